@@ -1,0 +1,27 @@
+namespace Game;
+
+/// <summary>
+/// Entry point. With no subcommand the game starts in its window; the subcommands are
+/// developer and content tools that run without a window.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            var rest = args[1..];
+            switch (args[0])
+            {
+                case "board": return Cli.BoardCommand.Run(rest, Console.Out, Console.Error);
+                case "json": return Cli.JsonCommand.Run(rest, Console.In, Console.Out, Console.Error);
+                case "level": return Cli.LevelCommand.Run(rest, Console.Out, Console.Error);
+                case "config": return Cli.ConfigCommand.Run(rest, Console.In, Console.Out, Console.Error);
+                default:
+                    Console.Error.WriteLine($"unknown command '{args[0]}' (commands: board, json, level, config)");
+                    return 2;
+            }
+        }
+        return 0;
+    }
+}
