@@ -103,7 +103,7 @@ public class PreferenceStoreTests : EngineSandbox
     }
 
     [Fact]
-    public void The_file_holds_one_row_per_key_with_its_type_and_value()
+    public void The_file_is_in_wal_mode_with_one_row_per_key_holding_its_type_and_value()
     {
         using (var store = new PreferenceStore(DbPath))
         {
@@ -112,6 +112,8 @@ public class PreferenceStoreTests : EngineSandbox
             store.SetInt("level", 13);
             store.SetFloat("volume", 0.25f);
         }
+        var header = File.ReadAllBytes(DbPath)[..20];
+        Assert.Equal((2, 2), (header[18], header[19])); // write and read format 2: write-ahead log
         using var conn = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
         conn.Open();
         using var cmd = conn.CreateCommand();
