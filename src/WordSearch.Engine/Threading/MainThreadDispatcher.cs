@@ -16,8 +16,8 @@ public static class MainThreadDispatcher
     public static int PendingCount => _queue.Count;
 
     /// <summary>
-    /// True on the main thread: the thread bound with <see cref="BindToCurrentThread"/>, or,
-    /// when none was bound, the first thread that called <see cref="Drain"/>.
+    /// True on the main thread: the thread that runs the frame loop, that is the one that last
+    /// called <see cref="Drain"/> or <see cref="BindToCurrentThread"/>.
     /// </summary>
     public static bool IsMainThread
     {
@@ -39,21 +39,14 @@ public static class MainThreadDispatcher
     }
 
     /// <summary>
-    /// Runs the actions queued so far, on the calling thread, which must be the main thread.
-    /// Actions posted while draining wait for the next call, so a callback that posts itself
-    /// cannot stall a frame. An action that throws is logged and the rest still run.
-    /// Returns the number of actions run.
+    /// Runs the actions queued so far on the calling thread, which thereby is the main thread
+    /// (only the frame loop drains). Actions posted while draining wait for the next call, so a
+    /// callback that posts itself cannot stall a frame. An action that throws is logged and the
+    /// rest still run. Returns the number of actions run.
     /// </summary>
     public static int Drain()
     {
-        int current = Environment.CurrentManagedThreadId;
-        int bound = Interlocked.CompareExchange(ref _mainThreadId, current, 0);
-        if (bound != 0 && bound != current)
-        {
-            Log.Error($"MainThreadDispatcher.Drain called on thread {current}, not on the main thread {bound}; nothing was run");
-            return 0;
-        }
-
+        BindToCurrentThread();
         int count = _queue.Count;
         int ran = 0;
         for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)

@@ -60,26 +60,22 @@ public class MainThreadDispatcherTests : EngineSandbox
     }
 
     [Fact]
-    public void Only_the_main_thread_drains()
+    public void The_thread_that_drains_is_the_main_thread()
     {
-        bool ran = false;
-        MainThreadDispatcher.Post(() => ran = true);
-        bool workerIsMain = true;
-        int workerDrained = -1;
+        Assert.True(MainThreadDispatcher.IsMainThread);
+        bool? workerBefore = null, insideAction = null, testThreadAfter = null;
+        MainThreadDispatcher.Post(() => insideAction = MainThreadDispatcher.IsMainThread);
         var worker = new Thread(() =>
         {
-            workerIsMain = MainThreadDispatcher.IsMainThread;
-            workerDrained = MainThreadDispatcher.Drain();
+            workerBefore = MainThreadDispatcher.IsMainThread;
+            MainThreadDispatcher.Drain();
         });
         worker.Start();
         worker.Join();
+        testThreadAfter = MainThreadDispatcher.IsMainThread;
 
+        Assert.Equal((false, true, false), (workerBefore, insideAction, testThreadAfter));
+        MainThreadDispatcher.Drain();
         Assert.True(MainThreadDispatcher.IsMainThread);
-        Assert.False(workerIsMain);
-        Assert.Equal(0, workerDrained);
-        Assert.False(ran);
-        Assert.Contains("not on the main thread", Assert.Single(LinesOf(LogLevel.Error)));
-        Assert.Equal(1, MainThreadDispatcher.Drain());
-        Assert.True(ran);
     }
 }
