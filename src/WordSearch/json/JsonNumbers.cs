@@ -163,30 +163,45 @@ internal static class JsonNumbers
         }
 
         // value = mantissa * 2^binaryExponent exactly. The logarithm only gives a first guess of the
-        // decimal exponent; the loop corrects it, also when rounding carries into a new digit.
+        // decimal exponent; the loop settles it on the truncated digits, and rounding comes after, so
+        // that a value just below a power of ten is not taken for that power.
         int guess = (int)Math.Floor(Math.Log10(value));
         ulong low = Pow10[precision - 1];
         ulong high = Pow10[precision];
         while (true)
         {
-            UInt128 scaled = ScaleAndRound(mantissa, binaryExponent, precision - 1 - guess);
-            if (scaled >= high)
+            UInt128 truncated = Scale(mantissa, binaryExponent, precision - 1 - guess, out int remainderVersusHalf);
+            if (truncated >= high)
+            {
                 guess++;
-            else if (scaled < low)
+            }
+            else if (truncated < low)
+            {
                 guess--;
+            }
             else
             {
+                ulong digits = (ulong)truncated;
+                if (remainderVersusHalf > 0 || (remainderVersusHalf == 0 && (digits & 1) != 0))
+                    digits++;
+                if (digits == high)
+                {
+                    // 9.99...95 rounds up into the next power of ten.
+                    digits = low;
+                    guess++;
+                }
                 exponent = guess;
-                return (ulong)scaled;
+                return digits;
             }
         }
     }
 
     /// <summary>
-    /// mantissa * 2^binaryExponent * 10^scale rounded to the nearest integer, ties to even, computed
-    /// exactly: with 128-bit integers when they are wide enough, otherwise with big integers.
+    /// mantissa * 2^binaryExponent * 10^scale truncated to an integer, computed exactly: with 128-bit
+    /// integers when they are wide enough, otherwise with big integers. <paramref name="remainderVersusHalf"/>
+    /// compares the dropped fraction with one half (-1, 0 or 1).
     /// </summary>
-    private static UInt128 ScaleAndRound(ulong mantissa, int binaryExponent, int scale)
+    private static UInt128 Scale(ulong mantissa, int binaryExponent, int scale, out int remainderVersusHalf)
     {
         // 10^scale = 5^scale * 2^scale, so the value is (mantissa * 5^n5 * 2^n2) / (5^d5 * 2^d2).
         int twos = binaryExponent + scale;
@@ -201,32 +216,26 @@ internal static class JsonNumbers
             if (d5 == 0)
             {
                 if (d2 == 0)
+                {
+                    remainderVersusHalf = -1;
                     return numerator;
-                UInt128 quotient = numerator >> d2;
+                }
                 UInt128 remainder = numerator & ((UInt128.One << d2) - 1);
-                UInt128 half = UInt128.One << (d2 - 1);
-                return RoundHalfEven(quotient, remainder.CompareTo(half));
+                remainderVersusHalf = remainder.CompareTo(UInt128.One << (d2 - 1));
+                return numerator >> d2;
             }
             UInt128 denominator = Pow5[d5] << d2;
-            UInt128 q = UInt128.DivRem(numerator, denominator).Quotient;
-            UInt128 r = numerator - q * denominator;
-            return RoundHalfEven(q, (r << 1).CompareTo(denominator));
+            UInt128 quotient = numerator / denominator;
+            UInt128 rest = numerator - quotient * denominator;
+            remainderVersusHalf = (rest << 1).CompareTo(denominator);
+            return quotient;
         }
 
         BigInteger bigNumerator = (new BigInteger(mantissa) * BigInteger.Pow(5, n5)) << n2;
         BigInteger bigDenominator = BigInteger.Pow(5, d5) << d2;
         BigInteger bigQuotient = BigInteger.DivRem(bigNumerator, bigDenominator, out BigInteger bigRemainder);
-        int comparison = (bigRemainder << 1).CompareTo(bigDenominator);
-        if (comparison > 0 || (comparison == 0 && !bigQuotient.IsEven))
-            bigQuotient += 1;
+        remainderVersusHalf = (bigRemainder << 1).CompareTo(bigDenominator);
         return (UInt128)bigQuotient;
-    }
-
-    private static UInt128 RoundHalfEven(UInt128 quotient, int remainderVersusHalf)
-    {
-        if (remainderVersusHalf > 0 || (remainderVersusHalf == 0 && (quotient & UInt128.One) != UInt128.Zero))
-            return quotient + UInt128.One;
-        return quotient;
     }
 
     /// <summary>An upper bound of the bit length of 5^k.</summary>
