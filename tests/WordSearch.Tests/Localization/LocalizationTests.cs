@@ -29,9 +29,11 @@ public class LocalizationTests
         Action<LanguageEnum, LanguageEnum> handler = (o, n) => changes.Add((o, n));
         Localization.Init(LanguageEnum.it);
         Localization.OnLanguageChanged += handler;
+        string threadCulture;
         try
         {
             Localization.Language = language;
+            threadCulture = CultureInfo.CurrentCulture.Name;
         }
         finally
         {
@@ -39,7 +41,7 @@ public class LocalizationTests
             Localization.Init(LanguageEnum.unkonwn);
         }
 
-        Assert.Equal(culture, Localization.CultureOf(language).Name);
+        Assert.Equal(culture, threadCulture);
         Assert.Equal([(LanguageEnum.it, language)], changes);
         Assert.Contains(data.Lines, l => l.Text == "设置语言:" + language);
     }
