@@ -121,10 +121,10 @@ public static class Localization
         switch (lang)
         {
             case "zh":
-                bool traditional = parts.Skip(1).Any(p => p.Equals("Hant", StringComparison.OrdinalIgnoreCase)
-                    || p.Equals("TW", StringComparison.OrdinalIgnoreCase)
-                    || p.Equals("HK", StringComparison.OrdinalIgnoreCase)
-                    || p.Equals("MO", StringComparison.OrdinalIgnoreCase));
+                // The script decides when it is given; otherwise the regions that write traditional characters.
+                var subtags = parts.Skip(1).Select(p => p.ToUpperInvariant()).ToList();
+                bool traditional = subtags.Contains("HANT")
+                    || (!subtags.Contains("HANS") && subtags.Any(p => p is "TW" or "HK" or "MO"));
                 systemName = traditional ? "ChineseTraditional" : "ChineseSimplified";
                 return traditional ? LanguageEnum.zht : LanguageEnum.zh;
             case "nl": systemName = "Dutch"; return LanguageEnum.nl;

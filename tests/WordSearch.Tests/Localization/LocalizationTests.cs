@@ -95,6 +95,8 @@ public class LocalizationTests
     [InlineData("zh", LanguageEnum.zh, "ChineseSimplified")]
     [InlineData("zh_TW.UTF-8", LanguageEnum.zht, "ChineseTraditional")]
     [InlineData("zh-Hant-HK", LanguageEnum.zht, "ChineseTraditional")]
+    [InlineData("zh-Hans-HK", LanguageEnum.zh, "ChineseSimplified")]
+    [InlineData("zh_SG", LanguageEnum.zh, "ChineseSimplified")]
     [InlineData("vi_VN", LanguageEnum.vi, "Vietnamese")]
     [InlineData("ja_JP.eucJP", LanguageEnum.jp, "Japanese")]
     [InlineData("ko-KR", LanguageEnum.kr, "Korean")]
