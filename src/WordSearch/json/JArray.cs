@@ -114,12 +114,18 @@ public sealed class JArray : JCollection, IList<JToken>
         _version++;
     }
 
-    /// <summary>Appends each element of <paramref name="items"/>, converted by <see cref="JToken.Create"/>.</summary>
+    /// <summary>
+    /// Appends each element of <paramref name="items"/>, converted by <see cref="JToken.Create"/>.
+    /// When an element cannot be converted, the array is left as it was.
+    /// </summary>
     public void AddRange(IEnumerable items)
     {
         ArgumentNullException.ThrowIfNull(items);
+        var converted = new List<JToken>();
         foreach (object? item in items)
-            Add(Create(item));
+            converted.Add(Create(item));
+        foreach (JToken node in converted)
+            Add(node);
     }
 
     public int IndexOf(JToken? item)
