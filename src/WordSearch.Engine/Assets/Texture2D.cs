@@ -1,0 +1,93 @@
+using StbImageSharp;
+
+namespace WordSearch.Engine;
+
+/// <summary>
+/// A picture in memory: <see cref="Width"/> x <see cref="Height"/> pixels of 8-bit RGBA,
+/// row by row from the top row, left to right (4 bytes per pixel, not premultiplied).
+/// A renderer uploads it to the GPU and uploads it again when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture2D : Asset
+{
+    private byte[] _pixels;
+
+    /// <summary>A texture of the given size; with no pixels it starts fully transparent.</summary>
+    public Texture2D(string name, int width, int height, byte[]? pixels = null)
+        : base(name)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} must be positive");
+        Width = width;
+        Height = height;
+        _pixels = pixels ?? new byte[checked(width * height * 4)];
+        CheckLength(_pixels);
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>
+    /// The RGBA8 pixels. Code that changes them in place calls <see cref="MarkChanged"/> afterwards.
+    /// </summary>
+    public byte[] Pixels => _pixels;
+
+    /// <summary>Rises by one whenever the pixels change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Replaces every pixel (RGBA8, same size).</summary>
+    public void SetPixels(byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        CheckLength(rgba);
+        _pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>Tells renderers that <see cref="Pixels"/> was changed in place.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Decodes a PNG or JPEG picture. Throws <see cref="InvalidDataException"/> when the bytes
+    /// are not a picture it can read.
+    /// </summary>
+    public static Texture2D Decode(string name, byte[] encoded)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception ex)
+        {
+            throw new InvalidDataException($"picture \"{name}\" cannot be decoded: {ex.Message}", ex);
+        }
+        if (image is null || image.Width <= 0 || image.Height <= 0 || image.Data is null)
+            throw new InvalidDataException($"picture \"{name}\" cannot be decoded");
+        return new Texture2D(name, image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>True when the bytes start like a PNG or JPEG file; gives the usual extension.</summary>
+    public static bool TryDetectFormat(ReadOnlySpan<byte> data, out string extension)
+    {
+        if (data.Length >= 8 && data[..8].SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }))
+        {
+            extension = ".png";
+            return true;
+        }
+        if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF)
+        {
+            extension = ".jpg";
+            return true;
+        }
+        extension = "";
+        return false;
+    }
+
+    private void CheckLength(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4)
+            throw new ArgumentException($"{Width}x{Height} RGBA pixels take {Width * Height * 4} bytes, not {rgba.Length}", nameof(rgba));
+    }
+}
