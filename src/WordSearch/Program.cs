@@ -1,3 +1,5 @@
+using WordSearch.Engine;
+
 namespace Game;
 
 /// <summary>
@@ -22,6 +24,29 @@ public static class Program
                     return 2;
             }
         }
-        return 0;
+        return RunWindow(args);
+    }
+
+    /// <summary>Opens the game window with the window options (--scene, --size, --data-dir, --screenshot, --frames, ...).</summary>
+    private static int RunWindow(string[] args)
+    {
+        var options = DesktopHostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"{error}\noptions:\n{DesktopHostOptions.Usage}");
+            return 2;
+        }
+        options.DataDir ??= DefaultDataDir();
+        options.DefaultScene = DemoScene.Name;
+        return DesktopHost.Run(options, world => DemoScene.Register(world, options.TraceInput));
+    }
+
+    private static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "wordsearch");
     }
 }
