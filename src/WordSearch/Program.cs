@@ -36,17 +36,9 @@ public static class Program
             Console.Error.WriteLine($"{error}\noptions:\n{DesktopHostOptions.Usage}");
             return 2;
         }
-        options.DataDir ??= DefaultDataDir();
+        // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
+        options.DataDir = AppPaths.Configure(options.DataDir);
         options.DefaultScene = DemoScene.Name;
         return DesktopHost.Run(options, world => DemoScene.Register(world, options.TraceInput));
-    }
-
-    private static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "wordsearch");
     }
 }
