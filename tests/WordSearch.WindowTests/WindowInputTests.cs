@@ -52,9 +52,13 @@ public class WindowInputTests
         Assert.Equal(drags.OrderBy(p => p.x).ToList(), drags);
         Assert.Equal((sx + 120, sy), drags[^1]);
 
+        // The drop plays a sound: the source plays (on the silent test device) without failing.
+        game.WaitForLine(l => l == "demo sound playing", "the drop sound");
+
         s.X.RequestClose(win);
         game.WaitForLine(l => l == "demo quit", "the quit notice");
         Assert.Equal(0, game.WaitForExit());
+        Assert.DoesNotContain(game.Lines, l => l.Contains("audio:", StringComparison.Ordinal) || l.Contains(" ERROR ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -118,16 +118,24 @@ public sealed class AudioMixer : IFrameSystem
         StartVoice(v);
     }
 
-    /// <summary>The clock of a looping clip went round; a voice that does not loop by itself starts over.</summary>
+    /// <summary>
+    /// The clock of a looping clip went round. A voice that does not loop by itself (one started
+    /// inside the clip) has just played to the end, so a full looping voice follows it from the
+    /// clip's start: the sound stays continuous, at most a frame behind the clock.
+    /// </summary>
     internal void Wrapped(AudioVoiceState v)
     {
-        if (v.Voice is { LoopsItself: false }) Restart(v);
+        if (v.Voice is not { LoopsItself: false }) return;
+        End(v);
+        StartVoice(v, 0f);
     }
 
-    private void StartVoice(AudioVoiceState v)
+    private void StartVoice(AudioVoiceState v) => StartVoice(v, v.Time);
+
+    private void StartVoice(AudioVoiceState v, float offset)
     {
         if (Output == null) return;
-        v.Voice = Output.Start(v.Clip, v.Time, v.Loop, v.Volume, v.Paused || _paused);
+        v.Voice = Output.Start(v.Clip, offset, v.Loop, v.Volume, v.Paused || _paused);
     }
 
     private static void ForEachVoice(AudioSource s, Action<AudioVoiceState> a)

@@ -19,6 +19,7 @@ public static class DemoScene
         {
             if (w.GetSystem<DemoPainter>() == null) w.AddSystem(new DemoPainter());
             var node = new Node("Demo", w);
+            node.AddComponent<AudioSource>();
             var board = node.AddComponent<DemoBoard>();
             board.Trace = traceDrag;
         });
@@ -84,8 +85,18 @@ public static class DemoScene
             {
                 Dragging = false;
                 Write($"demo drag end {p.X:0} {p.Y:0}");
+                var speaker = GetComponent<AudioSource>();
+                if (speaker != null)
+                {
+                    speaker.PlayOneShot(_drop);
+                    Write($"demo sound {(speaker.IsPlaying ? "playing" : "silent")}");
+                }
             }
         }
+
+        // A short 660 Hz blip with a fading tail, played when the square is dropped.
+        private static readonly AudioClip _drop = AudioClip.FromPcm16("demo-drop", 1, 22050,
+            Enumerable.Range(0, 22050 / 10).Select(i => (short)(MathF.Sin(i * MathF.Tau * 660 / 22050) * 6000 * (1 - i / 2205f))).ToArray());
 
         protected internal override void OnApplicationPause(bool paused) => Write($"demo pause {(paused ? "on" : "off")}");
 

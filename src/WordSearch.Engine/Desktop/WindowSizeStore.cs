@@ -21,8 +21,8 @@ public static class WindowSizeStore
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object ||
-                !root.TryGetProperty("width", out var w) || !w.TryGetInt32(out int width) ||
-                !root.TryGetProperty("height", out var h) || !h.TryGetInt32(out int height))
+                !root.TryGetProperty("width", out var w) || w.ValueKind != JsonValueKind.Number || !w.TryGetInt32(out int width) ||
+                !root.TryGetProperty("height", out var h) || h.ValueKind != JsonValueKind.Number || !h.TryGetInt32(out int height))
             {
                 Log.Warning($"window size file {path} is not of the form {{\"width\":W,\"height\":H}}; ignored");
                 return null;
