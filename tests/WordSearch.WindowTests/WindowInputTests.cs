@@ -123,6 +123,40 @@ public class WindowInputTests
         shot.AssertColour(DemoScene.Layout.TopRight(640, 720).Center, Color.Green, 0, "top-right marker after the resize");
     }
 
+    [Fact]
+    public void F11_toggles_fullscreen_and_F12_saves_the_frame_at_the_current_size()
+    {
+        using var s = new WindowSession();
+        var game = s.Start("--scene", DemoScene.Name, "--trace-input");
+        game.WaitReady();
+        var win = s.X.FindWindow(Title);
+        s.X.MoveTo(win, 100, 100);
+        s.X.Xdo("windowfocus", win);
+
+        s.X.Xdo("key", "F11");
+        game.WaitForLine(l => l.EndsWith("fullscreen 1280x1024", StringComparison.Ordinal), "the switch to fullscreen");
+        s.X.Xdo("key", "F12");
+        var full = SavedShot(game.WaitForLine(l => l.Contains("screenshot saved to ", StringComparison.Ordinal), "the first screenshot"));
+        s.X.Xdo("key", "F11");
+        game.WaitForLine(l => l.EndsWith($"windowed {W}x{H}", StringComparison.Ordinal), "the switch back to the window");
+        s.X.Xdo("key", "F12");
+        var windowed = SavedShot(game.WaitForLine(l => l.Contains("screenshot saved to ", StringComparison.Ordinal) && !l.EndsWith(full.path, StringComparison.Ordinal), "the second screenshot"));
+
+        Assert.StartsWith(Path.Combine(s.DataDir, "screenshots"), full.path);
+        Assert.Equal((1280, 1024), (full.shot.Width, full.shot.Height));
+        full.shot.AssertColour(DemoScene.Layout.TopRight(1280, 1024).Center, Color.Green, 0, "top-right marker in fullscreen");
+        Assert.Equal((W, H), (windowed.shot.Width, windowed.shot.Height));
+        windowed.shot.AssertColour(DemoScene.Layout.TopRight(W, H).Center, Color.Green, 0, "top-right marker in the window");
+        // Fullscreen is not a window size to remember.
+        Assert.False(File.Exists(Path.Combine(s.DataDir, WindowSizeStore.FileName)));
+    }
+
+    private static (string path, Shot shot) SavedShot(string line)
+    {
+        var path = line[(line.IndexOf("screenshot saved to ", StringComparison.Ordinal) + "screenshot saved to ".Length)..];
+        return (path, Shot.Load(path));
+    }
+
     [Theory]
     [InlineData("unknown scene 'nowhere'", "--scene", "nowhere")]
     [InlineData("--size needs a size like 600x900", "--size", "600")]

@@ -30,13 +30,10 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         try
         {
             var effect = GetEffect(clip);
-            var pcm = PcmFor(clip);
-            int frameBytes = pcm.Channels * 2;
-            int skipFrames = (int)(Math.Max(0f, offset) * pcm.Rate);
-            int totalFrames = pcm.Bytes.Length / frameBytes;
+            int skipFrames = (int)(Math.Max(0f, offset) * clip.SampleRate);
             SoundEffectInstance instance;
             bool loopsItself;
-            if (skipFrames <= 0 || skipFrames >= totalFrames)
+            if (skipFrames <= 0 || skipFrames >= clip.SampleFrames)
             {
                 instance = effect.CreateInstance();
                 instance.IsLooped = loop;
@@ -44,8 +41,13 @@ public sealed class MonoGameAudioOutput : IAudioOutput
             }
             else
             {
-                // A voice that starts inside the clip plays the rest once; the mixer restarts a full, looping voice when the clock wraps.
-                sliced = new SoundEffect(pcm.Bytes, skipFrames * frameBytes, (totalFrames - skipFrames) * frameBytes, pcm.Rate, pcm.Layout, 0, 0);
+                // A voice that starts inside the clip plays the rest once; the mixer starts a full,
+                // looping voice when the clock wraps. Seeking is rare, so the samples are converted again.
+                var pcm = DevicePcm.From(clip);
+                int frameBytes = pcm.Channels * 2;
+                int totalFrames = pcm.Bytes.Length / frameBytes;
+                int skip = Math.Min((int)(Math.Max(0f, offset) * pcm.Rate), totalFrames - 1);
+                sliced = new SoundEffect(pcm.Bytes, skip * frameBytes, (totalFrames - skip) * frameBytes, pcm.Rate, pcm.Layout, 0, 0);
                 instance = sliced.CreateInstance();
                 loopsItself = false;
             }
@@ -86,20 +88,10 @@ public sealed class MonoGameAudioOutput : IAudioOutput
     private SoundEffect GetEffect(AudioClip clip)
     {
         if (_effects.TryGetValue(clip, out var e)) return e;
-        var pcm = PcmFor(clip);
+        var pcm = DevicePcm.From(clip);
         e = new SoundEffect(pcm.Bytes, pcm.Rate, pcm.Layout);
         _effects[clip] = e;
         return e;
-    }
-
-    private readonly Dictionary<AudioClip, DevicePcm> _pcm = new();
-
-    private DevicePcm PcmFor(AudioClip clip)
-    {
-        if (_pcm.TryGetValue(clip, out var p)) return p;
-        p = DevicePcm.From(clip);
-        _pcm[clip] = p;
-        return p;
     }
 
     public void Dispose()
@@ -109,7 +101,6 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         foreach (var v in _voices.ToArray()) v.Stop();
         foreach (var e in _effects.Values) e.Dispose();
         _effects.Clear();
-        _pcm.Clear();
     }
 
     /// <summary>
@@ -125,6 +116,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput
             int inCh = clip.Channels, outCh = Math.Min(inCh, 2);
             int frames = clip.SampleFrames;
             int rate = clip.SampleRate is >= MinRate and <= MaxRate ? clip.SampleRate : FallbackRate;
+            if (rate == clip.SampleRate && inCh == outCh) return new DevicePcm(clip.ToPcm16Bytes(), rate, outCh);
             int outFrames = rate == clip.SampleRate ? frames : (int)((long)frames * rate / clip.SampleRate);
             var bytes = new byte[outFrames * outCh * 2];
             double step = (double)clip.SampleRate / rate;

@@ -283,7 +283,8 @@ public sealed class DesktopHost : Game
 
     private void UpdatePause()
     {
-        bool pause = !_focused || _minimized;
+        // A screenshot run steps its frames whatever happens to the window, so it always ends.
+        bool pause = (!_focused || _minimized) && !IsScreenshotRun;
         if (pause == World.IsPaused) return;
         if (pause) World.Input.ReleaseAll();
         Log.Info(pause ? "window inactive: pausing" : "window active: resuming");

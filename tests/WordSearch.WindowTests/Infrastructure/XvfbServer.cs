@@ -39,7 +39,8 @@ public sealed class XvfbServer : IDisposable
             while (DateTime.UtcNow < deadline)
             {
                 if (p.HasExited) break; // display taken meanwhile: try the next number
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbServer(p, n);
+                // The socket may be another server's that started at the same moment: ours must still be alive.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && !p.WaitForExit(100)) return new XvfbServer(p, n);
                 Thread.Sleep(50);
             }
             if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
