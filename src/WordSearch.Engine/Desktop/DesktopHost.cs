@@ -184,7 +184,7 @@ public sealed class DesktopHost : Game
         if (_firstPresented || !_started) return;
         _firstPresented = true;
         FirstFrameMilliseconds = MillisecondsSinceProcessStart();
-        Log.Info($"first frame after {FirstFrameMilliseconds:0} ms");
+        Log.Info($"first frame after {FirstFrameMilliseconds:0} ms ({_renderer?.DrawCalls ?? 0} draw calls)");
         if (Options.TraceInput) Trace($"ready {BackBufferSize.W}x{BackBufferSize.H}");
     }
 
@@ -272,6 +272,11 @@ public sealed class DesktopHost : Game
                 case SdlEventKind.FocusLost: _focused = false; UpdatePause(); break;
                 case SdlEventKind.Minimized: _minimized = true; UpdatePause(); break;
                 case SdlEventKind.Restored: _minimized = false; UpdatePause(); break;
+                case SdlEventKind.PointerLeft:
+                    // While a button is held the window keeps the pointer (a drag may leave and come back).
+                    if (!input.GetMouseButton(0) && !input.GetMouseButton(1) && !input.GetMouseButton(2)) input.PointerLeft();
+                    if (Options.TraceInput) Trace("input left");
+                    break;
             }
             // A frame sees one pointer position, so a press or release ends the frame's events:
             // what came after it waits for the next frame, and every press and release is seen

@@ -19,6 +19,7 @@ internal enum SdlEventKind
     FocusLost,
     Minimized,
     Restored,
+    PointerLeft,
 }
 
 /// <summary>One window event as SDL reported it: positions in window coordinates (origin top-left).</summary>
@@ -35,7 +36,7 @@ internal static unsafe class SdlEvents
     // SDL2 event type numbers and window event ids.
     private const uint SDL_WINDOWEVENT = 0x200, SDL_KEYDOWN = 0x300, SDL_KEYUP = 0x301, SDL_TEXTINPUT = 0x303;
     private const uint SDL_MOUSEMOTION = 0x400, SDL_MOUSEBUTTONDOWN = 0x401, SDL_MOUSEBUTTONUP = 0x402, SDL_MOUSEWHEEL = 0x403;
-    private const byte WE_MINIMIZED = 7, WE_RESTORED = 9, WE_FOCUS_GAINED = 12, WE_FOCUS_LOST = 13;
+    private const byte WE_MINIMIZED = 7, WE_RESTORED = 9, WE_LEAVE = 11, WE_FOCUS_GAINED = 12, WE_FOCUS_LOST = 13;
 
     private static readonly object Gate = new();
     private static readonly List<SdlEvent> Pending = new();
@@ -160,6 +161,7 @@ internal static unsafe class SdlEvents
                     WE_FOCUS_LOST => new SdlEvent(SdlEventKind.FocusLost, 0, 0, 0, 0, null),
                     WE_MINIMIZED => new SdlEvent(SdlEventKind.Minimized, 0, 0, 0, 0, null),
                     WE_RESTORED => new SdlEvent(SdlEventKind.Restored, 0, 0, 0, 0, null),
+                    WE_LEAVE => new SdlEvent(SdlEventKind.PointerLeft, 0, 0, 0, 0, null),
                     _ => null,
                 };
             default:
