@@ -34,6 +34,7 @@ public sealed class DesktopHost : Game
     private double _sizeChangedAt;
     private double _lastStep = -1;
     private bool _screenshotRequested;
+    private bool _screenshotDone;
     private bool _firstPresented;
     private bool _started;
     private volatile bool _exitRequested;
@@ -162,6 +163,7 @@ public sealed class DesktopHost : Game
 
         if (IsScreenshotRun && FrameCount >= (Options.Frames ?? 1))
         {
+            _screenshotDone = true;
             ExitCode = SaveScreenshot(Options.ScreenshotPath!, list, w, h) ? 0 : 1;
             Exit();
         }
@@ -192,6 +194,11 @@ public sealed class DesktopHost : Game
     {
         if (!World.IsQuitting) World.Quit();
         if (_sizeDirty) SaveSize();
+        if (IsScreenshotRun && !_screenshotDone && ExitCode == 0)
+        {
+            Log.Error($"closed after {FrameCount} frames, before frame {Options.Frames ?? 1} could be saved");
+            ExitCode = 1;
+        }
         base.OnExiting(sender, args);
     }
 
