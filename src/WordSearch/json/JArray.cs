@@ -9,10 +9,23 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public sealed class JArray : JCollection, IList<JToken>
 {
-    private readonly List<JToken> _list = new();
+    // The element list: the first _count slots of _items.
+    private JToken[] _items;
+    private int _count;
+    private int _version;
 
-    public JArray() : base(JType.Array)
+    public override JType Type => JType.Array;
+
+    public JArray()
     {
+        _items = System.Array.Empty<JToken>();
+    }
+
+    /// <summary>An array holding exactly <paramref name="items"/> (none of them null).</summary>
+    internal JArray(ReadOnlySpan<JToken> items)
+    {
+        _items = items.ToArray();
+        _count = items.Length;
     }
 
     /// <summary>An array of the elements of <paramref name="items"/>, each converted by <see cref="JToken.Create"/>.</summary>
@@ -41,21 +54,20 @@ public sealed class JArray : JCollection, IList<JToken>
         return array;
     }
 
-
     [AllowNull]
     public override JToken this[int index]
     {
         get
         {
-            if ((uint)index >= (uint)_list.Count)
+            if ((uint)index >= (uint)_count)
                 throw new JIndexOutOfRangeException(this, index);
-            return _list[index];
+            return _items[index];
         }
         set
         {
-            if ((uint)index >= (uint)_list.Count)
+            if ((uint)index >= (uint)_count)
                 throw new JIndexOutOfRangeException(this, index);
-            _list[index] = value ?? new JNull();
+            _items[index] = value ?? new JNull();
         }
     }
 
@@ -72,33 +84,55 @@ public sealed class JArray : JCollection, IList<JToken>
         }
     }
 
-    public override int Count => _list.Count;
+    public override int Count => _count;
 
     public bool IsReadOnly => false;
 
     /// <summary>Element 0, or null when the array is empty.</summary>
-    public JToken? First => _list.Count > 0 ? _list[0] : null;
+    public JToken? First => _count > 0 ? _items[0] : null;
 
     /// <summary>The last element, or null when the array is empty.</summary>
-    public JToken? Last => _list.Count > 0 ? _list[^1] : null;
+    public JToken? Last => _count > 0 ? _items[_count - 1] : null;
 
-    public void Add(JToken? item) => _list.Add(item ?? new JNull());
+    public void Add(JToken? item)
+    {
+        if (_count == _items.Length)
+            Grow();
+        _items[_count++] = item ?? new JNull();
+        _version++;
+    }
 
-    public void Insert(int index, JToken? item) => _list.Insert(index, item ?? new JNull());
+    public void Insert(int index, JToken? item)
+    {
+        if ((uint)index > (uint)_count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        if (_count == _items.Length)
+            Grow();
+        System.Array.Copy(_items, index, _items, index + 1, _count - index);
+        _items[index] = item ?? new JNull();
+        _count++;
+        _version++;
+    }
 
-    /// <summary>Appends each element of <paramref name="items"/>, converted by <see cref="JToken.Create"/>.</summary>
+    /// <summary>
+    /// Appends each element of <paramref name="items"/>, converted by <see cref="JToken.Create"/>.
+    /// When an element cannot be converted, the array is left as it was.
+    /// </summary>
     public void AddRange(IEnumerable items)
     {
         ArgumentNullException.ThrowIfNull(items);
+        var converted = new List<JToken>();
         foreach (object? item in items)
-            Add(Create(item));
+            converted.Add(Create(item));
+        foreach (JToken node in converted)
+            Add(node);
     }
 
     public int IndexOf(JToken? item)
     {
-        for (int i = 0; i < _list.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            if (_list[i].Equals(item))
+            if (_items[i].Equals(item))
                 return i;
         }
         return -1;
@@ -111,35 +145,57 @@ public sealed class JArray : JCollection, IList<JToken>
         int index = IndexOf(item);
         if (index < 0)
             return false;
-        _list.RemoveAt(index);
+        RemoveAt(index);
         return true;
     }
 
-    public void RemoveAt(int index) => _list.RemoveAt(index);
+    public void RemoveAt(int index)
+    {
+        if ((uint)index >= (uint)_count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        _count--;
+        System.Array.Copy(_items, index + 1, _items, index, _count - index);
+        _items[_count] = null!;
+        _version++;
+    }
 
-    public void Clear() => _list.Clear();
+    public void Clear()
+    {
+        System.Array.Clear(_items, 0, _count);
+        _count = 0;
+        _version++;
+    }
 
-    public void CopyTo(JToken[] array, int arrayIndex) => _list.CopyTo(array, arrayIndex);
+    public void CopyTo(JToken[] array, int arrayIndex) => System.Array.Copy(_items, 0, array, arrayIndex, _count);
 
     /// <summary>The elements mapped through <paramref name="converter"/>, in order.</summary>
     public T[] ToArray<T>(Func<JToken, T> converter)
     {
-        var result = new T[_list.Count];
+        var result = new T[_count];
         for (int i = 0; i < result.Length; i++)
-            result[i] = converter(_list[i]);
+            result[i] = converter(_items[i]);
         return result;
     }
 
     /// <summary>The elements mapped through <paramref name="converter"/>, in order.</summary>
     public List<T> ToList<T>(Func<JToken, T> converter)
     {
-        var result = new List<T>(_list.Count);
-        foreach (JToken item in _list)
-            result.Add(converter(item));
+        var result = new List<T>(_count);
+        for (int i = 0; i < _count; i++)
+            result.Add(converter(_items[i]));
         return result;
     }
 
-    public override IEnumerator<JToken> GetEnumerator() => _list.GetEnumerator();
+    public override IEnumerator<JToken> GetEnumerator()
+    {
+        int version = _version;
+        for (int i = 0; i < _count; i++)
+        {
+            if (version != _version)
+                throw new InvalidOperationException("The array was modified while it was being enumerated.");
+            yield return _items[i];
+        }
+    }
 
     public override JArray AsArray() => this;
 
@@ -150,8 +206,10 @@ public sealed class JArray : JCollection, IList<JToken>
     public override void Write(JsonWriter writer)
     {
         writer.WriteArrayStart();
-        foreach (JToken item in _list)
-            item.Write(writer);
+        for (int i = 0; i < _count; i++)
+            _items[i].Write(writer);
         writer.WriteArrayEnd();
     }
+
+    private void Grow() => System.Array.Resize(ref _items, _items.Length == 0 ? 4 : _items.Length * 2);
 }

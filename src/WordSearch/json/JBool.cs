@@ -2,9 +2,11 @@ namespace VPlugin.Data.Json;
 
 public sealed class JBool : JValue
 {
+    public override JType Type => JType.Bool;
+
     public readonly bool value;
 
-    public JBool(bool value) : base(JType.Bool)
+    public JBool(bool value)
     {
         this.value = value;
     }

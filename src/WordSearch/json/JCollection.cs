@@ -5,10 +5,6 @@ namespace VPlugin.Data.Json;
 /// <summary>Base of the container nodes: an enumerable sequence of child nodes.</summary>
 public abstract class JCollection : JToken, IEnumerable<JToken>
 {
-    protected JCollection(JType type) : base(type)
-    {
-    }
-
     public override JCollection AsCollection() => this;
 
     public override JCollection GetCollection() => this;

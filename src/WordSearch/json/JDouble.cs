@@ -8,9 +8,11 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public sealed class JDouble : JValue
 {
+    public override JType Type => JType.Number;
+
     public readonly double value;
 
-    public JDouble(double value) : base(JType.Number)
+    public JDouble(double value)
     {
         this.value = value;
     }

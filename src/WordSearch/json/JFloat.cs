@@ -8,9 +8,11 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public sealed class JFloat : JValue
 {
+    public override JType Type => JType.Number;
+
     public readonly float value;
 
-    public JFloat(float value) : base(JType.Number)
+    public JFloat(float value)
     {
         this.value = value;
     }

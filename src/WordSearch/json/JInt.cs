@@ -10,9 +10,11 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public sealed class JInt : JValue
 {
+    public override JType Type => JType.Number;
+
     public readonly int value;
 
-    public JInt(int value) : base(JType.Number)
+    public JInt(int value)
     {
         this.value = value;
     }

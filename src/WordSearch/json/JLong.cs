@@ -10,9 +10,11 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public sealed class JLong : JValue
 {
+    public override JType Type => JType.Number;
+
     public readonly long value;
 
-    public JLong(long value) : base(JType.Number)
+    public JLong(long value)
     {
         this.value = value;
     }

@@ -6,11 +6,13 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public sealed class JNone : JToken
 {
-    public JNone() : base(JType.None)
+    public override JType Type => JType.None;
+
+    public JNone()
     {
     }
 
-    public JNone(string? name) : base(JType.None, name)
+    public JNone(string? name) : base(name)
     {
     }
 

@@ -3,11 +3,13 @@ namespace VPlugin.Data.Json;
 /// <summary>The JSON null literal.</summary>
 public sealed class JNull : JToken
 {
-    public JNull() : base(JType.Null)
+    public override JType Type => JType.Null;
+
+    public JNull()
     {
     }
 
-    public JNull(string? name) : base(JType.Null, name)
+    public JNull(string? name) : base(name)
     {
     }
 

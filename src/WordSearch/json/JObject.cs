@@ -10,10 +10,32 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public sealed class JObject : JCollection, IToJson
 {
-    private readonly OrderedDictionary<string, JToken> _dict = new(StringComparer.Ordinal);
+    public override JType Type => JType.Object;
 
-    public JObject() : base(JType.Object)
+    // The member map, in insertion order: the first _count slots of _members. Small objects (the
+    // common case) are searched linearly; from IndexThreshold members on, a hash index is kept too.
+    private const int IndexThreshold = 9;
+
+    private struct Member
     {
+        public string Key;
+        public JToken Value;
+    }
+
+    private Member[] _members = System.Array.Empty<Member>();
+    private int _count;
+    private Dictionary<string, int>? _index;
+    private int _version; // changes when members are added or removed, not when one is replaced
+
+    public JObject()
+    {
+    }
+
+    /// <summary>An empty object with room for <paramref name="capacity"/> members.</summary>
+    internal JObject(int capacity)
+    {
+        if (capacity > 0)
+            _members = new Member[capacity];
     }
 
     /// <summary>The parsed text when it is an object, else null; malformed text raises.</summary>
@@ -27,16 +49,23 @@ public sealed class JObject : JCollection, IToJson
 
     public static explicit operator JObject?(string text) => Parse(text);
 
-
     [AllowNull]
     public override JToken this[string name]
     {
-        get => name is not null && _dict.TryGetValue(name, out JToken? member) ? member : new JNone(name);
+        get
+        {
+            int found = name is null ? -1 : Find(name);
+            return found >= 0 ? _members[found].Value : new JNone(name);
+        }
         set
         {
             ArgumentNullException.ThrowIfNull(name);
             value ??= new JNull();
-            _dict[name] = value;
+            int found = Find(name);
+            if (found >= 0)
+                _members[found].Value = value;
+            else
+                Append(name, value);
             value.Name = name;
         }
     }
@@ -49,18 +78,59 @@ public sealed class JObject : JCollection, IToJson
         set => this[index.ToString(CultureInfo.InvariantCulture)] = value;
     }
 
-    public override int Count => _dict.Count;
+    public override int Count => _count;
 
     /// <summary>The member names, in member order.</summary>
-    public IEnumerable<string> Keys => _dict.Keys;
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            int version = _version;
+            for (int i = 0; i < _count; i++)
+            {
+                CheckVersion(version);
+                yield return _members[i].Key;
+            }
+        }
+    }
 
     public void Add(string name, JToken? value) => this[name] = value;
 
-    public bool Remove(string name) => _dict.Remove(name);
+    public bool Remove(string name)
+    {
+        int found = name is null ? -1 : Find(name);
+        if (found < 0)
+            return false;
+        _count--;
+        System.Array.Copy(_members, found + 1, _members, found, _count - found);
+        _members[_count] = default;
+        _version++;
+        if (_index is not null)
+        {
+            _index.Remove(name!);
+            for (int i = found; i < _count; i++)
+                _index[_members[i].Key] = i;
+        }
+        return true;
+    }
 
-    public void Clear() => _dict.Clear();
+    public void Clear()
+    {
+        System.Array.Clear(_members, 0, _count);
+        _count = 0;
+        _index = null;
+        _version++;
+    }
 
-    public override IEnumerator<JToken> GetEnumerator() => _dict.Values.GetEnumerator();
+    public override IEnumerator<JToken> GetEnumerator()
+    {
+        int version = _version;
+        for (int i = 0; i < _count; i++)
+        {
+            CheckVersion(version);
+            yield return _members[i].Value;
+        }
+    }
 
     public override JObject AsObject() => this;
 
@@ -73,12 +143,53 @@ public sealed class JObject : JCollection, IToJson
     public override void Write(JsonWriter writer)
     {
         writer.WriteObjectStart();
-        foreach (KeyValuePair<string, JToken> member in _dict)
+        for (int i = 0; i < _count; i++)
         {
+            JToken member = _members[i].Value;
             // The node's own name decides; the key only stands in when a caller cleared the name.
-            writer.WritePropertyName(member.Value.Name ?? member.Key);
-            member.Value.Write(writer);
+            writer.WritePropertyName(member.Name ?? _members[i].Key);
+            member.Write(writer);
         }
         writer.WriteObjectEnd();
+    }
+
+    private int Find(string name)
+    {
+        if (_index is not null)
+            return _index.TryGetValue(name, out int found) ? found : -1;
+        Member[] members = _members;
+        for (int i = 0; i < _count; i++)
+        {
+            string key = members[i].Key;
+            if (ReferenceEquals(key, name) || (key.Length == name.Length && string.Equals(key, name, StringComparison.Ordinal)))
+                return i;
+        }
+        return -1;
+    }
+
+    private void Append(string name, JToken value)
+    {
+        if (_count == _members.Length)
+            System.Array.Resize(ref _members, _count == 0 ? 4 : _count * 2);
+        _members[_count].Key = name;
+        _members[_count].Value = value;
+        _count++;
+        _version++;
+        if (_index is not null)
+        {
+            _index[name] = _count - 1;
+        }
+        else if (_count >= IndexThreshold)
+        {
+            _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
+            for (int i = 0; i < _count; i++)
+                _index[_members[i].Key] = i;
+        }
+    }
+
+    private void CheckVersion(int version)
+    {
+        if (version != _version)
+            throw new InvalidOperationException("The object was modified while it was being enumerated.");
     }
 }

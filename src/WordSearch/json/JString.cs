@@ -6,9 +6,11 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public sealed class JString : JValue
 {
+    public override JType Type => JType.String;
+
     public readonly string? value;
 
-    public JString(string? value) : base(JType.String)
+    public JString(string? value)
     {
         this.value = value;
     }

@@ -12,21 +12,20 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public abstract class JToken
 {
-    protected JToken(JType type)
+    protected JToken()
     {
-        Type = type;
     }
 
-    protected JToken(JType type, string? name)
+    protected JToken(string? name)
     {
-        Type = type;
         Name = name;
     }
 
     /// <summary>The member name under which the node was last stored in an object (or given at construction).</summary>
     public string? Name { get; set; }
 
-    public JType Type { get; }
+    /// <summary>The kind of the node, fixed by its class.</summary>
+    public abstract JType Type { get; }
 
     public bool Is(JType type) => Type == type;
 
@@ -160,7 +159,7 @@ public abstract class JToken
         var reader = new JsonReader(text);
         if (!reader.Read())
             return null;
-        return ReadNode(reader);
+        return new TreeBuilder(reader).ReadNode();
     }
 
     /// <summary><see cref="Parse"/>, or <paramref name="def"/> when the text is null or does not parse.</summary>
@@ -181,37 +180,80 @@ public abstract class JToken
     /// <summary><see cref="Parse"/>, or null when the text is null or does not parse.</summary>
     public static JToken? OptParse(string? text) => OptParse(text, null);
 
-    // The reader has checked the grammar already, so the builder only follows the tokens.
-    private static JToken ReadNode(JsonReader reader)
+    /// <summary>
+    /// Turns the reader's tokens into nodes. The reader has checked the grammar already, so the
+    /// builder only follows the tokens. Members and elements are gathered on a shared stack first
+    /// so that each container is made with its final size.
+    /// </summary>
+    private sealed class TreeBuilder
     {
-        switch (reader.Token)
+        private readonly JsonReader _reader;
+        private JToken[] _nodes = new JToken[64];
+        private string?[] _names = new string?[64];
+        private int _top;
+
+        public TreeBuilder(JsonReader reader)
         {
-            case JsonToken.ObjectStart:
+            _reader = reader;
+        }
+
+        public JToken ReadNode()
+        {
+            JsonReader reader = _reader;
+            switch (reader.Token)
             {
-                var obj = new JObject();
-                while (reader.Read() && reader.Token == JsonToken.PropertyName)
+                case JsonToken.ObjectStart:
                 {
-                    string name = reader.StringValue!;
-                    reader.Read();
-                    obj[name] = ReadNode(reader);
+                    int start = _top;
+                    while (reader.Read() && reader.Token == JsonToken.PropertyName)
+                    {
+                        string name = reader.StringValue!;
+                        reader.Read();
+                        Push(name, ReadNode());
+                    }
+                    var obj = new JObject(_top - start);
+                    // The name setter keeps a repeated name at its first position with the last value.
+                    for (int i = start; i < _top; i++)
+                        obj[_names[i]!] = _nodes[i];
+                    Pop(start);
+                    return obj;
                 }
-                return obj;
+                case JsonToken.ArrayStart:
+                {
+                    int start = _top;
+                    while (reader.Read() && reader.Token != JsonToken.ArrayEnd)
+                        Push(null, ReadNode());
+                    var array = new JArray(new ReadOnlySpan<JToken>(_nodes, start, _top - start));
+                    Pop(start);
+                    return array;
+                }
+                case JsonToken.String: return new JString(reader.StringValue);
+                case JsonToken.Int: return new JInt(reader.IntValue);
+                case JsonToken.Long: return new JLong(reader.LongValue);
+                case JsonToken.Float: return new JFloat(reader.FloatValue);
+                case JsonToken.Double: return new JDouble(reader.DoubleValue);
+                case JsonToken.Boolean: return new JBool(reader.BoolValue);
+                case JsonToken.Null: return new JNull();
+                default: throw new JsonException($"Invalid token '{reader.Token}' in input string");
             }
-            case JsonToken.ArrayStart:
+        }
+
+        private void Push(string? name, JToken node)
+        {
+            if (_top == _nodes.Length)
             {
-                var array = new JArray();
-                while (reader.Read() && reader.Token != JsonToken.ArrayEnd)
-                    array.Add(ReadNode(reader));
-                return array;
+                System.Array.Resize(ref _nodes, _top * 2);
+                System.Array.Resize(ref _names, _top * 2);
             }
-            case JsonToken.String: return new JString(reader.StringValue);
-            case JsonToken.Int: return new JInt(reader.IntValue);
-            case JsonToken.Long: return new JLong(reader.LongValue);
-            case JsonToken.Float: return new JFloat(reader.FloatValue);
-            case JsonToken.Double: return new JDouble(reader.DoubleValue);
-            case JsonToken.Boolean: return new JBool(reader.BoolValue);
-            case JsonToken.Null: return new JNull();
-            default: throw new JsonException($"Invalid token '{reader.Token}' in input string");
+            _names[_top] = name;
+            _nodes[_top++] = node;
+        }
+
+        private void Pop(int start)
+        {
+            System.Array.Clear(_nodes, start, _top - start);
+            System.Array.Clear(_names, start, _top - start);
+            _top = start;
         }
     }
 

@@ -6,10 +6,6 @@ namespace VPlugin.Data.Json;
 /// </summary>
 public abstract class JValue : JToken
 {
-    protected JValue(JType type) : base(type)
-    {
-    }
-
     /// <summary>The stored value, boxed.</summary>
     public abstract object? Value { get; }
 

@@ -49,10 +49,13 @@ internal sealed class Lexer
     /// <summary>Scans the next token; <see cref="Symbol.End"/> at the end of the text.</summary>
     public Symbol Next()
     {
-        SkipWhiteSpaceAndComments();
         string text = _text;
-        if (_pos >= text.Length)
-            return Symbol.End;
+        if ((uint)_pos >= (uint)text.Length || text[_pos] <= ' ' || text[_pos] == '/')
+        {
+            SkipWhiteSpaceAndComments();
+            if (_pos >= text.Length)
+                return Symbol.End;
+        }
         _tokenStart = _pos;
         char c = text[_pos];
         switch (c)
@@ -165,12 +168,12 @@ internal sealed class Lexer
     {
         string text = _text;
         int start = _pos + 1;
-        int stop = text.AsSpan(start).IndexOfAny(quote, '\\');
+        int stop = FindQuoteOrEscape(text, start, quote);
         if (stop < 0)
             throw UnexpectedEnd();
         if (text[start + stop] == quote)
         {
-            StringValue = text.Substring(start, stop);
+            StringValue = MakeString(text, start, stop);
             _pos = start + stop + 1;
             return;
         }
@@ -222,12 +225,57 @@ internal sealed class Lexer
                 default:
                     throw InvalidCharacter(escape);
             }
-            int next = text.AsSpan(pos).IndexOfAny(quote, '\\');
+            int next = FindQuoteOrEscape(text, pos, quote);
             if (next < 0)
                 throw UnexpectedEnd();
             builder.Append(text, pos, next);
             pos += next;
         }
+    }
+
+    /// <summary>The offset from <paramref name="start"/> of the next quote or backslash, or -1.</summary>
+    private static int FindQuoteOrEscape(string text, int start, char quote)
+    {
+        // Most strings are short: a plain loop finds their end sooner than a vectorised search.
+        int limit = Math.Min(text.Length, start + 16);
+        for (int i = start; i < limit; i++)
+        {
+            char c = text[i];
+            if (c == quote || c == '\\')
+                return i - start;
+        }
+        if (limit == text.Length)
+            return -1;
+        int found = text.AsSpan(limit).IndexOfAny(quote, '\\');
+        return found < 0 ? -1 : found + limit - start;
+    }
+
+    // Short texts recur a lot in documents (member names, letters, words), so a small per-thread
+    // cache hands out one string instance per text instead of a new copy each time.
+    private const int CacheSize = 1024;
+    private const int MaxCachedLength = 16;
+
+    [ThreadStatic]
+    private static string?[]? t_stringCache;
+
+    private static string MakeString(string text, int start, int length)
+    {
+        if (length == 0)
+            return string.Empty;
+        if (length > MaxCachedLength)
+            return text.Substring(start, length);
+        ReadOnlySpan<char> chars = text.AsSpan(start, length);
+        uint hash = 2166136261;
+        foreach (char c in chars)
+            hash = (hash ^ c) * 16777619;
+        string?[] cache = t_stringCache ??= new string?[CacheSize];
+        int slot = (int)(hash & (CacheSize - 1));
+        string? cached = cache[slot];
+        if (cached is not null && chars.SequenceEqual(cached))
+            return cached;
+        string made = new string(chars);
+        cache[slot] = made;
+        return made;
     }
 
     private static int HexValue(char c)

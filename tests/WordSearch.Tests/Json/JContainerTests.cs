@@ -70,6 +70,57 @@ public class JContainerTests
         Assert.Equal("{}", obj.ToString());
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void MemberMapKeepsOrderThroughReplaceAndRemove(int size)
+    {
+        var obj = new JObject();
+        for (int i = 0; i < size; i++)
+            obj["k" + i] = i;
+        obj["k1"] = "one";
+        Assert.True(obj.Remove("k0"));
+        obj["new"] = true;
+
+        var expected = new List<string>();
+        for (int i = 1; i < size; i++)
+            expected.Add("k" + i);
+        expected.Add("new");
+        Assert.Equal(expected, obj.Keys);
+        Assert.Equal(size, obj.Count);
+        Assert.Equal("one", obj["k1"].AsString());
+        Assert.Equal(size - 1, obj["k" + (size - 1)].AsInt());
+        Assert.True(obj["k0"].IsNone);
+        Assert.True(obj["new"].AsBool());
+        for (int i = 2; i < size; i++)
+            Assert.Equal(i, obj["k" + i].AsInt());
+
+        obj.Clear();
+        Assert.Empty(obj);
+        Assert.True(obj["k2"].IsNone);
+        obj["k2"] = 2;
+        Assert.Equal("{\"k2\":2}", obj.ToString());
+    }
+
+    [Fact]
+    public void AddingWhileEnumeratingIsRefused()
+    {
+        var obj = new JObject { { "a", 1 }, { "b", 2 } };
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (JToken _ in obj)
+                obj["c"] = 3;
+        });
+        foreach (string key in obj.Keys.ToList())
+            obj[key] = 0; // replacing members is fine
+        var array = new JArray { 1, 2 };
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (JToken _ in array)
+                array.Add(3);
+        });
+    }
+
     [Fact]
     public void IntIndexOfAnObjectIsTheMemberWithThatName()
     {
@@ -185,6 +236,21 @@ public class JContainerTests
         Assert.False(array.IsReadOnly);
         array.Clear();
         Assert.Empty(array);
+    }
+
+    [Fact]
+    public void ArrayInsertAndRemoveAtCheckTheirIndex()
+    {
+        var array = new JArray { 1, 3 };
+        array.Insert(1, 2);
+        array.Insert(3, 4);
+        Assert.Equal("[1,2,3,4]", array.ToString());
+        array.RemoveAt(3);
+        array.RemoveAt(0);
+        Assert.Equal("[2,3]", array.ToString());
+        Assert.Throws<ArgumentOutOfRangeException>(() => array.Insert(3, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => array.RemoveAt(2));
+        Assert.Equal("[2,3]", array.ToString());
     }
 
     [Fact]

@@ -393,6 +393,10 @@ public class JTokenAccessorTests
     {
         var error = Assert.Throws<JInvalidTypeException>(() => new JArray("ab"));
         Assert.Equal("Can not cast from Char to JToken!", error.Message);
+
+        var array = new JArray { 1 };
+        Assert.Throws<JInvalidTypeException>(() => array.AddRange(new object[] { 2, 'c', 3 }));
+        Assert.Equal("[1]", array.ToString());
     }
 
     [Fact]
