@@ -25,7 +25,10 @@ public static class PlayerPrefsAES
     {
         ArgumentNullException.ThrowIfNull(key);
         string cipher = AESUtil.Encrypt(value ?? "", AESKey.DefaultKey, AESKey.DefaultIV);
-        Prefs.SetString(StoredKey(key), cipher);
+        // A store running in memory (its file could not be opened) keeps the value for this run;
+        // a store on disk that refuses the write (disk full, file gone) is an error for the caller.
+        if (!Prefs.SetString(StoredKey(key), cipher) && Prefs.Store.IsPersistent)
+            throw new IOException($"the preference store refused to write \"{key}\"");
     }
 
     public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));

@@ -22,7 +22,7 @@ public static class LResources
     public static object? Load(string path, Type type)
     {
         string localized = Localization.ConvertAssetPath(path);
-        return (localized != path ? Resources.Load(localized, type) : null) ?? Resources.Load(path, type);
+        return (localized != path ? Resources.TryLoad(localized, type) : null) ?? Resources.Load(path, type);
     }
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
@@ -39,7 +39,7 @@ public static class LResources
             Resources.LoadAsync(path, type, onDone);
             return;
         }
-        Resources.LoadAsync(localized, type, result =>
+        Resources.TryLoadAsync(localized, type, result =>
         {
             if (result is not null)
                 onDone(result);
