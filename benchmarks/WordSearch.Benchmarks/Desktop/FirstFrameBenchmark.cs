@@ -101,10 +101,17 @@ public class FirstFrameBenchmark
             var sorted = _logged.OrderBy(v => v).ToList();
             Console.WriteLine($"// game's own 'first frame after' figure: median {sorted[sorted.Count / 2]:0} ms, min {sorted[0]:0}, max {sorted[^1]:0} ({sorted.Count} starts)");
         }
-        if (_xvfb is { HasExited: false }) _xvfb.Kill();
+        if (_xvfb is { HasExited: false })
+        {
+            kill(_xvfb.Id, 15); // SIGTERM: the server removes its lock file and socket
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+        }
         _xvfb?.Dispose();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int sig);
 
     private static string RepoRoot()
     {
