@@ -9,10 +9,10 @@ namespace Game;
 /// <remarks>
 /// Boards of numbered levels are rebuilt from their seed every time, so for one seed, pool and
 /// configuration the result must never change: the order of the pool, the number and order of the
-/// draws taken from the generator and every tie-break below are fixed. The search works on a flat
-/// copy of the grid with index lists instead of <see cref="Position"/> lists; it visits the
-/// candidates and directions in exactly the order, and takes exactly the draws, of the plain
-/// list-based formulation.
+/// draws taken from the generator and every tie-break below are fixed. The search
+/// (<see cref="GridSearch"/>) works on a flat copy of the grid with index lists instead of
+/// <see cref="Position"/> lists; it visits the candidates and directions in exactly the order, and
+/// takes exactly the draws, of the plain list-based formulation.
 /// </remarks>
 public static class BoardCreator
 {
@@ -21,14 +21,6 @@ public static class BoardCreator
 
     /// <summary>The letters that fill the cells no word uses.</summary>
     public const string MetaWords = "abcdefghijklmnopqrstuvwxyz";
-
-    // The eight directions in their fixed order: up-left, up-right, down-right, down-left, up,
-    // right, down, left.
-    private static ReadOnlySpan<sbyte> DirRow => [-1, -1, 1, 1, -1, 0, 1, 0];
-    private static ReadOnlySpan<sbyte> DirCol => [-1, 1, 1, -1, 0, 1, 0, -1];
-
-    // Direction indices 0..7 packed four bits each, lowest nibble first: the fresh direction list.
-    private const ulong FreshDirections = 0x76543210UL;
 
     private const int StackLetters = 64;
 
@@ -56,27 +48,32 @@ public static class BoardCreator
         var placedWords = scratch.PlacedWords;
         var placedPlaces = scratch.PlacedPlaces;
         var grid = scratch.Grid.AsSpan(0, cells);
-        var candidates = scratch.Candidates.AsSpan(0, cells);
         try
         {
             // The admitted words in pool order, shuffled on the way in: inserting element n at
-            // Next(n + 1) is the shuffle, and collecting takes no draws of its own.
+            // Next(n + 1) is the shuffle, and collecting takes no draws of its own. The shuffle
+            // moves indices into the collected words rather than the words themselves.
+            var collected = scratch.Collected;
+            var order = scratch.Order.AsSpan(0, total);
             var n = 0;
             foreach (var (length, set) in words)
             {
                 if (length < config.WordLengthMin || length > config.WordLengthMax) continue;
                 foreach (var word in set)
                 {
-                    var at = random.Next(n + 1);
-                    Array.Copy(work, at, work, at + 1, n - at);
-                    work[at] = word;
+                    var at = random.Draw(n + 1);
+                    order[at..n].CopyTo(order[(at + 1)..]);
+                    order[at] = n;
+                    collected[n] = word;
                     n++;
                 }
             }
+            for (var i = 0; i < n; i++) work[i] = collected[order[i]];
 
             var board = new Board();
             board.Init(rows, cols);
             grid.Fill(BlankChar);
+            var search = new GridSearch(scratch.Grid, rows, cols, scratch.Candidates, scratch.Masks, scratch.Occupied, 0, scratch.Lines);
 
             Span<char> letterBuffer = stackalloc char[StackLetters];
             var placed = 0;
@@ -86,7 +83,7 @@ public static class BoardCreator
             for (var w = 0; w < n; w++)
             {
                 var mode = w == 0 ? PlaceMode.Blank : PlaceMode.OverLap;
-                if (TryPlace(mode, random, grid, rows, cols, work[w], letterBuffer, candidates, out var place))
+                if (TryPlace(ref search, mode, random, work[w], letterBuffer, out var place))
                 {
                     placedWords[placed] = work[w];
                     placedPlaces[placed] = place;
@@ -108,7 +105,7 @@ public static class BoardCreator
                 }
                 for (var w = 0; w < n; w++)
                 {
-                    if (TryPlace(PlaceMode.Blank, random, grid, rows, cols, work[w], letterBuffer, candidates, out var place))
+                    if (TryPlace(ref search, PlaceMode.Blank, random, work[w], letterBuffer, out var place))
                     {
                         placedWords[placed] = work[w];
                         placedPlaces[placed] = place;
@@ -121,7 +118,7 @@ public static class BoardCreator
             // Fill the empty cells row by row, then copy the grid into the board.
             for (var i = 0; i < grid.Length; i++)
             {
-                if (grid[i] == BlankChar) grid[i] = MetaWords[random.Next(0, MetaWords.Length)];
+                if (grid[i] == BlankChar) grid[i] = MetaWords[random.Draw(0, MetaWords.Length)];
             }
             for (var r = 0; r < rows && cells > 0; r++)
             {
@@ -132,9 +129,9 @@ public static class BoardCreator
 
             // The word list and the placements, each shuffled with its own draws.
             board.UsedWords.Capacity = placed;
-            for (var i = 0; i < placed; i++) board.UsedWords.Insert(random.Next(i + 1), placedWords[i]);
+            for (var i = 0; i < placed; i++) board.UsedWords.Insert(random.Draw(i + 1), placedWords[i]);
             board.Places.Capacity = placed;
-            for (var i = 0; i < placed; i++) board.Places.Insert(random.Next(i + 1), placedPlaces[i]!);
+            for (var i = 0; i < placed; i++) board.Places.Insert(random.Draw(i + 1), placedPlaces[i]!);
             return board;
         }
         finally
@@ -161,15 +158,22 @@ public static class BoardCreator
         var cols = board.ColumnSize;
         if (rows <= 0 || cols <= 0 || wordNoSpace.Length == 0) return;
 
-        var grid = new char[rows * cols];
+        var grid = new char[Math.Max(rows * cols, GridSearch.BitBoardCells)];
+        var occupied = new int[rows * cols];
+        var occupiedCount = 0;
         for (var r = 0; r < rows; r++)
         {
             var row = board.BoardCharacters[r];
-            for (var c = 0; c < cols; c++) grid[r * cols + c] = row[c];
+            for (var c = 0; c < cols; c++)
+            {
+                var cell = r * cols + c;
+                grid[cell] = row[c];
+                if (row[c] != BlankChar) occupied[occupiedCount++] = cell;
+            }
         }
-        var candidates = new int[rows * cols];
-        if (!TryPlaceLetters(mode, random, grid, rows, cols, wordNoSpace, candidates, out var start, out var endRow, out var endCol))
-            return;
+        var search = new GridSearch(grid, rows, cols, new int[rows * cols], new byte[rows * cols], occupied, occupiedCount,
+            new UInt128[rows + cols + 2]);
+        if (!search.TryPlace(mode, random, wordNoSpace, out var start, out var endRow, out var endCol)) return;
 
         // Copy the line back into the board's rows.
         var r0 = start / cols;
@@ -207,7 +211,7 @@ public static class BoardCreator
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(random);
         var result = new List<T>(list.Count);
-        for (var i = 0; i < list.Count; i++) result.Insert(random.Next(result.Count + 1), list[i]);
+        for (var i = 0; i < list.Count; i++) result.Insert(random.Draw(result.Count + 1), list[i]);
         return result;
     }
 
@@ -227,11 +231,11 @@ public static class BoardCreator
     }
 
     // Tries one word of the pool: forms its grid letters and searches a place for them.
-    private static bool TryPlace(PlaceMode mode, Random random, Span<char> grid, int rows, int cols, string word,
-        Span<char> letterBuffer, Span<int> candidates, out WordPlace? place)
+    private static bool TryPlace(ref GridSearch search, PlaceMode mode, Random random, string word, scoped Span<char> letterBuffer,
+        out WordPlace? place)
     {
         place = null;
-        ReadOnlySpan<char> letters = word;
+        scoped ReadOnlySpan<char> letters = word;
         if (word.AsSpan().IndexOfAny(' ', '-', '\'') >= 0)
         {
             var buffer = word.Length <= letterBuffer.Length ? letterBuffer : new char[word.Length];
@@ -242,104 +246,9 @@ public static class BoardCreator
             }
             letters = buffer[..j];
         }
-        if (!TryPlaceLetters(mode, random, grid, rows, cols, letters, candidates, out var start, out var endRow, out var endCol))
-            return false;
-        place = new WordPlace(word, new Position(start / cols, start % cols), new Position(endRow, endCol));
+        if (!search.TryPlace(mode, random, letters, out var start, out var endRow, out var endCol)) return false;
+        place = new WordPlace(word, new Position(start / search.Cols, start % search.Cols), new Position(endRow, endCol));
         return true;
-    }
-
-    /// <summary>
-    /// The search for one word on a flat row-major grid. Candidate start cells are taken at
-    /// random (one draw each) and dropped from the list; for each, the eight directions are taken
-    /// at random from a fresh list (one draw each) until one fits. The first fit is written into
-    /// the grid. No letters, no candidates: no draws.
-    /// </summary>
-    private static bool TryPlaceLetters(PlaceMode mode, Random random, Span<char> grid, int rows, int cols,
-        ReadOnlySpan<char> letters, Span<int> candidates, out int start, out int endRow, out int endCol)
-    {
-        start = endRow = endCol = 0;
-        var length = letters.Length;
-        if (length == 0 || grid.Length == 0) return false;
-
-        var first = letters[0];
-        var n = 0;
-        switch (mode)
-        {
-            case PlaceMode.Blank:
-                for (var i = 0; i < grid.Length; i++)
-                {
-                    if (grid[i] == BlankChar) candidates[n++] = i;
-                }
-                break;
-            case PlaceMode.OverLapFirstLetter:
-                for (var i = 0; i < grid.Length; i++)
-                {
-                    if (grid[i] == first) candidates[n++] = i;
-                }
-                break;
-            default:
-                for (var i = 0; i < grid.Length; i++)
-                {
-                    var g = grid[i];
-                    if (g == BlankChar || g == first) candidates[n++] = i;
-                }
-                break;
-        }
-
-        var needCrossing = mode == PlaceMode.OverLap;
-        var reach = length - 1;
-        var dirRow = DirRow;
-        var dirCol = DirCol;
-        while (n > 0)
-        {
-            var pick = random.Next(0, n);
-            var cell = candidates[pick];
-            candidates.Slice(pick + 1, n - pick - 1).CopyTo(candidates.Slice(pick));
-            n--;
-
-            var r0 = cell / cols;
-            var c0 = cell - r0 * cols;
-            var directions = FreshDirections;
-            for (var left = 8; left > 0; left--)
-            {
-                var k = random.Next(0, left);
-                var shift = 4 * k;
-                var d = (int)((directions >> shift) & 0xF);
-                directions = (directions & ((1UL << shift) - 1)) | ((directions >> (shift + 4)) << shift);
-
-                int dr = dirRow[d], dc = dirCol[d];
-                var r1 = r0 + dr * reach;
-                var c1 = c0 + dc * reach;
-                if (r1 < 0 || c1 < 0 || r1 >= rows || c1 >= cols) continue;
-
-                var step = dr * cols + dc;
-                var crossings = 0;
-                var fits = true;
-                var at = cell;
-                for (var j = 0; j < length; j++, at += step)
-                {
-                    var g = grid[at];
-                    if (g == letters[j]) crossings++;
-                    else if (g != BlankChar)
-                    {
-                        fits = false;
-                        break;
-                    }
-                }
-                if (!fits || (needCrossing && crossings == 0)) continue;
-
-                at = cell;
-                for (var j = 0; j < length; j++, at += step)
-                {
-                    if (grid[at] == BlankChar) grid[at] = letters[j];
-                }
-                start = cell;
-                endRow = r1;
-                endCol = c1;
-                return true;
-            }
-        }
-        return false;
     }
 
     // Per-thread working arrays, reused between calls so that a board costs little beyond itself.
@@ -348,10 +257,15 @@ public static class BoardCreator
         [ThreadStatic] private static Scratch? _current;
 
         public string[] Work = [];
+        public string[] Collected = [];
+        public int[] Order = [];
         public string[] PlacedWords = [];
         public WordPlace?[] PlacedPlaces = [];
         public char[] Grid = [];
         public int[] Candidates = [];
+        public byte[] Masks = [];
+        public int[] Occupied = [];
+        public UInt128[] Lines = [];
 
         public static Scratch Get(int words, int cells)
         {
@@ -360,15 +274,20 @@ public static class BoardCreator
             {
                 var size = Math.Max(words, 2 * s.Work.Length);
                 s.Work = new string[size];
+                s.Collected = new string[size];
+                s.Order = new int[size];
                 s.PlacedWords = new string[size];
                 s.PlacedPlaces = new WordPlace?[size];
             }
-            if (s.Grid.Length < cells)
+            if (s.Grid.Length < cells || s.Grid.Length < GridSearch.BitBoardCells)
             {
-                var size = Math.Max(cells, 2 * s.Grid.Length);
+                var size = Math.Max(Math.Max(cells, GridSearch.BitBoardCells), 2 * s.Grid.Length);
                 s.Grid = new char[size];
                 s.Candidates = new int[size];
+                s.Masks = new byte[size];
+                s.Occupied = new int[size];
             }
+            if (s.Lines.Length < GridSearch.BitBoardCells + 3) s.Lines = new UInt128[GridSearch.BitBoardCells + 3];
             return s;
         }
 
@@ -376,6 +295,7 @@ public static class BoardCreator
         {
             // Drop the references so the scratch does not keep words or boards alive.
             Array.Clear(Work, 0, Math.Min(words, Work.Length));
+            Array.Clear(Collected, 0, Math.Min(words, Collected.Length));
             Array.Clear(PlacedWords, 0, Math.Min(words, PlacedWords.Length));
             Array.Clear(PlacedPlaces, 0, Math.Min(words, PlacedPlaces.Length));
         }

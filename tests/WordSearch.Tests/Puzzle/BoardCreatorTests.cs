@@ -100,6 +100,11 @@ public class BoardCreatorTests
         { 0, 5, 3, 3, 6 },      // no rows
         { 4, 0, 3, 3, 6 },      // no columns
         { 6, 6, 6, 20, 30 },    // no admitted word
+        { 8, 16, 10, 2, 13 },   // exactly 128 cells
+        { 11, 12, 12, 3, 10 },  // just over 128 cells
+        { 1, 20, 5, 1, 13 },    // one row
+        { 20, 1, 5, 1, 13 },    // one column
+        { 1, 128, 5, 1, 13 },   // one row of 128 cells
     };
 
     [Theory]
@@ -109,8 +114,10 @@ public class BoardCreatorTests
         // A spaces-only line lands under length 0; it is admitted when min is 0 and must be skipped.
         var pool = WordPool.Parse(Pools.Kitchen + "\n   \n");
         foreach (var seed in new[] { 0, 1, 7, 42, 1234, -5, 99999, int.MaxValue, int.MinValue })
+        foreach (var observed in new[] { false, true })
         {
-            var random = new Game.Random(seed);
+            // The plain generator, and one whose draws go through its overridable methods.
+            var random = observed ? new RecordingRandom(seed) : new Game.Random(seed);
             var board = BoardCreator.CreateBoard(pool, Config(rows, cols, count, min, max), random);
             var platform = new System.Random(seed);
             var expected = ReferenceGenerator.Create(Pools.AsPairs(pool), rows, cols, count, min, max, platform);

@@ -94,6 +94,45 @@ public class RandomTests
     }
 
     [Fact]
+    public void Many_seeds_start_like_the_plain_definition()
+    {
+        var seeds = new System.Random(5150);
+        for (var n = 0; n < 3000; n++)
+        {
+            var seed = n < 1000 ? n - 500 : seeds.Next(int.MinValue, int.MaxValue);
+            var sut = new Game.Random(seed);
+            var plain = new PlainSubtractive(seed);
+            // 120 draws pass the wrap of both state indices twice.
+            for (var i = 0; i < 120; i++) Assert.Equal(plain.Next(0, 1 << 30), sut.Next(0, 1 << 30));
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(20)]
+    [InlineData(113)]
+    public void Skipped_draws_advance_the_state_like_the_draws_themselves(int candidates)
+    {
+        // Every starting offset puts the two state indices at another place relative to their wrap.
+        for (var offset = 0; offset < 60; offset++)
+        {
+            var sut = new Game.Random(offset * 7919);
+            var plain = new PlainSubtractive(offset * 7919);
+            for (var i = 0; i < offset; i++) Assert.Equal(plain.Next(77), sut.Next(77));
+
+            sut.SkipDirections();
+            for (var i = 0; i < 8; i++) plain.Raw();
+            Assert.Equal(plain.Next(1000), sut.Next(1000));
+
+            sut.SkipCandidates(candidates);
+            for (var i = 0; i < 9 * candidates; i++) plain.Raw();
+            for (var i = 0; i < 60; i++) Assert.Equal(plain.Next(1000), sut.Next(1000));
+        }
+    }
+
+    [Fact]
     public void Seed_zero_starts_with_the_recorded_values()
     {
         // Recorded from the platform's seeded subtractive generator: new System.Random(0).Next(0, 100) x 10.
