@@ -8,7 +8,7 @@ namespace WordSearch.Benchmarks.Desktop;
 
 /// <summary>
 /// Start-up of the game window: from starting the process to its first presented frame, on a
-/// private Xvfb display, with the Release build of the game. Each iteration is one cold process
+/// private Xvfb display, with the Release build of the game and its default scene. Each iteration is one cold process
 /// start; the process is stopped after the measurement. The game also logs its own figure
 /// ("first frame after N ms", from the process's start time); their median is printed at the end.
 /// Needs Xvfb (scripts/setup.sh installs it). Target: under 1 s.
@@ -58,7 +58,7 @@ public class FirstFrameBenchmark
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { _gameDll, "--scene", "demo", "--trace-input", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { _gameDll, "--trace-input", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = _display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         var ready = new ManualResetEventSlim();
