@@ -8,10 +8,10 @@ namespace WordSearch.Benchmarks.Desktop;
 
 /// <summary>
 /// Start-up of the game window: from starting the process to its first presented frame, on a
-/// private Xvfb display, with the Release build of the game and its default scene. Each iteration is one cold process
-/// start; the process is stopped after the measurement. The game also logs its own figure
-/// ("first frame after N ms", from the process's start time); their median is printed at the end.
-/// Needs Xvfb (scripts/setup.sh installs it). Target: under 1 s.
+/// private Xvfb display, with the Release build of the game and its default scene. Each
+/// iteration is one cold process start; the process is stopped after the measurement. The game
+/// also logs its own figure ("first frame after N ms", from the process's start time); their
+/// median is printed at the end. Needs Xvfb (scripts/setup.sh installs it). Target: under 1 s.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
 public class FirstFrameBenchmark
