@@ -38,7 +38,11 @@ public static class Program
         }
         // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
         options.DataDir = AppPaths.Configure(options.DataDir);
-        options.DefaultScene = DemoScene.Name;
-        return DesktopHost.Run(options, world => DemoScene.Register(world, options.TraceInput));
+        options.DefaultScene = UiDemoScene.Name;
+        return DesktopHost.Run(options, world =>
+        {
+            UiDemoScene.Register(world, options.TraceInput);
+            DemoScene.Register(world, options.TraceInput);
+        });
     }
 }

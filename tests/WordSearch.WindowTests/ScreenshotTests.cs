@@ -71,6 +71,40 @@ public class ScreenshotTests
             $"half-transparent text peaks at {faint}, expected about {halfWhite}");
     }
 
+    [Fact]
+    public void Ui_toolkit_scene_renders_sliced_filled_grey_and_masked_images()
+    {
+        using var s = new WindowSession();
+        var png = Path.Combine(s.DataDir, "ui.png");
+        // At the design size one canvas unit is one pixel; the canvas centre is the window's.
+        var game = s.Start("--scene", UiDemoScene.Name, "--screenshot", png, "--frames", "3");
+        Assert.True(game.WaitForExit() == 0, game.Output);
+        var img = Shot.Load(png);
+        Assert.Equal((600, 900), (img.Width, img.Height));
+        var centre = new Vector2(300, 450);
+
+        // Panel: 520 x 150 hanging 40 px below the top edge, nine-sliced with a 4 px ring.
+        var panel = new Rect(40, 900 - 40 - 150, 520, 150);
+        img.AssertColour(new Vector2(panel.X + 1, panel.YMax - 1), L.Background, 2, "outside the panel's rounded corner");
+        img.AssertColour(new Vector2(panel.Center.X, panel.YMax - 2), L.PanelTint, 2, "panel ring at the top");
+        img.AssertColour(new Vector2(panel.XMax - 2, panel.Center.Y), L.PanelTint, 2, "panel ring at the right");
+        Assert.True(img.Brightest(new Rect(panel.X + 24, panel.YMax - 60, 300, 36)).R > 0.95f, "the panel's title is not drawn");
+
+        // Radial fill from the top, clockwise, 70 %.
+        var radial = new Rect(centre.X - 150 - 80, centre.Y + 120 - 80, 160, 160);
+        img.AssertColour(OnCircle(radial, 90, 50), L.Fill, 1, "radial fill at 3 o'clock");
+        img.AssertColour(OnCircle(radial, 200, 50), L.Fill, 1, "radial fill at 7 o'clock");
+        img.AssertColour(OnCircle(radial, 300, 50), L.Background, 0, "radial gap at 10 o'clock");
+
+        var grey = new Rect(centre.X + 120 - 80, centre.Y + 120 - 80, 160, 160);
+        img.AssertColour(Quadrant(grey, 0, 1), Color.FromBytes(76, 76, 76), 2, "grey image, red quadrant");
+        img.AssertColour(Quadrant(grey, 1, 0), Color.FromBytes(226, 226, 226), 2, "grey image, yellow quadrant");
+
+        // A 900-wide bar inside a 300-wide mask.
+        img.AssertColour(new Vector2(centre.X + 140, centre.Y - 40), Color.FromBytes(255, 0, 128), 1, "bar inside its mask");
+        img.AssertColour(new Vector2(centre.X + 170, centre.Y - 40), L.Background, 0, "bar outside its mask");
+    }
+
     /// <summary>Centre of a quadrant of an image rectangle (column 0 left, row 0 bottom).</summary>
     private static Vector2 Quadrant(Rect r, int col, int row) =>
         new(r.X + r.Width * (0.25f + 0.5f * col), r.Y + r.Height * (0.25f + 0.5f * row));

@@ -62,6 +62,42 @@ public class WindowInputTests
     }
 
     [Fact]
+    public void Dragging_a_ui_widget_delivers_down_begin_drags_and_end_through_the_event_system()
+    {
+        using var s = new WindowSession();
+        var game = s.Start("--scene", UiDemoScene.Name, "--trace-input");
+        game.WaitReady();
+        var win = s.X.FindWindow(Title);
+
+        // At the design size the canvas centre is the window's and one unit is one pixel.
+        int sx = W / 2 + (int)UiDemoScene.HandleStart.X, sy = H / 2 + (int)UiDemoScene.HandleStart.Y;
+        int wy = H - 1 - sy;
+        s.X.MoveTo(win, sx, wy);
+        game.WaitForLine(l => l == $"input move {sx} {sy}", "the move onto the handle");
+        s.X.Xdo("mousedown", "1");
+        for (int i = 1; i <= 8; i++)
+        {
+            s.X.MoveTo(win, sx + 15 * i, wy);
+            Thread.Sleep(20);
+        }
+        s.X.Xdo("mouseup", "1");
+        game.WaitForLine(l => l.StartsWith("ui end drag", StringComparison.Ordinal), "the end of the drag");
+        game.WaitForLine(l => l.StartsWith("ui up", StringComparison.Ordinal), "the release");
+
+        var ui = game.Lines.Where(l => l.StartsWith("ui ", StringComparison.Ordinal)).ToList();
+        Assert.Equal($"ui down {sx} {sy}", ui[0]);
+        Assert.StartsWith("ui begin drag ", ui[1]); // once past the drag threshold
+        var drags = ui.Where(l => l.StartsWith("ui drag ", StringComparison.Ordinal)).Select(Point).ToList();
+        Assert.True(drags.Count >= 2, $"too few drag events:\n{string.Join("\n", ui)}");
+        Assert.Equal(drags.Distinct().OrderBy(p => p.x).ToList(), drags);
+        Assert.Equal((sx + 120, sy), drags[^1]);
+        Assert.Equal(new[] { $"ui end drag {sx + 120} {sy}", $"ui up {sx + 120} {sy}" }, ui.Skip(ui.Count - 2).OrderBy(l => l));
+        Assert.Single(ui, l => l.StartsWith("ui begin drag", StringComparison.Ordinal));
+        int lastDrag = ui.FindLastIndex(l => l.StartsWith("ui drag ", StringComparison.Ordinal));
+        Assert.Equal(ui.Count - 3, lastDrag); // nothing but the end and the release after the last drag
+    }
+
+    [Fact]
     public void Quick_key_taps_and_typed_text_all_arrive()
     {
         using var s = new WindowSession();

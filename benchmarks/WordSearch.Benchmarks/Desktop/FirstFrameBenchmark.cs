@@ -8,10 +8,10 @@ namespace WordSearch.Benchmarks.Desktop;
 
 /// <summary>
 /// Start-up of the game window: from starting the process to its first presented frame, on a
-/// private Xvfb display, with the Release build of the game. Each iteration is one cold process
-/// start; the process is stopped after the measurement. The game also logs its own figure
-/// ("first frame after N ms", from the process's start time); their median is printed at the end.
-/// Needs Xvfb (scripts/setup.sh installs it). Target: under 1 s.
+/// private Xvfb display, with the Release build of the game and its default scene. Each
+/// iteration is one cold process start; the process is stopped after the measurement. The game
+/// also logs its own figure ("first frame after N ms", from the process's start time); their
+/// median is printed at the end. Needs Xvfb (scripts/setup.sh installs it). Target: under 1 s.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
 public class FirstFrameBenchmark
@@ -58,7 +58,7 @@ public class FirstFrameBenchmark
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { _gameDll, "--scene", "demo", "--trace-input", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { _gameDll, "--trace-input", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = _display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         var ready = new ManualResetEventSlim();
@@ -101,10 +101,17 @@ public class FirstFrameBenchmark
             var sorted = _logged.OrderBy(v => v).ToList();
             Console.WriteLine($"// game's own 'first frame after' figure: median {sorted[sorted.Count / 2]:0} ms, min {sorted[0]:0}, max {sorted[^1]:0} ({sorted.Count} starts)");
         }
-        if (_xvfb is { HasExited: false }) _xvfb.Kill();
+        if (_xvfb is { HasExited: false })
+        {
+            kill(_xvfb.Id, 15); // SIGTERM: the server removes its lock file and socket
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+        }
         _xvfb?.Dispose();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int sig);
 
     private static string RepoRoot()
     {

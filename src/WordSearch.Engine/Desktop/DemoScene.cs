@@ -98,6 +98,13 @@ public static class DemoScene
         private static readonly AudioClip _drop = AudioClip.FromPcm16("demo-drop", 1, 22050,
             Enumerable.Range(0, 22050 / 10).Select(i => (short)(MathF.Sin(i * MathF.Tau * 660 / 22050) * 6000 * (1 - i / 2205f))).ToArray());
 
+        // The painter belongs to this scene: once the scene is gone another one's draw list shows.
+        protected internal override void OnDestroy()
+        {
+            var painter = Node.World.GetSystem<DemoPainter>();
+            if (painter != null) Node.World.RemoveSystem(painter);
+        }
+
         protected internal override void OnApplicationPause(bool paused) => Write($"demo pause {(paused ? "on" : "off")}");
 
         protected internal override void OnApplicationQuit() => Write("demo quit");
@@ -111,9 +118,9 @@ public static class DemoScene
     /// <summary>Paints the scene into its draw list after each frame's late update.</summary>
     internal sealed class DemoPainter : IDrawListSource
     {
-        private readonly Texture2D _quadrants = MakeQuadrants(64);
-        private readonly Texture2D _panel = MakeRoundedPanel(48, 14, 4);
-        private readonly Texture2D _disc = MakeDisc(64);
+        private readonly Texture2D _quadrants = DemoArt.Quadrants(64);
+        private readonly Texture2D _panel = DemoArt.RoundedPanel(48, 14, 4);
+        private readonly Texture2D _disc = DemoArt.Disc(64);
 
         public DrawList DrawList { get; } = new();
         public FramePhase Phase => FramePhase.PostLateUpdate;
@@ -221,62 +228,66 @@ public static class DemoScene
                 return new DrawVertex(p, new Vector2(0.5f + unit.X, 0.5f - unit.Y), c);
             }
         }
+    }
+}
 
-        private static Texture2D MakeQuadrants(int size)
-        {
-            var px = new byte[size * size * 4];
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
+/// <summary>Pictures the demo scenes draw, made in memory.</summary>
+internal static class DemoArt
+{
+    public static Texture2D Quadrants(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // top-left red, top-right green, bottom-left blue, bottom-right yellow
+                bool right = x >= size / 2, bottom = y >= size / 2;
+                (byte r, byte g, byte b) = (right, bottom) switch
                 {
-                    // top-left red, top-right green, bottom-left blue, bottom-right yellow
-                    bool right = x >= size / 2, bottom = y >= size / 2;
-                    (byte r, byte g, byte b) = (right, bottom) switch
-                    {
-                        (false, false) => ((byte)255, (byte)0, (byte)0),
-                        (true, false) => ((byte)0, (byte)255, (byte)0),
-                        (false, true) => ((byte)0, (byte)0, (byte)255),
-                        _ => ((byte)255, (byte)255, (byte)0),
-                    };
-                    int i = (y * size + x) * 4;
-                    px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
-                }
-            return new Texture2D("demo-quadrants", size, size, px);
-        }
+                    (false, false) => ((byte)255, (byte)0, (byte)0),
+                    (true, false) => ((byte)0, (byte)255, (byte)0),
+                    (false, true) => ((byte)0, (byte)0, (byte)255),
+                    _ => ((byte)255, (byte)255, (byte)0),
+                };
+                int i = (y * size + x) * 4;
+                px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
+            }
+        return new Texture2D("demo-quadrants", size, size, px);
+    }
 
-        /// <summary>A rounded square: an opaque white ring of <paramref name="ring"/> pixels round a translucent white inside.</summary>
-        private static Texture2D MakeRoundedPanel(int size, float radius, float ring)
-        {
-            var px = new byte[size * size * 4];
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    float fx = x + 0.5f, fy = y + 0.5f;
-                    float cx = Math.Clamp(fx, radius, size - radius), cy = Math.Clamp(fy, radius, size - radius);
-                    float dist = Vector2.Distance(new Vector2(fx, fy), new Vector2(cx, cy));
-                    float edge = radius - dist; // distance inside the rounded outline
-                    float cover = Math.Clamp(edge + 0.5f, 0f, 1f);
-                    float inner = Math.Clamp(edge - ring + 0.5f, 0f, 1f);
-                    float alpha = cover * (1 - inner) + inner * 0.35f;
-                    int i = (y * size + x) * 4;
-                    px[i] = px[i + 1] = px[i + 2] = 255;
-                    px[i + 3] = (byte)MathF.Round(alpha * 255);
-                }
-            return new Texture2D("demo-panel", size, size, px);
-        }
+    /// <summary>A rounded square: an opaque white ring of <paramref name="ring"/> pixels round a translucent white inside.</summary>
+    public static Texture2D RoundedPanel(int size, float radius, float ring)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float fx = x + 0.5f, fy = y + 0.5f;
+                float cx = Math.Clamp(fx, radius, size - radius), cy = Math.Clamp(fy, radius, size - radius);
+                float dist = Vector2.Distance(new Vector2(fx, fy), new Vector2(cx, cy));
+                float edge = radius - dist; // distance inside the rounded outline
+                float cover = Math.Clamp(edge + 0.5f, 0f, 1f);
+                float inner = Math.Clamp(edge - ring + 0.5f, 0f, 1f);
+                float alpha = cover * (1 - inner) + inner * 0.35f;
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(alpha * 255);
+            }
+        return new Texture2D("demo-panel", size, size, px);
+    }
 
-        private static Texture2D MakeDisc(int size)
-        {
-            var px = new byte[size * size * 4];
-            float r = size / 2f;
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    float dist = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
-                    int i = (y * size + x) * 4;
-                    px[i] = px[i + 1] = px[i + 2] = 255;
-                    px[i + 3] = (byte)MathF.Round(Math.Clamp(r - dist + 0.5f, 0f, 1f) * 255);
-                }
-            return new Texture2D("demo-disc", size, size, px);
-        }
+    public static Texture2D Disc(int size)
+    {
+        var px = new byte[size * size * 4];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dist = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(Math.Clamp(r - dist + 0.5f, 0f, 1f) * 255);
+            }
+        return new Texture2D("demo-disc", size, size, px);
     }
 }

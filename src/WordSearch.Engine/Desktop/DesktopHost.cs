@@ -421,8 +421,8 @@ public sealed class DesktopHost : Game
     private DrawList? CurrentDrawList()
     {
         if (Options.DrawListSource != null) return Options.DrawListSource(World);
-        // The first system offering a draw list (the UI system, or a demo's).
-        return World.GetSystem<IDrawListSource>()?.DrawList;
+        // A scene's own painter if it has one, else what the UI toolkit's canvases draw.
+        return World.GetSystem<IDrawListSource>()?.DrawList ?? World.GetSystem<UiSystem>()?.DrawList;
     }
 
     private double _frameStart;

@@ -36,7 +36,10 @@ public sealed class DesktopHostOptions
     /// <summary>Upper bound of frames per second (0: none).</summary>
     public int MaxFps { get; set; } = 60;
 
-    /// <summary>Where the host finds the frame's draw list; null: the first frame system that is an <see cref="IDrawListSource"/>.</summary>
+    /// <summary>
+    /// Where the host finds the frame's draw list; null: the first frame system that is an
+    /// <see cref="IDrawListSource"/>, else the <see cref="UiSystem"/>'s.
+    /// </summary>
     public Func<World, DrawList?>? DrawListSource { get; set; }
 
     /// <summary>The option lines of <see cref="Parse"/> for a usage message.</summary>

@@ -22,7 +22,7 @@ public sealed class XvfbServer : IDisposable
         var exe = Tools.Require("Xvfb", "xvfb");
         for (int n = 120; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!IsFree(n)) continue;
             var psi = new ProcessStartInfo(exe)
             {
                 UseShellExecute = false,
@@ -43,25 +43,69 @@ public sealed class XvfbServer : IDisposable
                 if (File.Exists($"/tmp/.X11-unix/X{n}") && !p.WaitForExit(100)) return new XvfbServer(p, n);
                 Thread.Sleep(50);
             }
-            if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
+            Stop(p, n);
         }
         throw new InvalidOperationException("no Xvfb display could be started (tried :120 to :399)");
     }
 
-    public void Dispose()
+    /// <summary>
+    /// A display number is free when no lock file names a live process. Files left by a server
+    /// that was killed outright are removed (the server would not start over them otherwise).
+    /// </summary>
+    private static bool IsFree(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            int pid;
+            try { pid = int.Parse(File.ReadAllText(lockFile).Trim()); }
+            catch (Exception e) when (e is IOException or FormatException or OverflowException or UnauthorizedAccessException) { return false; }
+            if (Alive(pid)) return false;
+            try { File.Delete(lockFile); File.Delete(socket); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            return true;
+        }
+        return !File.Exists(socket);
+    }
+
+    private static bool Alive(int pid)
     {
         try
         {
-            if (!_process.HasExited)
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Stops the server with SIGTERM, so it removes its lock file and socket; SIGKILL if it hangs.</summary>
+    private static void Stop(Process p, int n)
+    {
+        try
+        {
+            if (!p.HasExited)
             {
-                _process.Kill();
-                _process.WaitForExit(5000);
+                kill(p.Id, 15);
+                if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
             }
         }
         catch (InvalidOperationException)
         {
             // already gone
         }
+        try { File.Delete($"/tmp/.X{n}-lock"); File.Delete($"/tmp/.X11-unix/X{n}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    public void Dispose()
+    {
+        Stop(_process, Number);
         _process.Dispose();
     }
 }
