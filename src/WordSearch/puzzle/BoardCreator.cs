@@ -42,7 +42,7 @@ public static class BoardCreator
 
         var rows = config.BoardRowSize;
         var cols = config.BoardColSize;
-        var cells = rows > 0 && cols > 0 ? rows * cols : 0;
+        var cells = rows > 0 && cols > 0 ? checked(rows * cols) : 0;
         var scratch = Scratch.Get(total, cells);
         var work = scratch.Work;
         var placedWords = scratch.PlacedWords;
