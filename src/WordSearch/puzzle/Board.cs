@@ -1,10 +1,12 @@
+using VPlugin.Data.Json;
+
 namespace Game;
 
 /// <summary>
 /// One puzzle: the letter grid, the words hidden in it and where they lie, and the
 /// player's progress on it (words found, strokes drawn).
 /// </summary>
-public class Board
+public class Board : IToJson
 {
     public int RowSize;
     public int ColumnSize;
@@ -45,5 +47,34 @@ public class Board
         HighLights = new List<HighLight>();
         FoundWords = new HashSet<string>();
         Places = new List<WordPlace>();
+    }
+
+    /// <summary>
+    /// The board as an object: "row_size", "column_size", "used_words", "found_words",
+    /// "high_lights", "board_characters" (rows of one-letter strings) and "places".
+    /// </summary>
+    public JObject ToJson()
+    {
+        var rows = new JArray();
+        foreach (var row in BoardCharacters)
+        {
+            var cells = new JArray();
+            foreach (var c in row) cells.Add(c.ToString());
+            rows.Add(cells);
+        }
+        var highLights = new JArray();
+        foreach (var h in HighLights) highLights.Add(h.ToJson());
+        var places = new JArray();
+        foreach (var p in Places) places.Add(p.ToJson());
+        return new JObject
+        {
+            ["row_size"] = RowSize,
+            ["column_size"] = ColumnSize,
+            ["used_words"] = UsedWords.ToJson(),
+            ["found_words"] = FoundWords.ToJson(),
+            ["high_lights"] = highLights,
+            ["board_characters"] = rows,
+            ["places"] = places,
+        };
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Game;
 
 /// <summary>
@@ -42,7 +44,7 @@ public static class BoardCreator
 
         var rows = config.BoardRowSize;
         var cols = config.BoardColSize;
-        var cells = rows > 0 && cols > 0 ? rows * cols : 0;
+        var cells = rows > 0 && cols > 0 ? checked(rows * cols) : 0;
         var scratch = Scratch.Get(total, cells);
         var work = scratch.Work;
         var placedWords = scratch.PlacedWords;
@@ -121,11 +123,7 @@ public static class BoardCreator
                 if (grid[i] == BlankChar) grid[i] = MetaWords[random.Draw(0, MetaWords.Length)];
             }
             for (var r = 0; r < rows && cells > 0; r++)
-            {
-                var row = board.BoardCharacters[r];
-                var rowCells = grid.Slice(r * cols, cols);
-                for (var c = 0; c < cols; c++) row[c] = rowCells[c];
-            }
+                grid.Slice(r * cols, cols).CopyTo(CollectionsMarshal.AsSpan(board.BoardCharacters[r]));
 
             // The word list and the placements, each shuffled with its own draws.
             board.UsedWords.Capacity = placed;

@@ -220,26 +220,30 @@ internal ref struct GridSearch
         {
             int dr = DirRow[d], dc = DirCol[d];
             var fit = candidates & Inside(dr, dc, reach);
+            if (fit == UInt128.Zero)
+            {
+                fitting[2 * d] = fitting[2 * d + 1] = 0;
+                continue;
+            }
+            // The line stays inside the grid from every start in fit, so |j x step| < 128.
             var step = dr * Cols + dc;
-            var crossing = UInt128.Zero;
-            // The line stays inside the grid for every remaining start, so j x step < 128.
+            if (needCrossing)
+            {
+                // The crossing test first: letters on the grid are few, so it usually leaves few starts.
+                var crossing = UInt128.Zero;
+                for (var j = 0; j < length; j++)
+                {
+                    if (holds[j] != UInt128.Zero) crossing |= step > 0 ? holds[j] >> (j * step) : holds[j] << (-j * step);
+                }
+                fit &= crossing;
+            }
             if (step > 0)
             {
                 for (var j = 1; j < length && fit != UInt128.Zero; j++) fit &= open[j] >> (j * step);
-                if (needCrossing)
-                {
-                    for (var j = 0; j < length && fit != UInt128.Zero; j++) crossing |= holds[j] >> (j * step);
-                    fit &= crossing;
-                }
             }
             else
             {
                 for (var j = 1; j < length && fit != UInt128.Zero; j++) fit &= open[j] << (-j * step);
-                if (needCrossing)
-                {
-                    for (var j = 0; j < length && fit != UInt128.Zero; j++) crossing |= holds[j] << (-j * step);
-                    fit &= crossing;
-                }
             }
             fitting[2 * d] = (ulong)fit;
             fitting[2 * d + 1] = (ulong)(fit >> 64);
@@ -253,23 +257,42 @@ internal ref struct GridSearch
             return false;
         }
 
-        // Only the start cells that fit matter: a pick of any other cell just removes it. So
-        // rather than the whole candidate list, follow where the fitting cells stand in it; a
-        // pick below a fitting cell moves it one place down.
         var fitCount = (int)UInt128.PopCount(anyFit);
+        var cell = fitCount <= FewFits
+            ? PickAmongFew(random, candidates, n, anyFit, fitCount)
+            : PickAmongMany(random, candidates, n, anyFit);
+        var half = cell >> 6;
+        var bit = cell & 63;
+        var mask = 0;
+        for (var d = 0; d < 8; d++) mask |= (int)((fitting[2 * d + half] >> bit) & 1) << d;
+        Write(letters, cell, DirectionDrawn(random, mask), out endRow, out endCol);
+        start = cell;
+        return true;
+    }
+
+    // Up to this many fitting start cells, picks follow the fitting cells' places in the candidate list.
+    private const int FewFits = 16;
+
+    /// <summary>
+    /// Takes candidates at random until one of the <paramref name="fitCount"/> fitting cells comes
+    /// up (one draw per candidate, eight for each one passed over), and returns it. A pick of any
+    /// other cell just removes it from the list, so only the places of the fitting cells in the
+    /// list are followed: a pick below a fitting cell moves it one place down.
+    /// </summary>
+    private static int PickAmongFew(Random random, UInt128 candidates, int n, UInt128 fits, int fitCount)
+    {
         Span<int> fitCells = stackalloc int[fitCount];
         Span<int> fitRanks = stackalloc int[fitCount];
-        var rest = anyFit;
         for (var k = 0; k < fitCount; k++)
         {
-            var cell = (int)UInt128.TrailingZeroCount(rest);
-            rest &= rest - UInt128.One;
+            var cell = (int)UInt128.TrailingZeroCount(fits);
+            fits &= fits - UInt128.One;
             fitCells[k] = cell;
             fitRanks[k] = (int)UInt128.PopCount(candidates & ((UInt128.One << cell) - UInt128.One));
         }
-
-        while (n > 0)
+        while (true)
         {
+            // Some fitting cell is still in the list, so n > 0.
             var pick = random.Draw(0, n);
             n--;
             var hit = -1;
@@ -279,22 +302,45 @@ internal ref struct GridSearch
                 if (rank == pick) hit = k;
                 fitRanks[k] = rank - (rank > pick ? 1 : 0);
             }
-            if (hit < 0)
-            {
-                random.SkipDirections();
-                continue;
-            }
-
-            var cell = fitCells[hit];
-            var half = cell >> 6;
-            var bit = cell & 63;
-            var mask = 0;
-            for (var d = 0; d < 8; d++) mask |= (int)((fitting[2 * d + half] >> bit) & 1) << d;
-            Write(letters, cell, DirectionDrawn(random, mask), out endRow, out endCol);
-            start = cell;
-            return true;
+            if (hit >= 0) return fitCells[hit];
+            random.SkipDirections();
         }
-        return false;
+    }
+
+    /// <summary>
+    /// The same as <see cref="PickAmongFew"/> for many fitting cells, where the first pick nearly
+    /// always hits one: the candidate list is kept as a bit set and the pick found by its rank.
+    /// </summary>
+    private static int PickAmongMany(Random random, UInt128 candidates, int n, UInt128 fits)
+    {
+        var lo = (ulong)candidates;
+        var hi = (ulong)(candidates >> 64);
+        while (true)
+        {
+            var pick = random.Draw(0, n);
+            n--;
+            int cell;
+            var lowCount = BitOperations.PopCount(lo);
+            if (pick < lowCount)
+            {
+                cell = SelectBit(lo, pick);
+                lo &= ~(1UL << cell);
+            }
+            else
+            {
+                cell = 64 + SelectBit(hi, pick - lowCount);
+                hi &= ~(1UL << (cell - 64));
+            }
+            if (((fits >> cell) & UInt128.One) != UInt128.Zero) return cell;
+            random.SkipDirections();
+        }
+    }
+
+    // The position of the set bit of rank k (0 = lowest) in w, which has more than k set bits.
+    private static int SelectBit(ulong w, int k)
+    {
+        for (; k > 0; k--) w &= w - 1;
+        return BitOperations.TrailingZeroCount(w);
     }
 
     /// <summary>Draws directions from the fresh list until one of those in <paramref name="mask"/> comes up.</summary>

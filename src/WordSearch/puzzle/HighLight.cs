@@ -1,10 +1,12 @@
+using VPlugin.Data.Json;
+
 namespace Game;
 
 /// <summary>
 /// The stroke drawn over one found word: from the first selected cell to the last one
 /// (x = row, y = column), in the stroke's colour.
 /// </summary>
-public class HighLight
+public class HighLight : IToJson
 {
     public Vector2Int StartLetterPosition;
     public Vector2Int EndLetterPosition;
@@ -16,4 +18,15 @@ public class HighLight
         EndLetterPosition = endLetterPosition;
         Color = color;
     }
+
+    /// <summary>
+    /// The stroke as an object: "start_letter_position" and "end_letter_position" as [x, y],
+    /// "color" as [red, green, blue] (alpha is not written).
+    /// </summary>
+    public JObject ToJson() => new()
+    {
+        ["start_letter_position"] = StartLetterPosition.ToJson(),
+        ["end_letter_position"] = EndLetterPosition.ToJson(),
+        ["color"] = Color.ToJson(),
+    };
 }

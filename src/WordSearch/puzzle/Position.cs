@@ -1,10 +1,12 @@
+using VPlugin.Data.Json;
+
 namespace Game;
 
 /// <summary>
 /// One cell of a board grid. A reference type on purpose: the generator hands the very
 /// object it picked as a start cell to the <see cref="WordPlace"/> it creates.
 /// </summary>
-public class Position
+public class Position : IToJson
 {
     public int row;
     public int col;
@@ -14,6 +16,9 @@ public class Position
         this.row = row;
         this.col = col;
     }
+
+    /// <summary>The cell as an object: "row", "col".</summary>
+    public JObject ToJson() => new() { ["row"] = row, ["col"] = col };
 
     public override string ToString() => $"({row}, {col})";
 }

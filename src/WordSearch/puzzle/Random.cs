@@ -123,28 +123,28 @@ public class Random
     /// Takes the draws <c>Next(0, 8)</c>, <c>Next(0, 7)</c>, ..., <c>Next(0, 1)</c> whose values are
     /// not needed (the eight directions of a start cell where none fits).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void SkipDirections()
     {
-        if (_observed)
-        {
-            for (var left = 8; left > 0; left--) Next(0, left);
-            return;
-        }
-        if (inext <= 47 && inextp <= 47 && Vector128.IsHardwareAccelerated)
+        if (!_observed && inext <= 47 && inextp <= 47 && Vector128.IsHardwareAccelerated)
         {
             // No index wraps within the next eight values: two steps of four.
             ref var seed0 = ref MemoryMarshal.GetArrayDataReference(SeedArray);
             var mbig = Vector128.Create(MBIG);
-            for (var i = 1; i <= 5; i += 4)
-            {
-                ref var slot = ref Unsafe.Add(ref seed0, inext + i);
-                var r = Vector128.LoadUnsafe(ref slot) - Vector128.LoadUnsafe(ref Unsafe.Add(ref seed0, inextp + i));
-                r += Vector128.Equals(r, mbig);
-                r += Vector128.ShiftRightArithmetic(r, 31) & mbig;
-                r.StoreUnsafe(ref slot);
-            }
+            AdvanceFour(ref seed0, inext + 1, inextp + 1, mbig);
+            AdvanceFour(ref seed0, inext + 5, inextp + 5, mbig);
             inext += 8;
             inextp += 8;
+            return;
+        }
+        SkipDirectionsSlowly();
+    }
+
+    private void SkipDirectionsSlowly()
+    {
+        if (_observed)
+        {
+            for (var left = 8; left > 0; left--) Next(0, left);
             return;
         }
         Advance(8);
@@ -206,14 +206,7 @@ public class Random
             var i = 0;
             if (Vector128.IsHardwareAccelerated)
             {
-                for (; i + 4 <= run; i += 4)
-                {
-                    ref var slot = ref Unsafe.Add(ref seed0, a + 1 + i);
-                    var r = Vector128.LoadUnsafe(ref slot) - Vector128.LoadUnsafe(ref Unsafe.Add(ref seed0, b + 1 + i));
-                    r += Vector128.Equals(r, mbig);                  // MBIG becomes MBIG - 1
-                    r += Vector128.ShiftRightArithmetic(r, 31) & mbig; // add MBIG when negative
-                    r.StoreUnsafe(ref slot);
-                }
+                for (; i + 4 <= run; i += 4) AdvanceFour(ref seed0, a + 1 + i, b + 1 + i, mbig);
             }
             for (; i < run; i++)
             {
@@ -229,6 +222,18 @@ public class Random
         }
         inext = a;
         inextp = b;
+    }
+
+    // Four raw values at once: slots [at, at + 4) -= slots [from, from + 4), MBIG becoming
+    // MBIG - 1 and MBIG added where negative.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AdvanceFour(ref int seed0, int at, int from, Vector128<int> mbig)
+    {
+        ref var slot = ref Unsafe.Add(ref seed0, at);
+        var r = Vector128.LoadUnsafe(ref slot) - Vector128.LoadUnsafe(ref Unsafe.Add(ref seed0, from));
+        r += Vector128.Equals(r, mbig);
+        r += Vector128.ShiftRightArithmetic(r, 31) & mbig;
+        r.StoreUnsafe(ref slot);
     }
 
     // A sample in [0, 1) with the resolution needed for ranges wider than int.MaxValue.

@@ -1,3 +1,5 @@
+using VPlugin.Data.Json;
+
 namespace Game;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Game;
 /// (its first letter) to <see cref="EndPosition"/> (its last letter), in one of the eight
 /// directions. <see cref="Word"/> is spelled as in the board's word list.
 /// </summary>
-public class WordPlace
+public class WordPlace : IToJson
 {
     public string Word;
     public Position StartPosition;
@@ -17,6 +19,14 @@ public class WordPlace
         StartPosition = startPosition;
         EndPosition = endPosition;
     }
+
+    /// <summary>The placement as an object: "word", "start_position", "end_position".</summary>
+    public JObject ToJson() => new()
+    {
+        ["word"] = Word,
+        ["start_position"] = StartPosition.ToJson(),
+        ["end_position"] = EndPosition.ToJson(),
+    };
 
     public override string ToString() => $"{Word} {StartPosition}->{EndPosition}";
 }
