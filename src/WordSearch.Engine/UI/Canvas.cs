@@ -226,4 +226,20 @@ public sealed class RectMask : Component
 
     /// <summary>The clip rectangle in screen pixels as of the last drawn frame.</summary>
     public Rect ScreenRect { get; internal set; }
+
+    /// <summary>The mask's rectangle in the local space of its root canvas (the bounds of its corners).</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var canvas = Node.GetComponentInParent<Canvas>()?.RootCanvas;
+            Span<Vector3> c = stackalloc Vector3[4];
+            Node.GetWorldCorners(c);
+            if (canvas != null)
+                for (int i = 0; i < 4; i++) c[i] = canvas.Node.InverseTransformPoint(c[i]);
+            float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+            float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)), y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+            return Rect.MinMax(x0, y0, x1, y1);
+        }
+    }
 }
