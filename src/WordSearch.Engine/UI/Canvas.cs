@@ -21,21 +21,26 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => _sortingOrder;
-        set { if (_sortingOrder == value) return; _sortingOrder = value; Ui.MarkVisualDirty(); }
+        set { if (_sortingOrder == value) return; _sortingOrder = value; Dirty(); }
     }
 
     /// <summary>A coarser order than <see cref="SortingOrder"/>: higher layers draw above lower ones.</summary>
     public int SortingLayer
     {
         get => _sortingLayer;
-        set { if (_sortingLayer == value) return; _sortingLayer = value; Ui.MarkVisualDirty(); }
+        set { if (_sortingLayer == value) return; _sortingLayer = value; Dirty(); }
     }
 
     /// <summary>For a nested canvas: draw in its own sorting order rather than with its parent.</summary>
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set { if (_overrideSorting == value) return; _overrideSorting = value; Ui.MarkVisualDirty(); }
+        set { if (_overrideSorting == value) return; _overrideSorting = value; Dirty(); }
+    }
+
+    private void Dirty()
+    {
+        if (Node != null) Ui.MarkVisualDirty();
     }
 
     /// <summary>Pixels per canvas unit (set by a <see cref="CanvasScaler"/>; 1 without one).</summary>
