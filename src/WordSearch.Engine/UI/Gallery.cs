@@ -367,7 +367,7 @@ public static class Gallery
         var v = body.AddComponent<VerticalLayoutGroup>();
         v.Spacing = 14;
         v.ChildForceExpandHeight = false;
-        var boxNode = Fixed(body, "BestFit", 112);
+        var boxNode = Fixed(body, "BestFit", 104);
         Panel(boxNode, art.Outline, Accent).RaycastTarget = false;
         var fit = Label(boxNode, "Best fit shrinks this sentence until it fits its box", 60, Ink, TextAnchor.MiddleCenter, "Fitted");
         fit.Node.Stretch();
