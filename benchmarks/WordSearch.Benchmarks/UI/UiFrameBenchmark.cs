@@ -7,11 +7,15 @@ namespace WordSearch.Benchmarks.UI;
 /// <summary>
 /// A screen of 150 text labels (in a vertical layout) and 200 sliced images (in a grid layout):
 /// an idle frame (nothing changed), a redraw of the whole draw list after a colour change, and a
-/// frame after a screen resize (layout, line breaking and drawing all redone).
+/// frame after a screen resize (layout, line breaking and drawing all redone); with the pointer
+/// resting over an image (a raycast every frame) or away from the window.
 /// </summary>
 [MemoryDiagnoser]
 public class UiFrameBenchmark
 {
+    [Params(false, true)]
+    public bool Pointer { get; set; }
+
     private HeadlessHost _host = null!;
     private UiSystem _ui = null!;
     private Image _probe = null!;
@@ -55,7 +59,9 @@ public class UiFrameBenchmark
             img.Color = new Color(i / 200f, 0.5f, 1 - i / 200f);
             if (i == 0) _probe = img;
         }
+        if (Pointer) _host.PointerMove(900, 980);
         _host.Step(3);
+        if (Pointer && _ui.Raycast(new Vector2(900, 980)) == null) throw new InvalidOperationException("the pointer is over nothing");
         if (_ui.DrawList.Commands.Count < 150) throw new InvalidOperationException("the screen did not draw");
     }
 
