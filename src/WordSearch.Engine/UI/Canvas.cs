@@ -21,21 +21,26 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => _sortingOrder;
-        set { if (_sortingOrder == value) return; _sortingOrder = value; Ui.MarkVisualDirty(); }
+        set { if (_sortingOrder == value) return; _sortingOrder = value; Dirty(); }
     }
 
     /// <summary>A coarser order than <see cref="SortingOrder"/>: higher layers draw above lower ones.</summary>
     public int SortingLayer
     {
         get => _sortingLayer;
-        set { if (_sortingLayer == value) return; _sortingLayer = value; Ui.MarkVisualDirty(); }
+        set { if (_sortingLayer == value) return; _sortingLayer = value; Dirty(); }
     }
 
     /// <summary>For a nested canvas: draw in its own sorting order rather than with its parent.</summary>
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set { if (_overrideSorting == value) return; _overrideSorting = value; Ui.MarkVisualDirty(); }
+        set { if (_overrideSorting == value) return; _overrideSorting = value; Dirty(); }
+    }
+
+    private void Dirty()
+    {
+        if (Node != null) Ui.MarkVisualDirty();
     }
 
     /// <summary>Pixels per canvas unit (set by a <see cref="CanvasScaler"/>; 1 without one).</summary>
@@ -226,4 +231,20 @@ public sealed class RectMask : Component
 
     /// <summary>The clip rectangle in screen pixels as of the last drawn frame.</summary>
     public Rect ScreenRect { get; internal set; }
+
+    /// <summary>The mask's rectangle in the local space of its root canvas (the bounds of its corners).</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var canvas = Node.GetComponentInParent<Canvas>()?.RootCanvas;
+            Span<Vector3> c = stackalloc Vector3[4];
+            Node.GetWorldCorners(c);
+            if (canvas != null)
+                for (int i = 0; i < 4; i++) c[i] = canvas.Node.InverseTransformPoint(c[i]);
+            float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+            float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)), y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+            return Rect.MinMax(x0, y0, x1, y1);
+        }
+    }
 }

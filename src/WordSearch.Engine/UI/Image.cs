@@ -38,7 +38,18 @@ public sealed class Image : Graphic, ILayoutElement
     private bool _fillCenter = true;
     private float _pixelsPerUnitMultiplier = 1;
 
-    public Sprite? Sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetLayoutDirty(); } }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            // layout sizes follow the sprite's size and borders; a same-sized sprite only redraws
+            bool sameSize = _sprite != null && value != null && _sprite.Width == value.Width && _sprite.Height == value.Height && _sprite.Border == value.Border;
+            _sprite = value;
+            if (sameSize) SetVerticesDirty(); else SetLayoutDirty();
+        }
+    }
     public ImageType Type { get => _type; set { if (_type == value) return; _type = value; SetLayoutDirty(); } }
     public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; SetVerticesDirty(); } }
 

@@ -46,8 +46,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>The fraction of the speed kept after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
-    /// <summary>Canvas units per unit of wheel movement.</summary>
-    public float ScrollSensitivity { get; set; } = 1;
+    /// <summary>Canvas units per unit of wheel movement (one notch of a mouse wheel).</summary>
+    public float ScrollSensitivity { get; set; } = 60;
 
     /// <summary>Canvas units per second the content is coasting at.</summary>
     public Vector2 Velocity { get; set; }
