@@ -64,11 +64,11 @@ public static class LevelCommand
             controller.SetupFromContent();
             controller.InitThemes();
             controller.InitSections();
-            int last = controller.MaxLevelIndex - 1;
             if (!controller.LevelsMap.TryGetValue(index, out var level) || level == controller.MaxLevel)
             {
-                stderr.WriteLine(last >= 1
-                    ? $"level: there is no level {index} (levels 1 to {last})"
+                var numbers = controller.LevelsMap.Keys.Where(k => k != controller.MaxLevelIndex).ToList();
+                stderr.WriteLine(numbers.Count > 0
+                    ? $"level: there is no level {index} (levels {numbers.Min()} to {numbers.Max()})"
                     : $"level: there is no level {index} (the content has no levels)");
                 return 1;
             }
