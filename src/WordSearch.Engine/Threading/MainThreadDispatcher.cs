@@ -2,16 +2,72 @@ using System.Collections.Concurrent;
 
 namespace WordSearch.Engine;
 
-/// <summary>Queue of work handed to the main thread (placeholder until the full dispatcher lands).</summary>
+/// <summary>
+/// Hands work from any thread over to the main thread. Background work (asset decoding, file
+/// reads, service replies) posts its completion here; the frame loop calls <see cref="Drain"/>
+/// once per frame and the posted actions run there, in the order they were posted.
+/// </summary>
 public static class MainThreadDispatcher
 {
-    private static readonly ConcurrentQueue<Action> Queue = new();
-    public static void Post(Action a) => Queue.Enqueue(a);
-    public static void Drain()
+    private static readonly ConcurrentQueue<Action> _queue = new();
+    private static int _mainThreadId;
+
+    /// <summary>Number of actions waiting for the next <see cref="Drain"/>.</summary>
+    public static int PendingCount => _queue.Count;
+
+    /// <summary>
+    /// True on the main thread: the thread that runs the frame loop, that is the one that last
+    /// called <see cref="Drain"/> or <see cref="BindToCurrentThread"/>.
+    /// </summary>
+    public static bool IsMainThread
     {
-        while (Queue.TryDequeue(out var a))
+        get
         {
-            try { a(); } catch (Exception e) { Log.Exception(e, "main thread"); }
+            int id = Volatile.Read(ref _mainThreadId);
+            return id != 0 && id == Environment.CurrentManagedThreadId;
         }
+    }
+
+    /// <summary>Makes the calling thread the main thread (the frame loop does this at start-up).</summary>
+    public static void BindToCurrentThread() => Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
+
+    /// <summary>Queues an action to run on the main thread at the next <see cref="Drain"/>. Safe from any thread.</summary>
+    public static void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _queue.Enqueue(action);
+    }
+
+    /// <summary>
+    /// Runs the actions queued so far on the calling thread, which thereby is the main thread
+    /// (only the frame loop drains). Actions posted while draining wait for the next call, so a
+    /// callback that posts itself cannot stall a frame. An action that throws is logged and the
+    /// rest still run. Returns the number of actions run.
+    /// </summary>
+    public static int Drain()
+    {
+        BindToCurrentThread();
+        int count = _queue.Count;
+        int ran = 0;
+        for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        {
+            ran++;
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "posted main-thread action");
+            }
+        }
+        return ran;
+    }
+
+    /// <summary>Drops every queued action and forgets the main thread (tests).</summary>
+    internal static void Reset()
+    {
+        _queue.Clear();
+        Volatile.Write(ref _mainThreadId, 0);
     }
 }

@@ -1,0 +1,518 @@
+namespace WordSearch.Engine;
+
+/// <summary>
+/// Loads resources by path ("UI/HallBoard", "Audio/click", "Theme", "en/LumoText") from the
+/// packaged content folder (<see cref="AppPaths.ContentRoot"/>), preferring a file of the same
+/// path in the patch folder (<see cref="AppPaths.PatchRoot"/>), where resource patches and
+/// downloads are installed. Paths have no extension; each kind tries its own:
+/// <list type="bullet">
+/// <item><see cref="TextAsset"/>: .txt, .json, .bytes, .csv, then the path as given.</item>
+/// <item><see cref="Texture2D"/> and <see cref="Sprite"/>: .png, .jpg, .jpeg. A sprite is the whole
+/// picture, with borders and pivot from an optional "name.sprite.json" beside it (<see cref="SpriteSettings"/>).</item>
+/// <item><see cref="SpriteAtlas"/>: the folder of that path; each PNG or JPEG in it is a sprite named
+/// after its file (without extension), with the same optional settings files. The patch
+/// folder's and the content folder's pictures are merged, the patch's winning by name.</item>
+/// <item><see cref="AudioClip"/>: .wav, .ogg.</item>
+/// <item><see cref="DataAsset"/>: .json, .asset (a JSON object of string fields).</item>
+/// <item>Untyped (<see cref="Load(string)"/>, or <see cref="object"/> / <see cref="Asset"/>): the first
+/// file found among the text, picture and audio extensions (a picture gives a
+/// <see cref="Texture2D"/>, a sound an <see cref="AudioClip"/>, anything else a <see cref="TextAsset"/>),
+/// else the atlas folder.</item>
+/// </list>
+/// Every kind looks through the patch folder first and then the content folder. A path that
+/// already ends with one of its kind's extensions is also tried as given.
+/// <para>
+/// Resources built by code (screen templates, materials) are registered by path and returned
+/// first when they are of the requested type. Loaded assets are cached by path and type until
+/// <see cref="UnloadAll"/>. A missing resource gives null with one warning per path; a rooted
+/// path or one that climbs out with ".." is refused with an error. Nothing here throws for a
+/// bad path or a bad file. Safe to call from any thread.
+/// </para>
+/// </summary>
+public static class Resources
+{
+    public const string StreamingAssetsFolder = "StreamingAssets";
+
+    private static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv"];
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
+    private static readonly string[] AudioExtensions = [".wav", ".ogg"];
+    private static readonly string[] DataExtensions = [".json", ".asset"];
+    private static readonly string[] UntypedExtensions = [.. TextExtensions, .. PictureExtensions, .. AudioExtensions];
+
+    private static readonly object _gate = new();
+    private static readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string Path, Type Type), object> _cache = new();
+    private static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private enum Kind
+    {
+        Untyped,
+        Text,
+        Texture,
+        Sprite,
+        Atlas,
+        Audio,
+        Data,
+        Other,
+    }
+
+    /// <summary>Registers a resource built by code under a path; it replaces any earlier one there.</summary>
+    public static void Register(string path, object resource)
+    {
+        if (resource is null)
+        {
+            Log.Error($"Resources.Register(\"{path}\"): the resource is null; ignored");
+            return;
+        }
+        if (!TryNormalize(path, out string p))
+            return;
+        lock (_gate)
+            _registered[p] = resource;
+    }
+
+    /// <summary>Removes a registered resource; true when there was one.</summary>
+    public static bool Unregister(string path)
+    {
+        if (!TryNormalize(path, out string p))
+            return false;
+        lock (_gate)
+            return _registered.Remove(p);
+    }
+
+    /// <summary>The resource of type <typeparamref name="T"/> at the path, or null when there is none.</summary>
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    /// <summary>The resource of any kind at the path, or null.</summary>
+    public static object? Load(string path) => Load(path, typeof(object));
+
+    /// <summary>The resource of the given type at the path, or null.</summary>
+    public static object? Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!TryNormalize(path, out string p))
+            return null;
+        try
+        {
+            return LoadNormalized(p, type, report: true);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"loading resource \"{p}\" as {type.Name}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Loads on a worker thread (file reading and decoding) and hands the result, or null, to
+    /// <paramref name="onDone"/> on the main thread through <see cref="MainThreadDispatcher"/>;
+    /// never inside this call, even when the resource is already cached.
+    /// </summary>
+    public static void LoadAsync<T>(string path, Action<T?> onDone) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        LoadAsync(path, typeof(T), r => onDone(r as T));
+    }
+
+    /// <summary>Untyped or run-time-typed form of <see cref="LoadAsync{T}(string, Action{T})"/>.</summary>
+    public static void LoadAsync(string path, Type type, Action<object?> onDone)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(onDone);
+        Task.Run(() =>
+        {
+            object? result = Load(path, type);
+            MainThreadDispatcher.Post(() => onDone(result));
+        });
+    }
+
+    /// <summary>
+    /// Reads a packaged streaming asset (a file under &lt;content&gt;/StreamingAssets, or the same
+    /// name under &lt;patch&gt;/StreamingAssets, which is preferred) as UTF-8 text. On failure
+    /// <paramref name="text"/> is null and <paramref name="error"/> says why.
+    /// </summary>
+    public static bool ReadStreamingAsset(string name, out string? text, out string? error)
+    {
+        text = null;
+        if (!TryNormalize(name, out string p, out error))
+            return false;
+        string rel = StreamingAssetsFolder + "/" + p;
+        string? file = FindFile(rel, [""]);
+        if (file is null)
+        {
+            error = $"streaming asset \"{p}\" not found";
+            return false;
+        }
+        try
+        {
+            text = TextAsset.DecodeUtf8(File.ReadAllBytes(file));
+            error = null;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            error = $"streaming asset \"{p}\" cannot be read: {ex.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="ReadStreamingAsset(string, out string, out string)"/> on a worker thread; the
+    /// callback gets (text, error) on the main thread.
+    /// </summary>
+    public static void ReadStreamingAssetAsync(string name, Action<string?, string?> onDone)
+    {
+        ArgumentNullException.ThrowIfNull(onDone);
+        Task.Run(() =>
+        {
+            ReadStreamingAsset(name, out string? text, out string? error);
+            MainThreadDispatcher.Post(() => onDone(text, error));
+        });
+    }
+
+    /// <summary>
+    /// Full path of a file installed in the patch folder (by a resource patch or a download)
+    /// for the path, as given or with one of the known extensions; null when there is none.
+    /// </summary>
+    public static string? ReqFile(string path)
+    {
+        if (!TryNormalize(path, out string p) || AppPaths.PatchRoot is not { } patch)
+            return null;
+        foreach (string ext in (string[])["", .. UntypedExtensions, .. DataExtensions])
+        {
+            string? full = Combine(patch, p + ext);
+            if (full is not null && File.Exists(full))
+                return full;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Stores a downloaded PNG or JPEG picture in the patch folder under the path, so that later
+    /// loads of that path find it. Without an extension the picture's own format gives one. The
+    /// file is written whole or not at all. Returns false (logged) when it cannot be stored.
+    /// </summary>
+    public static bool SaveDownloadedPicture(string path, byte[] bytes)
+    {
+        if (!TryNormalize(path, out string p))
+            return false;
+        if (bytes is null || bytes.Length == 0)
+        {
+            Log.Error($"SaveDownloadedPicture(\"{p}\"): no picture bytes");
+            return false;
+        }
+        if (AppPaths.PatchRoot is not { } patch)
+        {
+            Log.Error($"SaveDownloadedPicture(\"{p}\"): there is no data folder to store it in");
+            return false;
+        }
+
+        string ext = Path.GetExtension(p);
+        string rel = p;
+        if (!PictureExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
+        {
+            if (!Texture2D.TryDetectFormat(bytes, out ext))
+            {
+                Log.Error($"SaveDownloadedPicture(\"{p}\"): the bytes are neither PNG nor JPEG; not stored");
+                return false;
+            }
+            rel = p + ext;
+        }
+
+        string? target = Combine(patch, rel);
+        if (target is null)
+            return false;
+        string temp = target + ".part-" + Environment.ProcessId + "-" + Environment.CurrentManagedThreadId;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"storing the downloaded picture \"{p}\"");
+            try { File.Delete(temp); } catch { }
+            return false;
+        }
+
+        string withoutExt = rel[..^ext.Length];
+        lock (_gate)
+        {
+            foreach (var key in _cache.Keys.Where(k => k.Path == withoutExt || k.Path == rel).ToList())
+                _cache.Remove(key);
+            _reported.RemoveWhere(r => r.EndsWith("|" + withoutExt, StringComparison.Ordinal) || r.EndsWith("|" + rel, StringComparison.Ordinal));
+        }
+        return true;
+    }
+
+    /// <summary>Forgets every cached asset (and which missing paths were reported); registered resources stay.</summary>
+    public static void UnloadAll()
+    {
+        lock (_gate)
+        {
+            _cache.Clear();
+            _reported.Clear();
+        }
+    }
+
+    /// <summary>Empties the cache and the registry (tests).</summary>
+    internal static void Reset()
+    {
+        lock (_gate)
+        {
+            _cache.Clear();
+            _reported.Clear();
+            _registered.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Checks a resource path and brings it to the form used as a cache key: "/" separators, no
+    /// empty or "." parts. Refuses (with a logged error) empty paths, rooted paths and any ".."
+    /// part, so input from outside cannot reach files beyond the content and patch folders.
+    /// </summary>
+    internal static bool TryNormalize(string? path, out string normalized)
+    {
+        bool ok = TryNormalize(path, out normalized, out string? error);
+        if (!ok)
+            Log.Error(error!);
+        return ok;
+    }
+
+    private static bool TryNormalize(string? path, out string normalized, out string? error)
+    {
+        normalized = "";
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = "resource path is empty; refused";
+            return false;
+        }
+        if (path.Contains('\0') || Path.IsPathRooted(path) || path[0] is '/' or '\\' || (path.Length > 1 && path[1] == ':'))
+        {
+            error = $"resource path \"{path}\" is rooted; refused";
+            return false;
+        }
+        var parts = path.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries)
+            .Where(s => s != ".")
+            .ToArray();
+        if (parts.Any(s => s == ".."))
+        {
+            error = $"resource path \"{path}\" climbs out with \"..\"; refused";
+            return false;
+        }
+        if (parts.Length == 0)
+        {
+            error = $"resource path \"{path}\" names no file; refused";
+            return false;
+        }
+        normalized = string.Join('/', parts);
+        error = null;
+        return true;
+    }
+
+    private static object? LoadNormalized(string p, Type type, bool report)
+    {
+        lock (_gate)
+        {
+            if (_registered.TryGetValue(p, out var registered) && type.IsInstanceOfType(registered))
+                return registered;
+            if (_cache.TryGetValue((p, type), out var cached))
+                return cached;
+        }
+
+        Kind kind = KindOf(type);
+        object? loaded = kind switch
+        {
+            Kind.Text => LoadFile(p, TextExtensions, includeExact: true, (n, b) => new TextAsset(n, b)),
+            Kind.Texture => LoadFile(p, PictureExtensions, HasExtension(p, PictureExtensions), Texture2D.Decode),
+            Kind.Sprite => LoadSprite(p),
+            Kind.Atlas => LoadAtlas(p),
+            Kind.Audio => LoadFile(p, AudioExtensions, HasExtension(p, AudioExtensions), AudioClip.Decode),
+            Kind.Data => LoadFile(p, DataExtensions, HasExtension(p, DataExtensions), DataAsset.Parse),
+            Kind.Untyped => LoadUntyped(p),
+            _ => null,
+        };
+
+        if (loaded is null || !type.IsInstanceOfType(loaded))
+        {
+            if (report)
+                ReportOnce("missing|" + p, () => kind == Kind.Other
+                    ? $"resource \"{p}\" of type {type.Name} is not registered (files give only assets)"
+                    : $"resource \"{p}\" not found ({(kind == Kind.Untyped ? "any kind" : type.Name)})");
+            return null;
+        }
+
+        lock (_gate)
+        {
+            // Another thread may have loaded it meanwhile: everyone gets the first instance.
+            if (_cache.TryGetValue((p, type), out var first))
+                return first;
+            _cache[(p, type)] = loaded;
+            return loaded;
+        }
+    }
+
+    private static Kind KindOf(Type type)
+    {
+        if (type == typeof(TextAsset)) return Kind.Text;
+        if (type == typeof(Texture2D)) return Kind.Texture;
+        if (type == typeof(Sprite)) return Kind.Sprite;
+        if (type == typeof(SpriteAtlas)) return Kind.Atlas;
+        if (type == typeof(AudioClip)) return Kind.Audio;
+        if (type == typeof(DataAsset)) return Kind.Data;
+        if (type == typeof(object) || type == typeof(Asset)) return Kind.Untyped;
+        return Kind.Other;
+    }
+
+    private static object? LoadUntyped(string p)
+    {
+        string? file = FindFile(p, ["", .. UntypedExtensions], exactOnlyWithExtension: true);
+        if (file is not null)
+        {
+            string ext = Path.GetExtension(file);
+            if (PictureExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
+                return Decode(p, file, Texture2D.Decode);
+            if (AudioExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
+                return Decode(p, file, AudioClip.Decode);
+            return Decode(p, file, (n, b) => new TextAsset(n, b));
+        }
+        return LoadAtlas(p);
+    }
+
+    private static T? LoadFile<T>(string p, string[] extensions, bool includeExact, Func<string, byte[], T> decode) where T : class
+    {
+        string[] tries = includeExact ? [.. extensions, ""] : extensions;
+        string? file = FindFile(p, tries);
+        return file is null ? null : Decode(p, file, decode);
+    }
+
+    private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode) where T : class
+    {
+        try
+        {
+            return decode(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            ReportOnce("bad|" + file, () => $"resource \"{p}\" ({file}) cannot be loaded: {ex.Message}", LogLevel.Error);
+            return null;
+        }
+    }
+
+    private static Sprite? LoadSprite(string p)
+    {
+        if (LoadNormalized(p, typeof(Texture2D), report: false) is not Texture2D texture)
+            return null;
+        string basePath = HasExtension(p, PictureExtensions) ? p[..^Path.GetExtension(p).Length] : p;
+        var settings = LoadSpriteSettings(basePath);
+        return new Sprite(texture.Name, texture, null, settings.Border, settings.Pivot);
+    }
+
+    private static SpriteAtlas? LoadAtlas(string p)
+    {
+        // Sprite name -> picture file; the patch folder is looked at first, so its pictures win.
+        var pictures = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string root in Roots())
+        {
+            string? dir = Combine(root, p);
+            if (dir is null || !Directory.Exists(dir))
+                continue;
+            IEnumerable<string> files;
+            try
+            {
+                files = Directory.EnumerateFiles(dir).ToList();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                ReportOnce("bad|" + dir, () => $"sprite atlas folder {dir} cannot be read: {ex.Message}", LogLevel.Error);
+                continue;
+            }
+            foreach (string file in files.Order(StringComparer.Ordinal))
+            {
+                if (!PictureExtensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
+                    continue;
+                pictures.TryAdd(Path.GetFileNameWithoutExtension(file), file);
+            }
+        }
+        if (pictures.Count == 0)
+            return null;
+
+        var sprites = new List<Sprite>();
+        foreach (var (name, file) in pictures)
+        {
+            var texture = Decode(p + "/" + name, file, Texture2D.Decode);
+            if (texture is null)
+                continue;
+            var settings = LoadSpriteSettings(p + "/" + name);
+            sprites.Add(new Sprite(name, texture, null, settings.Border, settings.Pivot));
+        }
+        string atlasName = p.Contains('/') ? p[(p.LastIndexOf('/') + 1)..] : p;
+        return new SpriteAtlas(atlasName, sprites);
+    }
+
+    private static SpriteSettings LoadSpriteSettings(string basePath)
+    {
+        string? file = FindFile(basePath + SpriteSettings.FileSuffix, [""]);
+        if (file is null)
+            return SpriteSettings.Default;
+        try
+        {
+            return SpriteSettings.Parse(File.ReadAllBytes(file));
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            ReportOnce("bad|" + file, () => $"sprite settings {file} ignored: {ex.Message}");
+            return SpriteSettings.Default;
+        }
+    }
+
+    private static bool HasExtension(string p, string[] extensions) =>
+        extensions.Contains(Path.GetExtension(p), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// First existing file for the path with one of the suffixes, patch folder first. With
+    /// <paramref name="exactOnlyWithExtension"/>, the path as given ("") counts only when it has
+    /// an extension of its own.
+    /// </summary>
+    private static string? FindFile(string p, string[] suffixes, bool exactOnlyWithExtension = false)
+    {
+        bool exactAllowed = !exactOnlyWithExtension || Path.HasExtension(p);
+        foreach (string root in Roots())
+        {
+            foreach (string suffix in suffixes)
+            {
+                if (suffix.Length == 0 && !exactAllowed)
+                    continue;
+                string? full = Combine(root, p + suffix);
+                if (full is not null && File.Exists(full))
+                    return full;
+            }
+        }
+        return null;
+    }
+
+    private static IEnumerable<string> Roots()
+    {
+        if (AppPaths.PatchRoot is { } patch)
+            yield return patch;
+        yield return AppPaths.ContentRoot;
+    }
+
+    /// <summary>The full path of a normalised relative path under root, or null if it would leave it.</summary>
+    private static string? Combine(string root, string relative)
+    {
+        string fullRoot = Path.GetFullPath(root);
+        string full = Path.GetFullPath(Path.Combine(fullRoot, relative));
+        string prefix = Path.EndsInDirectorySeparator(fullRoot) ? fullRoot : fullRoot + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static void ReportOnce(string key, Func<string> message, LogLevel level = LogLevel.Warning)
+    {
+        bool first;
+        lock (_gate)
+            first = _reported.Add(key);
+        if (first)
+            Log.Write(level, message());
+    }
+}

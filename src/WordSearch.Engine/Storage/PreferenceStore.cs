@@ -1,0 +1,470 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace WordSearch.Engine;
+
+/// <summary>Kind of value held under a preference key.</summary>
+public enum PrefType
+{
+    String = 0,
+    Int = 1,
+    Float = 2,
+}
+
+/// <summary>
+/// A key-value store of strings, ints and floats kept in one SQLite file. A key holds one value
+/// of one type: setting it as another type replaces the value, and reading it as another type
+/// gives the caller's default.
+/// <para>
+/// Every write is its own transaction, committed with the write-ahead log and full syncing, so
+/// a value is on disk when the setter returns and survives the process being killed right
+/// after. Reads are served from a cache loaded when the store opens. The file is held with an
+/// exclusive lock for as long as the store is open, so a second process cannot change it behind
+/// the cache.
+/// </para>
+/// <para>
+/// Nothing here throws into the caller. A file that is not a database or fails its integrity
+/// check is renamed to &lt;file&gt;.damaged-&lt;timestamp&gt; (never deleted) and a fresh store is
+/// started in its place; a file that another process holds, or that cannot be opened at all,
+/// leaves the store working in memory only (<see cref="IsPersistent"/> false). Each of these
+/// is logged as an error.
+/// </para>
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteNotADb = 26;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _upsertKey, _upsertType, _upsertValue;
+    private SqliteCommand? _delete;
+    private SqliteParameter? _deleteKey;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) the store in the file at <paramref name="path"/>.</summary>
+    public PreferenceStore(string path)
+    {
+        Path = path;
+        OpenFile(path);
+    }
+
+    private PreferenceStore()
+    {
+    }
+
+    /// <summary>A store that keeps its values in memory only.</summary>
+    public static PreferenceStore CreateInMemory() => new();
+
+    /// <summary>The file the store was opened on; null for a store created in memory.</summary>
+    public string? Path { get; }
+
+    /// <summary>True while values are written to the file; false for a store working in memory.</summary>
+    public bool IsPersistent
+    {
+        get { lock (_gate) return _connection is not null; }
+    }
+
+    /// <summary>
+    /// Where a damaged file found at open was moved to, or null when none was.
+    /// </summary>
+    public string? DamagedFileMovedTo { get; private set; }
+
+    public bool SetString(string key, string? value) => Write(key, new Entry(PrefType.String, value ?? "", 0, 0f));
+
+    public bool SetInt(string key, int value) => Write(key, new Entry(PrefType.Int, null, value, 0f));
+
+    public bool SetFloat(string key, float value) => Write(key, new Entry(PrefType.Float, null, 0, value));
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PrefType.String, out var e) ? e.Text! : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PrefType.Int, out var e) ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PrefType.Float, out var e) ? e.Float : defaultValue;
+
+    public bool HasKey(string key)
+    {
+        if (key is null)
+            return false;
+        lock (_gate)
+            return _cache.ContainsKey(key);
+    }
+
+    /// <summary>The type of the value under <paramref name="key"/>, or null when the key is absent.</summary>
+    public PrefType? TypeOf(string key)
+    {
+        if (key is null)
+            return null;
+        lock (_gate)
+            return _cache.TryGetValue(key, out var e) ? e.Type : null;
+    }
+
+    /// <summary>Removes the key. Returns true when the removal is on disk (or there was nothing to remove).</summary>
+    public bool DeleteKey(string key)
+    {
+        if (key is null)
+        {
+            Log.Error("PreferenceStore.DeleteKey: the key is null");
+            return false;
+        }
+        lock (_gate)
+        {
+            if (!CheckOpen())
+                return false;
+            if (!_cache.Remove(key))
+                return true;
+            if (_connection is null)
+                return false;
+            try
+            {
+                _deleteKey!.Value = key;
+                _delete!.ExecuteNonQuery();
+                return true;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"preference store {Path}: deleting \"{key}\" failed");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Removes every key.</summary>
+    public bool DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (!CheckOpen())
+                return false;
+            _cache.Clear();
+            if (_connection is null)
+                return false;
+            try
+            {
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = "DELETE FROM prefs";
+                cmd.ExecuteNonQuery();
+                return true;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"preference store {Path}: deleting every key failed");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every write is already on disk when its call returns; this folds the write-ahead log
+    /// back into the database file, a good moment being when the app goes to the background.
+    /// </summary>
+    public bool Save()
+    {
+        lock (_gate)
+        {
+            if (_connection is null)
+                return false;
+            try
+            {
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                cmd.ExecuteNonQuery();
+                return true;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"preference store {Path}: checkpoint failed");
+                return false;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            CloseConnection();
+        }
+    }
+
+    private bool TryGet(string key, PrefType type, out Entry entry)
+    {
+        if (key is not null)
+        {
+            lock (_gate)
+            {
+                if (_cache.TryGetValue(key, out entry) && entry.Type == type)
+                    return true;
+            }
+        }
+        entry = default;
+        return false;
+    }
+
+    private bool Write(string key, Entry entry)
+    {
+        if (key is null)
+        {
+            Log.Error("PreferenceStore: a value was set with a null key; ignored");
+            return false;
+        }
+        lock (_gate)
+        {
+            if (!CheckOpen())
+                return false;
+            // The cache takes the value even when the disk refuses it, so the running session
+            // stays consistent with what it wrote; the failure is logged and reported.
+            _cache[key] = entry;
+            if (_connection is null)
+                return false;
+            try
+            {
+                _upsertKey!.Value = key;
+                _upsertType!.Value = (int)entry.Type;
+                _upsertValue!.Value = entry.Type switch
+                {
+                    PrefType.String => entry.Text!,
+                    PrefType.Int => (long)entry.Int,
+                    _ => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
+                };
+                _upsert!.ExecuteNonQuery();
+                return true;
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"preference store {Path}: writing \"{key}\" failed; the value is kept for this session only");
+                return false;
+            }
+        }
+    }
+
+    private bool CheckOpen()
+    {
+        if (!_disposed)
+            return true;
+        Log.Error($"preference store {Path}: used after it was closed; ignored");
+        return false;
+    }
+
+    private void OpenFile(string path)
+    {
+        var outcome = TryOpen(path, out var failure);
+        if (outcome == OpenOutcome.Damaged)
+        {
+            string? movedTo = MoveAside(path);
+            if (movedTo is null)
+            {
+                Log.Error($"preference store {path} is damaged ({failure?.Message}) and could not be moved aside; " +
+                          "preferences are kept in memory only");
+                return;
+            }
+            DamagedFileMovedTo = movedTo;
+            Log.Error($"preference store {path} is damaged ({failure?.Message}); moved it to {movedTo} and started a fresh store");
+            outcome = TryOpen(path, out failure);
+        }
+
+        switch (outcome)
+        {
+            case OpenOutcome.Opened:
+                return;
+            case OpenOutcome.Locked:
+                Log.Error($"preference store {path} is held by another process ({failure?.Message}); " +
+                          "preferences are kept in memory only and will not be saved");
+                return;
+            default:
+                Log.Error($"preference store {path} cannot be opened ({failure?.Message}); " +
+                          "preferences are kept in memory only and will not be saved");
+                return;
+        }
+    }
+
+    private enum OpenOutcome
+    {
+        Opened,
+        Damaged,
+        Locked,
+        Failed,
+    }
+
+    private OpenOutcome TryOpen(string path, out Exception? failure)
+    {
+        failure = null;
+        try
+        {
+            string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+
+            var builder = new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+                // Seconds Microsoft.Data.Sqlite keeps retrying a busy database before giving up.
+                DefaultTimeout = 1,
+            };
+            _connection = new SqliteConnection(builder.ConnectionString);
+            _connection.Open();
+
+            // Exclusive locking mode before WAL: the lock is held until the store closes and the
+            // WAL index lives in process memory (no -shm file).
+            Exec("PRAGMA locking_mode=EXCLUSIVE");
+            string mode = Scalar("PRAGMA journal_mode=WAL") as string ?? "";
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                Log.Warning($"preference store {path}: journal mode is '{mode}', not WAL");
+            Exec("PRAGMA synchronous=FULL");
+            Exec("BEGIN EXCLUSIVE");
+            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
+            Exec("COMMIT");
+
+            string check = Scalar("PRAGMA quick_check") as string ?? "";
+            if (!check.Equals("ok", StringComparison.OrdinalIgnoreCase))
+            {
+                failure = new InvalidDataException("integrity check failed: " + check);
+                CloseConnection();
+                return OpenOutcome.Damaged;
+            }
+
+            LoadCache();
+            PrepareCommands();
+            return OpenOutcome.Opened;
+        }
+        catch (Exception ex)
+        {
+            failure = ex;
+            CloseConnection();
+            _cache.Clear();
+            if (ex is SqliteException sq)
+            {
+                switch (sq.SqliteErrorCode)
+                {
+                    case SqliteNotADb:
+                    case SqliteCorrupt:
+                        return OpenOutcome.Damaged;
+                    case SqliteBusy:
+                    case SqliteLocked:
+                        return OpenOutcome.Locked;
+                }
+            }
+            return OpenOutcome.Failed;
+        }
+    }
+
+    private void LoadCache()
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = "SELECT key, type, value FROM prefs";
+        using var reader = cmd.ExecuteReader();
+        int skipped = 0;
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            long type = reader.GetInt64(1);
+            bool isNull = reader.IsDBNull(2);
+            switch (type)
+            {
+                case (long)PrefType.String:
+                    _cache[key] = new Entry(PrefType.String, isNull ? "" : reader.GetString(2), 0, 0f);
+                    break;
+                case (long)PrefType.Int:
+                    _cache[key] = new Entry(PrefType.Int, null, isNull ? 0 : (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue), 0f);
+                    break;
+                case (long)PrefType.Float:
+                    _cache[key] = new Entry(PrefType.Float, null, 0, isNull ? float.NaN : (float)reader.GetDouble(2));
+                    break;
+                default:
+                    skipped++;
+                    break;
+            }
+        }
+        if (skipped > 0)
+            Log.Warning($"preference store {Path}: skipped {skipped.ToString(CultureInfo.InvariantCulture)} entries of an unknown type");
+    }
+
+    private void PrepareCommands()
+    {
+        _upsert = _connection!.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
+        // No declared type: the value's own CLR type decides how it is stored (text, integer, real or null).
+        _upsertValue = _upsert.Parameters.AddWithValue("$value", "");
+        _upsertKey.Value = "";
+        _upsertType.Value = 0;
+        _upsert.Prepare();
+
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _deleteKey.Value = "";
+        _delete.Prepare();
+    }
+
+    private void Exec(string sql)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private void CloseConnection()
+    {
+        try { _upsert?.Dispose(); } catch { }
+        try { _delete?.Dispose(); } catch { }
+        try { _connection?.Dispose(); } catch { }
+        _upsert = null;
+        _delete = null;
+        _upsertKey = _upsertType = _upsertValue = _deleteKey = null;
+        _connection = null;
+    }
+
+    /// <summary>
+    /// Renames the damaged file, and any log files SQLite keeps beside it, to
+    /// &lt;file&gt;.damaged-&lt;timestamp&gt;. The log files go too: left in place they would be
+    /// replayed into the fresh database. Returns the new name of the main file, or null.
+    /// </summary>
+    private static string? MoveAside(string path)
+    {
+        try
+        {
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string target = path + ".damaged-" + stamp;
+            for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+                target = path + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(path))
+                File.Move(path, target);
+            foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, target + suffix);
+            }
+            return target;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"moving the damaged preference store {path} aside");
+            return null;
+        }
+    }
+
+    private readonly record struct Entry(PrefType Type, string? Text, int Int, float Float);
+}
