@@ -63,11 +63,11 @@ public partial class GameController
     /// <see cref="InitThemes"/> and <see cref="InitSections"/>. Absent members take their
     /// defaults, and free themes are always unlocked. Entries that name a theme or level the
     /// catalogues do not hold, repeated themes and malformed entries are skipped (each logged);
-    /// a record that cannot be read at all is kept aside under a backup key first.
+    /// a record that cannot be read at all is kept aside, as stored, under a backup key first.
     /// </summary>
     public void Load()
     {
-        var data = ReadRecord(PlayerPrefsAES.GetString(SaveKey, ""));
+        var data = ReadRecord();
 
         CurrentLevel = ReadCurrentLevel(data["current_level"].OptInt(1));
 
@@ -92,36 +92,44 @@ public partial class GameController
         _loaded = true;
     }
 
-    // The stored text as an object; an empty record is a new player. Text that holds no object
-    // (not JSON, or another kind of value) is kept aside, so the next save cannot destroy it.
-    private static JObject ReadRecord(string text)
+    // The stored record as an object; no record is a new player. A record that holds no object
+    // (not JSON, another kind of value, or a value that cannot be decrypted) is kept aside first,
+    // so the next save cannot destroy it.
+    private static JObject ReadRecord()
     {
-        if (string.IsNullOrWhiteSpace(text)) return new JObject();
-        JObject? data = null;
+        var text = PlayerPrefsAES.GetString(SaveKey, "");
         string problem;
-        try
+        if (string.IsNullOrWhiteSpace(text))
         {
-            data = JObject.Parse(text);
-            problem = "不是 JSON 对象";
+            if (string.IsNullOrEmpty(Prefs.GetString(PlayerPrefsAES.StoredKey(SaveKey), ""))) return new JObject();
+            problem = "无法解密";
         }
-        catch (JsonException e)
+        else
         {
-            problem = e.Message;
+            try
+            {
+                if (JObject.Parse(text) is { } data) return data;
+                problem = "不是 JSON 对象";
+            }
+            catch (JsonException e)
+            {
+                problem = e.Message;
+            }
         }
-        if (data != null) return data;
 
-        var key = NewBackupKey();
-        PlayerPrefsAES.SetString(key, text);
+        var key = KeepAside();
         Log.Warning("存档无法读取（" + problem + "），已备份到 " + key + "，使用默认存档");
         return new JObject();
     }
 
-    private static string NewBackupKey()
+    // Copies the stored entry of the record, exactly as stored, to a new backup key and returns that key.
+    private static string KeepAside()
     {
         var stamp = UI.TimeUtil.Timestamp.ToString(CultureInfo.InvariantCulture);
         var key = SaveBackupKeyPrefix + stamp;
-        for (int n = 1; PlayerPrefsAES.GetString(key, "").Length > 0; n++)
+        for (int n = 1; Prefs.HasKey(PlayerPrefsAES.StoredKey(key)); n++)
             key = SaveBackupKeyPrefix + stamp + "_" + n.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetString(PlayerPrefsAES.StoredKey(key), Prefs.GetString(PlayerPrefsAES.StoredKey(SaveKey), ""));
         return key;
     }
 

@@ -210,19 +210,21 @@ public sealed class SaveTests : IDisposable
         Assert.True(expected == loaded, $"{note}: expected {expected}, loaded {loaded}");
     }
 
-    // Texts stored under the backup keys of the seconds from..to, in key order.
-    private static List<string> Backups(long from, long to)
+    // The backup keys in use for the seconds from..to, in key order.
+    private static List<string> BackupKeys(long from, long to)
     {
-        var found = new List<string>();
+        var keys = new List<string>();
         for (long t = from; t <= to; t++)
             for (int n = 0; n < 4; n++)
             {
                 var key = GameController.SaveBackupKeyPrefix + t + (n == 0 ? "" : "_" + n);
-                var text = PlayerPrefsAES.GetString(key, "");
-                if (text.Length > 0) found.Add(text);
+                if (Prefs.HasKey(PlayerPrefsAES.StoredKey(key))) keys.Add(key);
             }
-        return found;
+        return keys;
     }
+
+    private static List<string> Backups(long from, long to) =>
+        BackupKeys(from, to).Select(key => PlayerPrefsAES.GetString(key, "")).ToList();
 
     [Theory]
     [InlineData("{\"current_level\": 7, \"unlock_themes\": [\"Beta\"")]
@@ -245,6 +247,20 @@ public sealed class SaveTests : IDisposable
         PlayerPrefsAES.SetString(GameController.SaveKey, "{oops");
         _f.Start(_f.Create(TestContent.Standard()));
         Assert.Equal([record, "{oops"], Backups(before, UI.TimeUtil.Timestamp));
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_decrypted_is_kept_aside_as_stored()
+    {
+        const string damaged = "%% not a cipher text %%";
+        Prefs.SetString(PlayerPrefsAES.StoredKey(GameController.SaveKey), damaged);
+        var before = UI.TimeUtil.Timestamp;
+
+        var gc = StartWith(null);
+
+        Assert.Equal(1, gc.CurrentLevel.LevelIndex);
+        var key = Assert.Single(BackupKeys(before, UI.TimeUtil.Timestamp));
+        Assert.Equal(damaged, Prefs.GetString(PlayerPrefsAES.StoredKey(key), ""));
     }
 
     [Fact]
