@@ -97,12 +97,17 @@ public partial class GameController
     // so the next save cannot destroy it.
     private static JObject ReadRecord()
     {
-        var text = PlayerPrefsAES.GetString(SaveKey, "");
+        var text = PlayerPrefsAES.GetString(SaveKey, null);
         string problem;
-        if (string.IsNullOrWhiteSpace(text))
+        if (text is null)
         {
+            // Absent, or stored but not decryptable.
             if (string.IsNullOrEmpty(Prefs.GetString(PlayerPrefsAES.StoredKey(SaveKey), ""))) return new JObject();
             problem = "无法解密";
+        }
+        else if (string.IsNullOrWhiteSpace(text))
+        {
+            return new JObject();
         }
         else
         {

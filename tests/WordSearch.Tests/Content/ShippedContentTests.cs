@@ -35,7 +35,7 @@ public sealed class ShippedContentTests
         var named = root["themes"]["Values"].AsArray().Select(r => r[0].AsString()!)
             .Concat(root["levels"]["Values"].AsArray().Select(r => r[9].AsString()!))
             .Distinct();
-        Assert.Empty(named.Where(n => !listed.Contains(n)));
+        Assert.DoesNotContain(named, n => !listed.Contains(n));
         Assert.All(Gc.Themes, t => Assert.NotEmpty(t.words));
     }
 

@@ -39,6 +39,33 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_and_the_first_board_log_their_timings_the_board_and_the_saved_record()
+    {
+        var lines = new List<string>();
+        void Collect(LogLevel level, string text) => lines.Add(text);
+        Log.Logged += Collect;
+        try
+        {
+            var gc = _f.Start(_f.Create(TestContent.Standard()));
+            gc.Save();
+        }
+        finally
+        {
+            Log.Logged -= Collect;
+        }
+
+        string[] patterns =
+        [
+            @"^加载主题花费：\d+ms$", @"^加载关卡花费： \d+ms$", @"^加载存档数据花费： \d+ms$", @"^总花费: \d+ms$",
+            @"^\{""row_size"":5,""column_size"":5,""used_words"":\[", @"^创建棋盘花费时间： \d+ms$",
+            @"^\{""current_level"":1,""current_font_size"":1,""play_times"":0,",
+        ];
+        var found = patterns.Select(p => lines.FindIndex(l => System.Text.RegularExpressions.Regex.IsMatch(l, p))).ToList();
+        Assert.DoesNotContain(-1, found);
+        Assert.Equal(found.Order(), found);
+    }
+
+    [Fact]
     public void A_returning_player_only_sees_the_menu()
     {
         var gc = _f.Create(TestContent.Standard());
@@ -122,17 +149,20 @@ public sealed class GameStartTests : IDisposable
         {
             Themes = [new GameController.Theme { Name = "A", WordText = new TextAsset("A", TestContent.AlphaWords) }],
             jsonConfig = new TextAsset("c", TestContent.Tables("",
-                "[1, 1, 5, 5, 3, 3, 4, 10, 1, \"A\", false, false], [2, 2, 5, 5, 3, 3, 4, 30, 2, \"A\", false, false], [3, 1, 5, 5, 3, 3, 4, 50, 3, \"A\", false, false]")),
+                "[1, 1, 5, 5, 3, 3, 4, 10, 1, \"A\", false, false], [2, 2, 5, 5, 3, 3, 4, 30, 2, \"A\", false, false], " +
+                "[3, 1, 5, 5, 3, 3, 4, 50, 3, \"A\", false, false], [4, 2, 5, 5, 3, 3, 4, 70, 4, \"A\", false, false]")),
         };
         gc.InitThemes();
         gc.InitSections();
 
-        // Chapter 1 (levels 1 and 3) comes first, then chapter 2: the chain is 1, 3, 2, end.
+        // Chapter 1 (levels 1 and 3) comes first, then chapter 2 (2 and 4): the chain is 1, 3, 2, 4, end.
         Assert.Same(gc.LevelsMap[3], gc.LevelsMap[1].NextLevel);
         Assert.Same(gc.LevelsMap[2], gc.LevelsMap[3].NextLevel);
-        Assert.Equal(3, gc.MaxLevelIndex);
-        Assert.Equal(2, gc.LevelsMap[3].OwnSection!.LevelSize);
-        Assert.Equal(10, gc.LevelsMap[3].OwnSection!.Reward);
+        Assert.Same(gc.LevelsMap[4], gc.LevelsMap[2].NextLevel);
+        Assert.Same(gc.MaxLevel, gc.LevelsMap[4].NextLevel);
+        Assert.Equal(5, gc.MaxLevelIndex);
+        Assert.Equal((2, 10), (gc.LevelsMap[3].OwnSection!.LevelSize, gc.LevelsMap[3].OwnSection!.Reward));
+        Assert.Equal((2, 30), (gc.LevelsMap[4].OwnSection!.StartLevelIndex, gc.LevelsMap[4].OwnSection!.Reward));
     }
 
     public static TheoryData<string, string, string> ContentErrors => new()
@@ -180,7 +210,7 @@ public sealed class GameStartTests : IDisposable
         var second = gc.CurrentBoard!.ToJson().ToString();
 
         Assert.Equal(first, second);
-        Assert.Equal(3, gc.CurrentBoard.UsedWords.Count);
+        Assert.Equal(3, gc.CurrentBoard!.UsedWords.Count);
         // The same seed through the generator directly gives that board too.
         var expected = BoardCreator.CreateBoard(gc.ThemesMap["Beta"].words,
             new BoardCreateConfig { BoardRowSize = 5, BoardColSize = 5, WordCount = 3, WordLengthMin = 3, WordLengthMax = 4 },
