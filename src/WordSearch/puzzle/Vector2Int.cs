@@ -1,0 +1,21 @@
+namespace Game;
+
+/// <summary>An integer pair; on the board x is the row and y the column of a cell.</summary>
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int x;
+    public int y;
+
+    public Vector2Int(int x, int y)
+    {
+        this.x = x;
+        this.y = y;
+    }
+
+    public readonly bool Equals(Vector2Int other) => x == other.x && y == other.y;
+    public override readonly bool Equals(object? obj) => obj is Vector2Int other && Equals(other);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.Equals(b);
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !a.Equals(b);
+    public override readonly string ToString() => $"({x}, {y})";
+}

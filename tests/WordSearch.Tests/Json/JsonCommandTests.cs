@@ -1,0 +1,89 @@
+using Game.Cli;
+
+namespace WordSearch.Tests.Json;
+
+public sealed class JsonCommandTests : IDisposable
+{
+    private readonly string _directory = Directory.CreateTempSubdirectory("json-command-").FullName;
+
+    public void Dispose() => Directory.Delete(_directory, true);
+
+    private static (int Code, string Out, string Err) Run(string input, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = JsonCommand.Run(args, new StringReader(input), stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void StandardInputIsWrittenBackCompact()
+    {
+        var (code, output, error) = Run("// saved\n{ 'level' : 3, \"ratio\": 0.10, \"name\": \"caf\u00e9\" }");
+        Assert.Equal(0, code);
+        Assert.Equal("{\"level\":3,\"ratio\":0.1,\"name\":\"caf\\u00E9\"}" + Environment.NewLine, output);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void IndentOptionWritesTheIndentedForm()
+    {
+        var (code, output, _) = Run("[1,{\"a\":[]}]", "--indent");
+        Assert.Equal(0, code);
+        Assert.Equal("[\n\t1,\n\t{\n\t\t\"a\": [\n\t\t]\n\t}\n]" + Environment.NewLine, output);
+    }
+
+    [Fact]
+    public void FileArgumentIsRead()
+    {
+        string path = Path.Combine(_directory, "doc.json");
+        File.WriteAllText(path, "{\"a\" : [1, 2.5]}");
+        Assert.Equal((0, "{\"a\":[1,2.5]}" + Environment.NewLine, ""), Run("ignored", path));
+        Assert.Equal(0, Run("", "--indent", path).Code);
+        Assert.Equal(0, Run("", path, "--indent").Code);
+    }
+
+    [Theory]
+    [InlineData("{\"a\":1}x", "Invalid character 'x' in input string")]
+    [InlineData("[1,", "Input doesn't evaluate to proper JSON text")]
+    [InlineData("42", "Invalid token '42' in input string")]
+    public void TextThatDoesNotParseGivesTheReadersMessage(string input, string message)
+    {
+        var (code, output, error) = Run(input);
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Equal(message + Environment.NewLine, error);
+    }
+
+    [Fact]
+    public void EmptyInputIsAnError()
+    {
+        var (code, output, error) = Run("  // nothing\n");
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Contains("no JSON value", error);
+    }
+
+    [Fact]
+    public void MissingFileIsReported()
+    {
+        string path = Path.Combine(_directory, "absent.json");
+        var (code, output, error) = Run("{}", path);
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Contains("file not found", error);
+        Assert.Contains(path, error);
+    }
+
+    [Theory]
+    [InlineData("--pretty")]
+    [InlineData("-x")]
+    [InlineData("a.json", "b.json")]
+    public void BadArgumentsAreRejected(params string[] args)
+    {
+        var (code, output, error) = Run("{}", args);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains("usage: json [--indent] [FILE]", error);
+    }
+}
