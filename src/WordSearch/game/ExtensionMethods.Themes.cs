@@ -2,8 +2,8 @@ using VPlugin.Data.Json;
 
 namespace Game;
 
-/// <summary>JSON forms of the theme collections, as the progress record stores them.</summary>
-public static class ThemeJson
+/// <summary>JSON writers of the theme collections, in the forms the progress record stores.</summary>
+public static partial class ExtensionMethods
 {
     /// <summary>An array of the themes' names.</summary>
     public static JToken ToJson(this ISet<GameController.Theme> themes)
