@@ -2,7 +2,7 @@ using Game;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
 
-namespace WordSearch.Tests.Game;
+namespace WordSearch.Tests.GameFlow;
 
 /// <summary>Records every call the controller makes on its screens and services.</summary>
 public sealed class RecordingServices : IGameServices

@@ -1,7 +1,7 @@
 using Game;
 using WordSearch.Engine;
 
-namespace WordSearch.Tests.Game;
+namespace WordSearch.Tests.GameFlow;
 
 public sealed class GameStartTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Game;
 using Game.Cli;
 using VPlugin.Data.Json;
 
-namespace WordSearch.Tests.Game;
+namespace WordSearch.Tests.GameFlow;
 
 public sealed class LevelCommandTests
 {

@@ -1,6 +1,6 @@
 using Game;
 
-namespace WordSearch.Tests.Game;
+namespace WordSearch.Tests.GameFlow;
 
 public sealed class RewardTests : IDisposable
 {

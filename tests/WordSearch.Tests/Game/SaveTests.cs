@@ -2,7 +2,7 @@ using Game;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
 
-namespace WordSearch.Tests.Game;
+namespace WordSearch.Tests.GameFlow;
 
 public sealed class SaveTests : IDisposable
 {
