@@ -13,68 +13,6 @@ namespace WordSearch.Benchmarks.Puzzle;
 [MedianColumn]
 public class CreateBoardBenchmarks
 {
-    private const string Words = """
-        apple
-        bread
-        butter
-        cheese
-        ice cream
-        t-shirt
-        don't
-        pan
-        pot
-        cup
-        jar
-        oven
-        knife
-        fork
-        spoon
-        plate
-        bowl
-        kettle
-        toaster
-        blender
-        whisk
-        ladle
-        grater
-        peeler
-        sieve
-        colander
-        apron
-        mixer
-        freezer
-        fridge
-        sink
-        tap
-        stove
-        grill
-        wok
-        skillet
-        rolling pin
-        cutting board
-        teapot
-        mug
-        glass
-        napkin
-        tray
-        lid
-        jug
-        salt
-        pepper
-        sugar
-        flour
-        honey
-        jam
-        rice
-        pasta
-        noodle
-        soup
-        salad
-        garlic
-        onion
-        lemon
-        o'clock
-        """;
 
     private const int SeedRun = 1024;
 
@@ -88,7 +26,7 @@ public class CreateBoardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _pool = WordPool.Parse(Words);
+        _pool = WordSearch.Tests.Puzzle.Pools.KitchenPool();
         _config = Level switch
         {
             Difficulty.Easy => new BoardCreateConfig(6, 6, 6, 3, 6),
