@@ -1,3 +1,5 @@
+using WordSearch.Engine;
+
 namespace Game;
 
 /// <summary>
@@ -22,6 +24,26 @@ public static class Program
                     return 2;
             }
         }
-        return 0;
+        return RunWindow(args);
+    }
+
+    /// <summary>Opens the game window with the window options (--scene, --size, --data-dir, --screenshot, --frames, ...).</summary>
+    private static int RunWindow(string[] args)
+    {
+        var options = DesktopHostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"{error}\noptions:\n{DesktopHostOptions.Usage}");
+            return 2;
+        }
+        // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
+        options.DataDir = AppPaths.Configure(options.DataDir);
+        options.DefaultScene = UiDemoScene.Name;
+        return DesktopHost.Run(options, world =>
+        {
+            UiDemoScene.Register(world, options.TraceInput);
+            DemoScene.Register(world, options.TraceInput);
+            Gallery.Register(world);
+        });
     }
 }

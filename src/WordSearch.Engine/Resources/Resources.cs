@@ -86,14 +86,22 @@ public static class Resources
     public static object? Load(string path) => Load(path, typeof(object));
 
     /// <summary>The resource of the given type at the path, or null.</summary>
-    public static object? Load(string path, Type type)
+    public static object? Load(string path, Type type) => Load(path, type, report: true);
+
+    /// <summary>
+    /// Like <see cref="Load(string, Type)"/>, but a missing resource is not reported: for lookups
+    /// that have a fallback of their own (a language folder before the shared one).
+    /// </summary>
+    public static object? TryLoad(string path, Type type) => Load(path, type, report: false);
+
+    private static object? Load(string path, Type type, bool report)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!TryNormalize(path, out string p))
             return null;
         try
         {
-            return LoadNormalized(p, type, report: true);
+            return LoadNormalized(p, type, report);
         }
         catch (Exception ex)
         {
@@ -114,13 +122,18 @@ public static class Resources
     }
 
     /// <summary>Untyped or run-time-typed form of <see cref="LoadAsync{T}(string, Action{T})"/>.</summary>
-    public static void LoadAsync(string path, Type type, Action<object?> onDone)
+    public static void LoadAsync(string path, Type type, Action<object?> onDone) => LoadAsync(path, type, onDone, report: true);
+
+    /// <summary><see cref="LoadAsync(string, Type, Action{object})"/> without reporting a missing resource.</summary>
+    public static void TryLoadAsync(string path, Type type, Action<object?> onDone) => LoadAsync(path, type, onDone, report: false);
+
+    private static void LoadAsync(string path, Type type, Action<object?> onDone, bool report)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(onDone);
         Task.Run(() =>
         {
-            object? result = Load(path, type);
+            object? result = Load(path, type, report);
             MainThreadDispatcher.Post(() => onDone(result));
         });
     }

@@ -157,6 +157,8 @@ public sealed class Node
         if (IsDestroyed || _activeSelf == active) return;
         bool before = ActiveInHierarchy;
         _activeSelf = active;
+        // Layout groups skip inactive children and drawing skips inactive subtrees.
+        Touch();
         bool after = ActiveInHierarchy;
         if (before != after) World.OnHierarchyActiveChanged(this, after);
     }
@@ -240,6 +242,7 @@ public sealed class Node
 
     internal void DetachForDestroy()
     {
+        Touch();
         if (_parent != null) _parent._children.Remove(this); else World.RemoveRoot(this);
         _parent = null;
     }
@@ -258,6 +261,9 @@ public sealed class Node
 
     /// <summary>Size added to the span between the anchors.</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Touch(); } }
+
+    /// <summary>The depth part of <see cref="LocalPosition"/>, without computing the anchor reference.</summary>
+    internal float LocalZ => _z;
 
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
 

@@ -55,7 +55,13 @@ public sealed class World
     public InputState Input { get; }
 
     /// <summary>Size of the screen in pixels; the rectangle that root nodes lay out against.</summary>
-    public Vector2 RootSize { get; set; } = new(1080, 1920);
+    public Vector2 RootSize
+    {
+        get => _rootSize;
+        set { if (_rootSize == value) return; _rootSize = value; LayoutVersion++; }
+    }
+
+    private Vector2 _rootSize = new(1080, 1920);
 
     /// <summary>The safe area of the screen in pixels (origin lower-left); the whole screen on the desktop.</summary>
     public Rect? SafeAreaOverride { get; set; }

@@ -1,10 +1,157 @@
+using System.Security.Cryptography;
+using VPlugin.Data.Json;
+using WordSearch.Engine;
+
 namespace Game.Cli;
 
+/// <summary>
+/// <c>config decrypt [FILE]</c> prints the plain JSON of an encrypted configuration (by default the
+/// packaged StreamingAssets/Config.json); <c>config encrypt [FILE]</c> reads a plain JSON object
+/// (a file, or standard input when FILE is missing or "-") and prints its encrypted text. The
+/// keys are those of the packaged "DESKey" asset. Exit codes: 0 done, 1 bad input, 2 bad usage.
+/// </summary>
 public static class ConfigCommand
 {
+    private const string Usage = "usage: config decrypt [FILE] | config encrypt [FILE]";
+
     public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("config: not available in this build");
-        return 2;
+        if (args.Length is < 1 or > 2 || args[0] is not ("decrypt" or "encrypt"))
+        {
+            stderr.WriteLine(Usage);
+            return 2;
+        }
+        string? file = args.Length == 2 ? args[1] : null;
+
+        if (!TryReadKeys(out string key, out string iv, out string? keyError))
+        {
+            stderr.WriteLine("config: " + keyError);
+            return 1;
+        }
+
+        return args[0] == "decrypt"
+            ? Decrypt(file ?? DefaultConfigPath(), key, iv, stdin, stdout, stderr)
+            : Encrypt(file, key, iv, stdin, stdout, stderr);
     }
+
+    /// <summary>The packaged configuration file.</summary>
+    public static string DefaultConfigPath() =>
+        Path.Combine(AppPaths.ContentRoot, Resources.StreamingAssetsFolder, PackagedConfig.FILE_NAME);
+
+    private static int Decrypt(string file, string key, string iv, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        if (!TryReadInput(file, stdin, out string text, out string? error))
+        {
+            stderr.WriteLine("config: " + error);
+            return 1;
+        }
+        string plain;
+        try
+        {
+            plain = DESUtil.Decrypt(text.Trim(), key, iv);
+        }
+        catch (FormatException)
+        {
+            stderr.WriteLine($"config: {Describe(file)} is not Base64 text");
+            return 1;
+        }
+        catch (CryptographicException ex)
+        {
+            stderr.WriteLine($"config: {Describe(file)} does not decrypt with the DESKey key ({ex.Message})");
+            return 1;
+        }
+        stdout.WriteLine(plain);
+        if (!IsJsonObject(plain, out string? why))
+        {
+            stderr.WriteLine($"config: the decrypted text is not a JSON object ({why}); the game would use the defaults");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static int Encrypt(string? file, string key, string iv, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        if (!TryReadInput(file, stdin, out string text, out string? error))
+        {
+            stderr.WriteLine("config: " + error);
+            return 1;
+        }
+        if (!IsJsonObject(text, out string? why))
+        {
+            stderr.WriteLine($"config: {Describe(file)} is not a JSON object ({why}); nothing encrypted");
+            return 1;
+        }
+        stdout.WriteLine(DESUtil.Encrypt(text, key, iv));
+        return 0;
+    }
+
+    // The keys come from the packaged asset itself: this tool works on the shipped content and
+    // must not look into (or create) the player's data folder.
+    private static bool TryReadKeys(out string key, out string iv, out string? error)
+    {
+        key = iv = "";
+        string path = Path.Combine(AppPaths.ContentRoot, DESKey.DEFAULT_NAME + ".json");
+        try
+        {
+            var asset = DataAsset.Parse(DESKey.DEFAULT_NAME, File.ReadAllBytes(path));
+            string? k = asset.Get("key"), i = asset.Get("iv");
+            if (k is null || i is null)
+            {
+                error = $"{path} lacks the string field \"{(k is null ? "key" : "iv")}\"";
+                return false;
+            }
+            if (k.Length != DESUtil.KeySize || i.Length != DESUtil.KeySize || !k.All(char.IsAscii) || !i.All(char.IsAscii))
+            {
+                error = $"{path}: \"key\" and \"iv\" must be {DESUtil.KeySize} ASCII characters each";
+                return false;
+            }
+            key = k;
+            iv = i;
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            error = $"cannot read the key asset {path}: {ex.Message}";
+            return false;
+        }
+    }
+
+    private static bool TryReadInput(string? file, TextReader stdin, out string text, out string? error)
+    {
+        text = "";
+        try
+        {
+            text = file is null or "-" ? stdin.ReadToEnd() : File.ReadAllText(file);
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read {file}: {ex.Message}";
+            return false;
+        }
+    }
+
+    private static bool IsJsonObject(string text, out string? why)
+    {
+        try
+        {
+            JToken? token = JToken.Parse(text);
+            why = token switch
+            {
+                null => "no JSON value",
+                JObject => null,
+                _ => "the top-level value is an array",
+            };
+            return why is null;
+        }
+        catch (JsonException ex)
+        {
+            why = ex.Message;
+            return false;
+        }
+    }
+
+    private static string Describe(string? file) => file is null or "-" ? "the standard input" : file;
 }

@@ -1,0 +1,141 @@
+using System.Globalization;
+
+namespace WordSearch.Engine;
+
+/// <summary>How the window host starts: window size, scene, data folder and the test aids.</summary>
+public sealed class DesktopHostOptions
+{
+    public const int DefaultWidth = 600, DefaultHeight = 900;
+
+    public string Title { get; set; } = "Word Search";
+
+    /// <summary>Scene loaded at start (null: <see cref="DefaultScene"/>).</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>The scene the caller loads when none is asked for.</summary>
+    public string? DefaultScene { get; set; }
+
+    /// <summary>Client size asked for on the command line; null: the remembered size, else 600 x 900.</summary>
+    public (int Width, int Height)? Size { get; set; }
+
+    /// <summary>User data folder: the remembered window size and F12 screenshots go there. Null: nothing is kept.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Saves frame <see cref="Frames"/> as a PNG here and exits.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>With a screenshot: the frame to save (1 is the first); alone: exit after this many frames.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Writes every pointer event fed to the world to standard output.</summary>
+    public bool TraceInput { get; set; }
+
+    /// <summary>Plays sound through the device; off, sources run muted and no device is opened.</summary>
+    public bool EnableAudio { get; set; } = true;
+
+    /// <summary>Upper bound of frames per second (0: none).</summary>
+    public int MaxFps { get; set; } = 60;
+
+    /// <summary>
+    /// Where the host finds the frame's draw list; null: the first frame system that is an
+    /// <see cref="IDrawListSource"/>, else the <see cref="UiSystem"/>'s.
+    /// </summary>
+    public Func<World, DrawList?>? DrawListSource { get; set; }
+
+    /// <summary>The option lines of <see cref="Parse"/> for a usage message.</summary>
+    public const string Usage =
+        "  --scene NAME          scene to open\n" +
+        "  --size WxH            window client size in pixels\n" +
+        "  --data-dir DIR        user data folder\n" +
+        "  --screenshot FILE     save frame N (see --frames) as PNG and exit\n" +
+        "  --frames N            frame of the screenshot; alone: exit after N frames\n" +
+        "  --trace-input         print pointer events to standard output\n" +
+        "  --mute                no sound device\n" +
+        "  --max-fps N           frame rate cap (0: none)\n";
+
+    /// <summary>Reads window options from the command line; null and an error text when they are wrong.</summary>
+    public static DesktopHostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopHostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) return Fail($"{a} needs a scene name", out error);
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    if (v == null || !TryParseSize(v, out var w, out var h)) return Fail($"{a} needs a size like 600x900", out error);
+                    o.Size = (w, h);
+                    break;
+                }
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail($"{a} needs a folder", out error);
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Fail($"{a} needs a file name", out error);
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return Fail($"{a} needs a frame count of at least 1", out error);
+                    o.Frames = n;
+                    break;
+                }
+                case "--max-fps":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                        return Fail($"{a} needs a number", out error);
+                    o.MaxFps = n;
+                    break;
+                }
+                case "--trace-input":
+                    o.TraceInput = true;
+                    break;
+                case "--mute":
+                    o.EnableAudio = false;
+                    break;
+                default:
+                    return Fail($"unknown option '{a}'", out error);
+            }
+        }
+        return o;
+    }
+
+    /// <summary>Parses "WxH" with both sides from 1 to 16384.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2 &&
+               int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
+               int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) &&
+               width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
+    }
+
+    private static DesktopHostOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}
+
+/// <summary>A frame system that fills a draw list the window host renders (the UI system, a demo).</summary>
+public interface IDrawListSource : IFrameSystem
+{
+    DrawList DrawList { get; }
+}

@@ -1,0 +1,53 @@
+using VPlugin.Data.Json;
+using WordSearch.Engine;
+
+namespace Game;
+
+public partial class GameController
+{
+    /// <summary>The scene's list of themes: an array of {"name", "words" (resource path of the word file), "cost"}.</summary>
+    public const string ThemeListResource = "Config/theme_list";
+
+    /// <summary>The configuration tables.</summary>
+    public const string ConfigResource = "Config/config";
+
+    /// <summary>The stored level boards.</summary>
+    public const string LevelsResource = "Config/levels";
+
+    /// <summary>
+    /// Sets the controller up with the packaged content, as the game scene does before start-up:
+    /// the themes of the theme list with their word files, the configuration tables and the
+    /// stored boards, all through the resource loader. Missing content raises.
+    /// </summary>
+    public void SetupFromContent()
+    {
+        var list = JArray.Parse(LoadText(ThemeListResource).Text)
+                   ?? throw new InvalidOperationException("主题列表不是 JSON 数组: " + ThemeListResource);
+        var themes = new List<Theme>();
+        foreach (var item in list)
+        {
+            var entry = item.AsObject();
+            themes.Add(new Theme
+            {
+                Name = entry["name"].AsString() ?? "",
+                WordText = LoadText(entry["words"].AsString() ?? ""),
+                UnlockCost = entry["cost"].OptInt(0),
+            });
+        }
+        Themes = themes;
+        jsonConfig = LoadText(ConfigResource);
+        levelsConfig = LoadText(LevelsResource);
+    }
+
+    /// <summary>A node holding a controller set up with the packaged content; it starts with the next frame.</summary>
+    public static GameController CreateFromContent(World world, string name = "GameController")
+    {
+        var node = new Node(name, world);
+        var controller = node.AddComponent<GameController>();
+        controller.SetupFromContent();
+        return controller;
+    }
+
+    private static TextAsset LoadText(string path) =>
+        Resources.Load<TextAsset>(path) ?? throw new InvalidOperationException("找不到资源: " + path);
+}

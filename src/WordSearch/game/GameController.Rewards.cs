@@ -1,0 +1,122 @@
+namespace Game;
+
+public partial class GameController
+{
+    /// <summary>
+    /// The i-th finished-games count (from 0) after which the rating prompt comes:
+    /// 6 + 5 i (i + 1), that is 6, 16, 36, 66, 106, ...
+    /// </summary>
+    public static long AdTime(int i)
+    {
+        if (i < 0) throw new ArgumentException("参数不合法", nameof(i));
+        return 6 + 5L * i * (i + 1);
+    }
+
+    /// <summary>True when <paramref name="playTimes"/> finished games is a count of the rating schedule.</summary>
+    public static bool IsRatingTime(long playTimes)
+    {
+        for (int i = 0; ; i++)
+        {
+            long t = AdTime(i);
+            if (t == playTimes) return true;
+            if (t >= playTimes) return false;
+        }
+    }
+
+    /// <summary>
+    /// The base reward of the game in progress: the chapter's reward in the level mode (paid only
+    /// for the chapter's last level), the difficulty's reward in the theme mode, 0 otherwise.
+    /// </summary>
+    public int GetRewardValue() => CurrentGameMode switch
+    {
+        GameMode.Level => CurrentLevel?.OwnSection?.Reward ?? 0,
+        GameMode.Theme => CurrentDifficulty switch
+        {
+            Difficulty.Easy => easyReward,
+            Difficulty.Medium => mediumReward,
+            Difficulty.Hard => hardReward,
+            _ => 0,
+        },
+        _ => 0,
+    };
+
+    /// <summary>The factor offered for watching a video after a win: by mode, 0 without one.</summary>
+    public int GetRewardMultiple() => CurrentGameMode switch
+    {
+        GameMode.Theme => themeMultiple,
+        GameMode.Level => levelMultiple,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// Records a finished board: reports the leaderboard score, counts the game (and may prompt
+    /// for a rating), pays a finished chapter's or theme board's reward, sends the analytics and,
+    /// in the level mode, moves on to the next level.
+    /// </summary>
+    public void EndGame()
+    {
+        var services = GameServices.Current;
+        services.ReportLeaderboard("MaxLevel", Decimal(CurrentLevel.LevelIndex));
+
+        PlayTimes += 1;
+        if (!IsRate && IsRatingTime(PlayTimes)) services.ShowCommentGameDialog();
+
+        if (CurrentGameMode == GameMode.Level)
+        {
+            var level = CurrentLevel;
+            var section = level.OwnSection;
+            bool chapterDone = section != null && level.LevelIndex - section.StartLevelIndex + 1 == section.LevelSize;
+            if (chapterDone) StaticData.DiamondNum += GetRewardValue();
+            if (chapterDone && section!.SectionIndex == 1) services.SetTodayValid();
+            services.TriggerStatEvent("通过关卡", new Dictionary<string, object> { ["关卡"] = Decimal(level.LevelIndex) });
+            if (chapterDone)
+                services.TriggerStatEvent("通过章节", new Dictionary<string, object> { ["章节"] = Decimal(section!.SectionIndex) });
+            if (level.NextLevel != null) CurrentLevel = level.NextLevel;
+        }
+        else
+        {
+            services.TriggerStatEvent("完成主题", new Dictionary<string, object>
+            {
+                ["章节"] = CurrentTheme?.Name ?? "",
+                ["难度"] = CurrentDifficulty.ToString(),
+            });
+            StaticData.DiamondNum += GetRewardValue();
+            services.SetTodayValid();
+        }
+    }
+
+    public bool IsUnlock(Theme theme) => UnlockThemesSet.Contains(theme);
+
+    /// <summary>The theme has been started at least once.</summary>
+    public bool IsPlayed(Theme theme) => _playedThemesSet.Contains(theme);
+
+    /// <summary>Games started with the theme.</summary>
+    public int GetPlayedTimes(Theme theme) => _playedTimesMap.GetValueOrDefault(theme);
+
+    /// <summary>Videos watched towards unlocking the theme.</summary>
+    public int GetLookedTimes(Theme theme) => _unlockAdTimesMap.GetValueOrDefault(theme);
+
+    /// <summary>Counts one more video watched towards unlocking the theme.</summary>
+    public void LookAd(Theme theme) => _unlockAdTimesMap[theme] = _unlockAdTimesMap.GetValueOrDefault(theme) + 1;
+
+    /// <summary>Unlocks the theme for its price in diamonds; with too few diamonds nothing changes.</summary>
+    public UnlockState UnlockTheme(Theme theme)
+    {
+        if (IsUnlock(theme)) return UnlockState.AlreadyUnlock;
+        if (StaticData.DiamondNum < theme.UnlockCost) return UnlockState.NeedMoney;
+        StaticData.DiamondNum -= theme.UnlockCost;
+        GameServices.Current.UpdateDiamondNumber(10);
+        UnlockThemesSet.Add(theme);
+        GameServices.Current.TriggerStatEvent("解锁主题", new Dictionary<string, object> { ["主题"] = theme.Name, ["方式"] = "钻石" });
+        return UnlockState.Succeed;
+    }
+
+    /// <summary>Unlocks the theme without payment (after its videos; the caller decides when).</summary>
+    public UnlockState FreeUnlockTheme(Theme theme)
+    {
+        if (IsUnlock(theme)) return UnlockState.AlreadyUnlock;
+        UnlockThemesSet.Add(theme);
+        GameServices.Current.TriggerStatEvent("解锁主题", new Dictionary<string, object> { ["主题"] = theme.Name, ["方式"] = "广告" });
+        return UnlockState.Succeed;
+    }
+}

@@ -1,0 +1,35 @@
+namespace WordSearch.WindowTests;
+
+/// <summary>One test's display, data folder and game runs; everything is stopped and removed on dispose.</summary>
+public sealed class WindowSession : IDisposable
+{
+    private readonly List<GameProcess> _games = new();
+
+    public WindowSession()
+    {
+        Display = XvfbServer.Start();
+        X = new X11(Display);
+        DataDir = Path.Combine(Path.GetTempPath(), "ws-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public XvfbServer Display { get; }
+    public X11 X { get; }
+    public string DataDir { get; }
+
+    public GameProcess Start(params string[] args)
+    {
+        var g = GameProcess.Start(Display, DataDir, args);
+        _games.Add(g);
+        return g;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _games) g.Dispose();
+        Display.Dispose();
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
