@@ -91,8 +91,10 @@ public static class BoardCreator
                     placedWords[placed] = work[w];
                     placedPlaces[placed] = place;
                     placed++;
+                    // The count can only reach the target by a placement, so a word count of 0
+                    // never ends the pass early.
+                    if (placed == config.WordCount) break;
                 }
-                if (placed == config.WordCount) break;
             }
 
             // Fallback pass: the words not placed yet, in their shuffled order, with no crossing
@@ -113,8 +115,8 @@ public static class BoardCreator
                         placedWords[placed] = work[w];
                         placedPlaces[placed] = place;
                         placed++;
+                        if (placed == config.WordCount) break;
                     }
-                    if (placed == config.WordCount) break;
                 }
             }
 
