@@ -44,6 +44,7 @@ public static class Program
             UiDemoScene.Register(world, options.TraceInput);
             DemoScene.Register(world, options.TraceInput);
             Gallery.Register(world);
+            PlayTestScene.Register(world);
         });
     }
 }
