@@ -12,7 +12,8 @@ public sealed partial class AnalytcsModule : BaseModule
 {
     private static IAnalyticsSdk? _sdk;
 
-    /// <summary>The analytics SDK in use: the desktop one (JSON lines in the data folder) unless set.</summary>
+    /// <summary>The analytics SDK in use: the desktop one (JSON lines in the data folder) unless set; null goes back to it.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static IAnalyticsSdk Sdk
     {
         get => _sdk ??= new DesktopAnalyticsSdk(AppPaths.DataDir);
