@@ -61,6 +61,25 @@ internal sealed class ClientFixture : IDisposable
         get { lock (Lines) return Lines.Select(l => l.Text).ToList(); }
     }
 
+    /// <summary>
+    /// Makes a content folder of this fixture's own the packaged one, with the shipped DES key
+    /// asset; <paramref name="config"/>, when given, is encrypted into its "Config.json".
+    /// </summary>
+    public void UseOwnContent(string? config)
+    {
+        string content = Path.Combine(Root, "content");
+        Directory.CreateDirectory(Path.Combine(content, "StreamingAssets"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "DESKey.json"), Path.Combine(content, "DESKey.json"));
+        AppPaths.ContentRoot = content;
+        Resources.UnloadAll();
+        DESKey.ClearCache();
+        if (config is not null)
+            WriteContent("StreamingAssets/Config.json", PackagedConfig.Encrypt(config));
+    }
+
+    public void WriteContent(string relative, string text) =>
+        File.WriteAllText(Path.Combine(AppPaths.ContentRoot, relative), text);
+
     /// <summary>The settings the game ships for the desktop plug-in.</summary>
     public static JObject ShippedSettings() =>
         JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets", DesktopPluginOptions.SettingsAsset)))!;
@@ -108,6 +127,7 @@ internal sealed class ClientFixture : IDisposable
     {
         Host.Dispose();
         Desktop.Dispose();
+        AppPaths.ContentRoot = null;
         NativeModule.PluginFactory = null;
         AnalytcsModule.Sdk = null;
         RewardedVideo.ShowTip = t => Log.Info("[Tip] " + t);
