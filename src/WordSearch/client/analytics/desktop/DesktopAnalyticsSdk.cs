@@ -102,12 +102,61 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
         _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
     };
 
+    // Compact JSON that keeps non-ASCII text (the event names are Chinese) readable in the file
+    // and the log; quotes, backslashes and control characters are still escaped.
+    internal static string Readable(JToken token)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions
+        {
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }))
+        {
+            WriteToken(writer, token);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteToken(System.Text.Json.Utf8JsonWriter writer, JToken token)
+    {
+        switch (token)
+        {
+            case JObject obj:
+                writer.WriteStartObject();
+                foreach (string key in obj.Keys)
+                {
+                    writer.WritePropertyName(key);
+                    WriteToken(writer, obj[key]);
+                }
+                writer.WriteEndObject();
+                break;
+            case JArray array:
+                writer.WriteStartArray();
+                foreach (var item in array)
+                    WriteToken(writer, item);
+                writer.WriteEndArray();
+                break;
+            case JString:
+                writer.WriteStringValue(token.AsString());
+                break;
+            case JBool:
+                writer.WriteBooleanValue(token.AsBool());
+                break;
+            case { IsNumber: true }:
+                writer.WriteRawValue(token.ToString());
+                break;
+            default:
+                writer.WriteNullValue();
+                break;
+        }
+    }
+
     private void Write(JObject line)
     {
         var record = new JObject { ["time"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() };
         foreach (string key in line.Keys.ToArray())
             record[key] = line[key];
-        string text = record.ToString();
+        string text = Readable(record);
         Log.Info("[Analytics] " + text);
         if (_path is null)
             return;
