@@ -38,7 +38,7 @@ public static class Program
         }
         // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
         options.DataDir = AppPaths.Configure(options.DataDir);
-        options.DefaultScene = UiDemoScene.Name;
+        options.DefaultScene = "gallery";
         return DesktopHost.Run(options, world =>
         {
             UiDemoScene.Register(world, options.TraceInput);
