@@ -164,9 +164,10 @@ public class StackCallbackTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_dialog_that_closes_itself_from_OnUIShow_leaves_the_stack_as_before(bool destroy)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_dialog_that_closes_itself_from_OnUIShow_leaves_the_stack_as_before(bool destroy, bool dialogFirst)
     {
         var screen = _f.Screen("Screen");
         var backdrop = _f.Screen("Backdrop");
@@ -174,22 +175,33 @@ public class StackCallbackTests : IDisposable
         var s = _f.Stack.Cover(screen);
         _f.ClearLog();
 
-        var d = _f.Stack.Overlay([backdrop, dialog], "go");
+        var d = _f.Stack.Overlay(dialogFirst ? [dialog, backdrop] : [backdrop, dialog], "go");
 
-        Assert.Equal(new[]
-        {
-            "Screen#1 Pause(overlay)",
-            "Backdrop#1 Spawned", "Dialog#1 Spawned",
-            "Backdrop#1 Show[go]", "Backdrop#1 ShowArgs[go]",
-            "Dialog#1 Show[go]",
-            // the Back inside the dialog's OnUIShow: the group closes, the screen resumes
-            "Backdrop#1 Close", "Dialog#1 Close", "Backdrop#1 Despawn", "Dialog#1 Despawn",
-            "Screen#1 Resume(overlay)",
-            // and the rest of the entering stops: no typed call to a closed dialog
-        }, _f.Calls);
+        var expected = dialogFirst
+            ? new[]
+            {
+                "Screen#1 Pause(overlay)",
+                "Dialog#1 Spawned", "Backdrop#1 Spawned",
+                "Dialog#1 Show[go]",
+                "Dialog#1 Close", "Backdrop#1 Close", "Dialog#1 Despawn", "Backdrop#1 Despawn",
+                "Screen#1 Resume(overlay)",
+            }
+            : new[]
+            {
+                "Screen#1 Pause(overlay)",
+                "Backdrop#1 Spawned", "Dialog#1 Spawned",
+                "Backdrop#1 Show[go]", "Backdrop#1 ShowArgs[go]",
+                "Dialog#1 Show[go]",
+                "Backdrop#1 Close", "Dialog#1 Close", "Backdrop#1 Despawn", "Dialog#1 Despawn",
+                "Screen#1 Resume(overlay)",
+            };
+        // the Back inside the dialog's OnUIShow closes the group and resumes the screen; the rest of
+        // the entering stops: nothing of the closed group is shown or called typed afterwards
+        Assert.Equal(expected, _f.Calls);
         Assert.True(d.IsClosed);
         Assert.Equal(new[] { s }, _f.Stack.TopPage!);
         Assert.All(d.Items, i => Assert.Equal(destroy, i.Instance.IsDestroyed));
+        Assert.All(d.Items, i => Assert.False(i.Instance.ActiveInHierarchy));
         Assert.Equal(0, s.Items[0].InstanceCanvas!.SortingOrder);
         Assert.True(s.Items[0].Instance.ActiveSelf);
     }
@@ -233,6 +245,57 @@ public class StackCallbackTests : IDisposable
         Assert.Equal(2, page.Count);
         Assert.Equal(new[] { 0, 20, 40 }, page.Items.Select(i => i.InstanceCanvas!.SortingOrder));
         Assert.True(h.Items[0].Instance.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_dialog_that_opens_the_next_one_when_it_closes_leaves_the_next_one_on_top_and_unresumed()
+    {
+        var screen = _f.Screen("Screen");
+        var next = _f.Screen("Next");
+        var first = _f.Screen("First", setUp: r => r.WhenClosed = _ => _f.Stack.Overlay([next]));
+        var s = _f.Stack.Cover(screen);
+        _f.Stack.Overlay([first]);
+        _f.ClearLog();
+
+        _f.Stack.Back(true);
+
+        Assert.Equal(new[]
+        {
+            "First#1 Close",
+            "Screen#1 Pause(overlay)", "Next#1 Spawned", "Next#1 Show[]", "Next#1 ShowArgs[]",
+            "First#1 Despawn",
+        }, _f.Calls);
+        var page = _f.Stack.TopPage!;
+        Assert.Equal(2, page.Count);
+        Assert.Same(s, page.First());
+        Assert.Equal(new[] { 0, 20 }, page.Items.Select(i => i.InstanceCanvas!.SortingOrder));
+
+        _f.ClearLog();
+        _f.Stack.Back(true);
+        Assert.Equal(new[] { "Next#1 Close", "Next#1 Despawn", "Screen#1 Resume(overlay)" }, _f.Calls);
+    }
+
+    [Fact]
+    public void An_item_destroyed_by_other_code_is_left_out_of_the_callbacks_and_the_drawing_order()
+    {
+        var screen = _f.Screen("Screen");
+        var backdrop = _f.Screen("Backdrop");
+        var dialog = _f.Screen("Dialog");
+        var s = _f.Stack.Cover(screen);
+        var d = _f.Stack.Overlay([backdrop, dialog]);
+        var gone = d.Items[0].Instance;
+        gone.Destroy();
+        _f.Stack.UpdateCanvasOrder();
+        Assert.Equal(20, d.Items[1].InstanceCanvas!.SortingOrder);
+        _f.ClearLog();
+
+        _f.Stack.Back(false);
+
+        Assert.Equal(new[] { "Dialog#1 Close", "Dialog#1 Despawn", "Screen#1 Resume(overlay)" }, _f.Calls);
+        Assert.False(_f.Stack.IsSpawned(gone));
+        Assert.Equal(new[] { d.Items[1].Instance }, _f.Stack.GetList(StackFixture.T(dialog))!.Despawned);
+        Assert.Empty(_f.Stack.GetList(StackFixture.T(backdrop))!.Despawned);
+        Assert.Empty(_f.Errors);
     }
 
     [Fact]
