@@ -1,3 +1,4 @@
+using System.Numerics;
 using WordSearch.Engine;
 
 namespace VUI;
@@ -21,11 +22,11 @@ public sealed class UIGroup
         {
             groupNode = new Node("Group", stack.Node)
             {
-                AnchorMin = new System.Numerics.Vector2(0, 0),
-                AnchorMax = new System.Numerics.Vector2(1, 1),
-                Pivot = new System.Numerics.Vector2(0.5f, 0.5f),
-                OffsetMin = System.Numerics.Vector2.Zero,
-                OffsetMax = System.Numerics.Vector2.Zero,
+                AnchorMin = new Vector2(0, 0),
+                AnchorMax = new Vector2(1, 1),
+                Pivot = new Vector2(0.5f, 0.5f),
+                OffsetMin = Vector2.Zero,
+                OffsetMax = Vector2.Zero,
             };
         }
         foreach (var template in templates)
