@@ -39,7 +39,8 @@ public static class Program
         // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
         options.DataDir = AppPaths.Configure(options.DataDir);
         options.DefaultScene = "gallery";
-        // The desktop plug-in of the client services may open web pages in the system browser.
+        // The client services may open web pages in the system browser.
+        GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
         return DesktopHost.Run(options, world =>
         {

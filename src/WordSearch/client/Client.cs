@@ -45,6 +45,7 @@ public sealed partial class Client : Component
         var node = new Node(ObjectName, App.World);
         App.DontDestroyOnLoad(node);
         var client = node.AddComponent<Client>();
+        Ins = client;
         // Inside a scene build the component wakes only when the build closes; the caller needs
         // the configuration now.
         client.Attach();

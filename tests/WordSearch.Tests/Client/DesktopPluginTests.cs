@@ -114,17 +114,19 @@ public sealed class DesktopPluginTests : IDisposable
     {
         _f.Desktop.Call("openWebView", url);
 
-        Assert.Equal(accepted, DesktopNativePlugin.IsWebAddress(url));
+        Assert.Equal(accepted, SystemBrowser.IsWebAddress(url));
+        Assert.False(SystemBrowser.OpenURL(url));
         Assert.Equal(accepted ? [url] : [], _f.Desktop.OpenedPages);
         if (accepted)
         {
             // The query can carry account data: the log shows the address without it.
-            string line = Assert.Single(_f.LogText, l => l.StartsWith("[DesktopPlugin] openWebView (browser not allowed)"));
-            Assert.DoesNotContain("x=1", line);
+            var lines = _f.LogText.Where(l => l.StartsWith("[SystemBrowser] not allowed to open ")).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.All(lines, l => Assert.DoesNotContain("x=1", l));
         }
         else
         {
-            Assert.Contains(_f.LogText, l => l.StartsWith("[DesktopPlugin] openWebView refused"));
+            Assert.Equal(2, _f.LogText.Count(l => l == "[SystemBrowser] refused: not an http(s) address"));
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using VPlugin.Data.Json;
@@ -174,54 +173,9 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
 
     private void OpenPage(string url)
     {
-        if (!IsWebAddress(url))
-        {
-            Log.Warning(Prefix + "openWebView refused: not an http(s) address");
-            return;
-        }
-        OpenedPages.Add(url);
-        string shown = Redacted(url);
-        if (!_options.AllowBrowser)
-        {
-            Log.Info(Prefix + "openWebView (browser not allowed): " + shown);
-            return;
-        }
-        Log.Info(Prefix + "openWebView: " + shown);
-        StartBrowser(url);
-    }
-
-    /// <summary>An absolute http or https address with a host, without spaces or control characters.</summary>
-    public static bool IsWebAddress(string? url)
-    {
-        if (string.IsNullOrEmpty(url) || url.Length > 4096 || url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
-            return false;
-        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Host.Length > 0 && string.IsNullOrEmpty(uri.UserInfo);
-    }
-
-    // An address for the log: its query and fragment may carry account data, so they are left out.
-    internal static string Redacted(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) + (uri.Query.Length > 0 ? "?…" : "") : "(address)";
-
-    private static void StartBrowser(string url)
-    {
-        try
-        {
-            ProcessStartInfo info;
-            if (OperatingSystem.IsWindows())
-                info = new ProcessStartInfo(url) { UseShellExecute = true };
-            else
-            {
-                info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-                info.ArgumentList.Add(url);
-            }
-            using var process = Process.Start(info);
-        }
-        catch (Exception ex)
-        {
-            Log.Error(Prefix + "cannot start the browser: " + ex.Message);
-        }
+        if (SystemBrowser.IsWebAddress(url))
+            OpenedPages.Add(url);
+        SystemBrowser.Open(url, _options.AllowBrowser);
     }
 
     private void InitLeaderboard()
@@ -259,7 +213,7 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
 
     private void Share(string text, string imagePath, string url)
     {
-        string link = url.Length == 0 ? "" : IsWebAddress(url) ? Redacted(url) : "(refused: not an http(s) address)";
+        string link = url.Length == 0 ? "" : SystemBrowser.IsWebAddress(url) ? SystemBrowser.Redacted(url) : "(refused: not an http(s) address)";
         Log.Info(Prefix + $"share: \"{text}\" image \"{imagePath}\" link {link}: the desktop has no share sheet");
     }
 
