@@ -82,13 +82,23 @@ public sealed partial class Client : Component
         InitFrom(0, cb);
     }
 
-    private T Register<T>() where T : class, BaseModule, new()
+    private T Register<T>() where T : class, BaseModule, new() => Add(new T());
+
+    private T Add<T>(T module) where T : BaseModule
     {
-        var module = new T();
         if (module is Component component)
             Node.AddComponent(component);
         modList.Add(module);
         return module;
+    }
+
+    /// <summary>Initialises the given modules instead of the game's (tests of the initialisation chain).</summary>
+    internal void InitModules(Action? cb, params BaseModule[] modules)
+    {
+        _initStarted = true;
+        foreach (var module in modules)
+            Add(module);
+        InitFrom(0, cb);
     }
 
     private void InitFrom(int index, Action? cb)

@@ -75,6 +75,50 @@ public sealed class ClientHostTests : IDisposable
         Assert.Empty(_f.Errors);
     }
 
+    private sealed class StepModule(string name, List<string> trace, Action<Action> complete) : BaseModule
+    {
+        public void Init(Action cb)
+        {
+            trace.Add("init " + name);
+            complete(cb);
+        }
+
+        public void Ready() => trace.Add("ready " + name);
+
+        public void Destroy() => trace.Add("destroy " + name);
+    }
+
+    [Fact]
+    public void Each_module_waits_for_the_previous_ones_completion_synchronous_or_from_another_thread()
+    {
+        var trace = new List<string>();
+        var client = Client.Create();
+        Action? again = null;
+        var modules = new BaseModule[]
+        {
+            new StepModule("sync", trace, cb => cb()),
+            // Completes later: a worker thread hands the completion to the main thread.
+            new StepModule("later", trace, cb => new Thread(() => { Thread.Sleep(30); MainThreadDispatcher.Post(cb); }).Start()),
+            new StepModule("twice", trace, cb => { again = cb; cb(); }),
+            new StepModule("last", trace, cb => cb()),
+        };
+
+        client.InitModules(() => trace.Add("cb inited=" + client.Inited), modules);
+
+        Assert.Equal(["init sync", "init later"], trace);
+        Assert.True(_f.Pump(() => client.Inited));
+        Assert.Equal(["init sync", "init later", "init twice", "init last",
+            "ready sync", "ready later", "ready twice", "ready last", "cb inited=False"], trace);
+
+        // A module that completes a second time does not run the chain again.
+        again!();
+        Assert.Equal(9, trace.Count);
+        Assert.Contains(_f.LogText, l => l.Contains("completed its initialisation twice"));
+
+        Client.Destroy();
+        Assert.Equal(["destroy sync", "destroy later", "destroy twice", "destroy last"], trace.Skip(9));
+    }
+
     [Fact]
     public void A_plug_in_that_never_answers_leaves_the_host_initialising_and_deaf_to_pause()
     {
