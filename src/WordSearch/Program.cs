@@ -43,7 +43,7 @@ public static class Program
         {
             UiDemoScene.Register(world, options.TraceInput);
             DemoScene.Register(world, options.TraceInput);
-            Gallery.Register(world);
+            Gallery.Register(world, options.TraceInput);
         });
     }
 }

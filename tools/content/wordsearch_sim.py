@@ -180,16 +180,18 @@ def create_board(pool, rows, cols, word_count, min_len, max_len, rnd):
     work = random_sort(work, rnd)
     board = Board(rows, cols)
     for index, word in enumerate(work):
+        before = len(board.used_words)
         place_word(MODE_BLANK if index == 0 else MODE_OVERLAP, rnd, board, word, letter_form(word))
-        if len(board.used_words) == word_count:
+        if len(board.used_words) != before and len(board.used_words) == word_count:
             break
     if len(board.used_words) < word_count:
         rest = list(work)
         for word in board.used_words:
             rest.remove(word)
         for word in rest:
+            before = len(board.used_words)
             place_word(MODE_BLANK, rnd, board, word, letter_form(word))
-            if len(board.used_words) == word_count:
+            if len(board.used_words) != before and len(board.used_words) == word_count:
                 break
     for r in range(rows):
         for c in range(cols):

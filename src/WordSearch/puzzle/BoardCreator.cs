@@ -12,9 +12,10 @@ namespace Game;
 /// Boards of numbered levels are rebuilt from their seed every time, so for one seed, pool and
 /// configuration the result must never change: the order of the pool, the number and order of the
 /// draws taken from the generator and every tie-break below are fixed. The search
-/// (<see cref="GridSearch"/>) works on a flat copy of the grid with index lists instead of
-/// <see cref="Position"/> lists; it visits the candidates and directions in exactly the order, and
-/// takes exactly the draws, of the plain list-based formulation.
+/// (<see cref="GridSearch"/>) works on a flat copy of the grid, as bit boards where it is small
+/// enough, instead of lists of <see cref="Position"/> objects; it takes exactly the draws, and
+/// reaches exactly the placements, of the plain formulation with a fresh candidate list per word
+/// and a fresh direction list per start cell.
 /// </remarks>
 public static class BoardCreator
 {
@@ -90,8 +91,10 @@ public static class BoardCreator
                     placedWords[placed] = work[w];
                     placedPlaces[placed] = place;
                     placed++;
+                    // The count can only reach the target by a placement, so a word count of 0
+                    // never ends the pass early.
+                    if (placed == config.WordCount) break;
                 }
-                if (placed == config.WordCount) break;
             }
 
             // Fallback pass: the words not placed yet, in their shuffled order, with no crossing
@@ -112,8 +115,8 @@ public static class BoardCreator
                         placedWords[placed] = work[w];
                         placedPlaces[placed] = place;
                         placed++;
+                        if (placed == config.WordCount) break;
                     }
-                    if (placed == config.WordCount) break;
                 }
             }
 

@@ -1,4 +1,5 @@
 using VPlugin.Data.Json;
+using WordSearch.Engine;
 
 namespace Game;
 
@@ -18,7 +19,7 @@ public static partial class ExtensionMethods
     }
 
     /// <summary>The colour as [red, green, blue]; alpha is not written.</summary>
-    public static JToken ToJson(this ColorF color) => new JArray { color.r, color.g, color.b };
+    public static JToken ToJson(this Color color) => new JArray { color.R, color.G, color.B };
 
     /// <summary>The pair as [x, y].</summary>
     public static JToken ToJson(this Vector2Int pair) => new JArray { pair.x, pair.y };

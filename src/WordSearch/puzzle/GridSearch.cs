@@ -227,23 +227,24 @@ internal ref struct GridSearch
             }
             // The line stays inside the grid from every start in fit, so |j x step| < 128.
             var step = dr * Cols + dc;
-            if (needCrossing)
-            {
-                // The crossing test first: letters on the grid are few, so it usually leaves few starts.
-                var crossing = UInt128.Zero;
-                for (var j = 0; j < length; j++)
-                {
-                    if (holds[j] != UInt128.Zero) crossing |= step > 0 ? holds[j] >> (j * step) : holds[j] << (-j * step);
-                }
-                fit &= crossing;
-            }
+            var crossing = UInt128.Zero;
             if (step > 0)
             {
                 for (var j = 1; j < length && fit != UInt128.Zero; j++) fit &= open[j] >> (j * step);
+                if (needCrossing)
+                {
+                    for (var j = 0; j < length && fit != UInt128.Zero; j++) crossing |= holds[j] >> (j * step);
+                    fit &= crossing;
+                }
             }
             else
             {
                 for (var j = 1; j < length && fit != UInt128.Zero; j++) fit &= open[j] << (-j * step);
+                if (needCrossing)
+                {
+                    for (var j = 0; j < length && fit != UInt128.Zero; j++) crossing |= holds[j] << (-j * step);
+                    fit &= crossing;
+                }
             }
             fitting[2 * d] = (ulong)fit;
             fitting[2 * d + 1] = (ulong)(fit >> 64);

@@ -1,4 +1,5 @@
 using VPlugin.Data.Json;
+using WordSearch.Engine;
 
 namespace Game;
 
@@ -10,9 +11,9 @@ public class HighLight : IToJson
 {
     public Vector2Int StartLetterPosition;
     public Vector2Int EndLetterPosition;
-    public ColorF Color;
+    public Color Color;
 
-    public HighLight(Vector2Int startLetterPosition, Vector2Int endLetterPosition, ColorF color)
+    public HighLight(Vector2Int startLetterPosition, Vector2Int endLetterPosition, Color color)
     {
         StartLetterPosition = startLetterPosition;
         EndLetterPosition = endLetterPosition;

@@ -245,11 +245,12 @@ public class BoardCreatorTests
         }
         Assert.Equal("Next(0,16)", random.Calls[4 + 4 * 16 * 9]);
 
-        // With a word count of 0 the stop test already holds after the unplaced first word.
-        var stopped = new RecordingRandom(seed);
-        var empty = BoardCreator.CreateBoard(pool, config with { WordCount = 0 }, stopped);
+        // A word count of 0 does not end the first pass after the unplaced first word: every word
+        // is tried (and none fits without a crossing), then only the fill draws.
+        var unstopped = new RecordingRandom(seed);
+        var empty = BoardCreator.CreateBoard(pool, config with { WordCount = 0 }, unstopped);
         Assert.Empty(empty.UsedWords);
-        Assert.Equal(4 + 16 * 9 + 16, stopped.Draws);
+        Assert.Equal(4 + 4 * 16 * 9 + 16, unstopped.Draws);
     }
 
     [Theory]

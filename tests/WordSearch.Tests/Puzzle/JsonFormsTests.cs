@@ -1,5 +1,6 @@
 using Game;
 using VPlugin.Data.Json;
+using WordSearch.Engine;
 
 namespace WordSearch.Tests.Puzzle;
 
@@ -28,7 +29,7 @@ public class JsonFormsTests
         board.Places.Add(new WordPlace("on", new Position(0, 0), new Position(1, 0)));
         board.Places.Add(new WordPlace("o-x", new Position(0, 0), new Position(0, 1)));
         board.FoundWords.Add("on");
-        board.HighLights.Add(new HighLight(new Vector2Int(0, 0), new Vector2Int(1, 0), new ColorF(0.25f, 0.5f, 0.75f, 0.5f)));
+        board.HighLights.Add(new HighLight(new Vector2Int(0, 0), new Vector2Int(1, 0), new Color(0.25f, 0.5f, 0.75f, 0.5f)));
 
         Assert.Equal(
             """{"row_size":2,"column_size":2,"used_words":["o-x","on"],"found_words":["on"]""" +
@@ -54,7 +55,7 @@ public class JsonFormsTests
     [Fact]
     public void A_stroke_writes_three_colour_components_without_alpha()
     {
-        var json = new HighLight(new Vector2Int(2, 5), new Vector2Int(7, 0), new ColorF(1f, 0f, 0.5f, 0.5f)).ToJson();
+        var json = new HighLight(new Vector2Int(2, 5), new Vector2Int(7, 0), new Color(1f, 0f, 0.5f, 0.5f)).ToJson();
         var color = json["color"].AsArray();
         Assert.Equal(3, color.Count);
         Assert.Equal([1f, 0f, 0.5f], color.ToArray(t => t.AsFloat()));
@@ -68,7 +69,7 @@ public class JsonFormsTests
         Assert.Equal("[]", new HashSet<string>().ToJson().ToString());
         Assert.Equal("""["b","a","c"]""", new List<string> { "b", "a", "c" }.ToJson().ToString());
         Assert.Equal("[-1,8]", new Vector2Int(-1, 8).ToJson().ToString());
-        Assert.Equal("[0.25,1.0,0.0]", new ColorF(0.25f, 1f, 0f, 0.1f).ToJson().ToString());
-        Assert.Equal(JType.Number, new ColorF(0.25f, 1f, 0f).ToJson()[0].Type);
+        Assert.Equal("[0.25,1.0,0.0]", new Color(0.25f, 1f, 0f, 0.1f).ToJson().ToString());
+        Assert.Equal(JType.Number, new Color(0.25f, 1f, 0f).ToJson()[0].Type);
     }
 }

@@ -1,4 +1,5 @@
 using Game;
+using WordSearch.Engine;
 
 namespace WordSearch.Tests.Puzzle;
 
@@ -34,7 +35,7 @@ public class ModelTests
         board.UsedWords.Add("ox");
         board.FoundWords.Add("ox");
         board.Places.Add(new WordPlace("ox", new Position(0, 0), new Position(0, 1)));
-        board.HighLights.Add(new HighLight(new Vector2Int(0, 0), new Vector2Int(0, 1), new ColorF(1, 0, 0, 0.5f)));
+        board.HighLights.Add(new HighLight(new Vector2Int(0, 0), new Vector2Int(0, 1), new Color(1, 0, 0, 0.5f)));
         board.Init(2, 3);
         Assert.All(board.BoardCharacters, row => Assert.Equal("   ", new string(row.ToArray())));
         Assert.Empty(board.UsedWords);

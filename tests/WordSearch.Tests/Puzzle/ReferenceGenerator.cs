@@ -31,16 +31,18 @@ internal static class ReferenceGenerator
 
         for (var i = 0; i < work.Count; i++)
         {
+            var before = used.Count;
             TryPlace(i == 0 ? Mode.Blank : Mode.OverLap, rnd, grid, rows, cols, work[i], Letters(work[i]), used, places);
-            if (used.Count == count) break;
+            if (used.Count != before && used.Count == count) break;
         }
         if (used.Count < count)
         {
             foreach (var w in used) work.Remove(w);
             foreach (var w in work)
             {
+                var before = used.Count;
                 TryPlace(Mode.Blank, rnd, grid, rows, cols, w, Letters(w), used, places);
-                if (used.Count == count) break;
+                if (used.Count != before && used.Count == count) break;
             }
         }
         for (var r = 0; r < rows; r++)
