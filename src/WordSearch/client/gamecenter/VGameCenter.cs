@@ -43,8 +43,14 @@ public sealed class VGameCenter : Component
     /// <summary>The account identifier last given to <see cref="SetAccount"/>.</summary>
     public static string CurUid { get; private set; } = "";
 
-    /// <summary>The game-center service's base address (a setting).</summary>
-    public static string BaseURL { get; set; } = "";
+    /// <summary>The game-center service's base address: the configuration's GameCenterBaseURL unless set.</summary>
+    public static string BaseURL
+    {
+        get => _baseURL ?? "";
+        set => _baseURL = value;
+    }
+
+    private static string? _baseURL;
 
     internal static string sessionID = "";
     internal static long sessionStart;
@@ -378,7 +384,7 @@ public sealed class VGameCenter : Component
         Config = new JObject();
         AppConfig = null;
         CurUid = "";
-        BaseURL = "";
+        _baseURL = null;
         sessionID = "";
         sessionStart = 0;
         hbInterval = 0;

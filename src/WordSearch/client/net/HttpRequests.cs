@@ -79,18 +79,37 @@ public static class HttpRequests
         {
             if (error is not null)
                 return () => onDone(error, null, null);
-            if (!Texture2D.TryDetectFormat(bytes, out _))
-                return () => onDone("the download is not a PNG or JPEG picture", null, null);
-            try
-            {
-                var picture = Texture2D.Decode(PictureName(url), bytes!);
-                return () => onDone(null, picture, bytes);
-            }
-            catch (InvalidDataException ex)
-            {
-                return () => onDone(ex.Message, null, null);
-            }
+            var (bad, picture, encoded) = DecodePicture(url, bytes!);
+            return () => onDone(bad, picture, encoded);
         });
+    }
+
+    /// <summary>
+    /// <see cref="DownloadPicture"/> that waits for the outcome on the calling thread (up to the
+    /// time-out) and returns it: (null, picture, bytes) or (error text, null, null).
+    /// </summary>
+    public static (string? Error, Texture2D? Picture, byte[]? Bytes) DownloadPictureNow(string url, float timeoutSeconds = DEFAULT_TIMEOUT)
+    {
+        if (!IsWebUrl(url))
+            return ("not an http or https address: " + Describe(url), null, null);
+        var (error, bytes) = Task.Run(() => Fetch(() => new HttpRequestMessage(HttpMethod.Get, url), timeoutSeconds, MAX_PICTURE_BYTES)).GetAwaiter().GetResult();
+        if (error is not null)
+            return (error, null, null);
+        return DecodePicture(url, bytes!);
+    }
+
+    private static (string?, Texture2D?, byte[]?) DecodePicture(string url, byte[] bytes)
+    {
+        if (!Texture2D.TryDetectFormat(bytes, out _))
+            return ("the download is not a PNG or JPEG picture", null, null);
+        try
+        {
+            return (null, Texture2D.Decode(PictureName(url), bytes), bytes);
+        }
+        catch (InvalidDataException ex)
+        {
+            return (ex.Message, null, null);
+        }
     }
 
     // <paramref name="finish"/> runs on the worker with the outcome (decoding a picture there)
@@ -107,35 +126,32 @@ public static class HttpRequests
 
         Task.Run(async () =>
         {
-            string? error = null;
-            byte[]? body = null;
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.01f, timeoutSeconds)));
-            try
-            {
-                using var request = build();
-                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
-                {
-                    error = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
-                }
-                else
-                {
-                    body = await ReadLimited(response.Content, maxBytes, timeout.Token).ConfigureAwait(false);
-                    if (body is null)
-                        error = $"the reply is larger than {maxBytes} bytes";
-                }
-            }
-            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
-            {
-                error = TIMEOUT_ERROR;
-            }
-            catch (Exception ex)
-            {
-                error = ErrorText(ex);
-            }
-
+            var (error, body) = await Fetch(build, timeoutSeconds, maxBytes).ConfigureAwait(false);
             Post(finish, error, body);
         });
+    }
+
+    // One request: (null, body) for a 2xx answer within the size limit, else (error text, null).
+    private static async Task<(string?, byte[]?)> Fetch(Func<HttpRequestMessage> build, float timeoutSeconds, int maxBytes)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.01f, timeoutSeconds)));
+        try
+        {
+            using var request = build();
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return ($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd(), null);
+            var body = await ReadLimited(response.Content, maxBytes, timeout.Token).ConfigureAwait(false);
+            return body is null ? ($"the reply is larger than {maxBytes} bytes", null) : (null, body);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return (TIMEOUT_ERROR, null);
+        }
+        catch (Exception ex)
+        {
+            return (ErrorText(ex), null);
+        }
     }
 
     private static void Post(Func<string?, byte[]?, Action> finish, string? error, byte[]? body)
