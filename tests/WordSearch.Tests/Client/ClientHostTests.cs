@@ -61,7 +61,9 @@ public sealed class ClientHostTests : IDisposable
 
         // Event completes synchronously inside the native completion; the advertisement module
         // completes before it asks for the networks, so "initAds" comes after the rest of the chain.
-        Assert.Equal(["setCallback", "init", "getTDAppID", "getChannelName", "getDeviceID", "cleanNotification", "initAds"], _f.Plugin.Methods);
+        // The game-center bridge announces its cached configuration at once, and the feedback address
+        // it gives names the device.
+        Assert.Equal(["setCallback", "init", "getDeviceID", "getTDAppID", "getChannelName", "cleanNotification", "initAds"], _f.Plugin.Methods);
         Assert.Equal(["NativeModule", "EventModule", "AdsModule", "AnalytcsModule", "NotificationModule"],
             client.modList.Select(m => m.GetType().Name));
         Assert.Equal(withCallback ? 1 : 0, called);
