@@ -49,6 +49,8 @@ internal static class EulerAngles
     /// </summary>
     public static Vector3 Compose(Vector3 start, Vector3 local)
     {
+        // Turns in the drawing plane alone simply add up (exactly, without rounding through quaternions).
+        if (start.X == 0 && start.Y == 0 && local.X == 0 && local.Y == 0) return start + local;
         var e = FromQuaternion(ToQuaternion(start) * ToQuaternion(local));
         return Near(e, start + local);
     }
