@@ -306,6 +306,49 @@ public sealed class GameStartTests : IDisposable
             gc.StartGame();
         }
         Assert.Equal(["last_level"], _f.Services.Inters.Select(i => i.Placement));
+
+        // It freezes and mutes the game while it shows, like the theme-mode one.
+        _f.Services.Calls.Clear();
+        _f.Services.Inters[0].Start(null);
+        Assert.Equal(0f, Time.TimeScale);
+        _f.Services.Inters[0].Finish(null);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(["Mute True", "Mute False"], _f.Services.Calls);
+    }
+
+    [Theory]
+    // level started, analytics sent
+    [InlineData(1, new[] { "StatEvent 进入关卡 关卡=1", "StatEvent 进入章节 章节=1" })]
+    [InlineData(2, new[] { "StatEvent 进入关卡 关卡=2" })]
+    [InlineData(10, new[] { "StatEvent 进入关卡 关卡=10" })]
+    [InlineData(11, new[] { "StatEvent 进入关卡 关卡=11", "StatEvent 进入章节 章节=2" })]
+    [InlineData(12, new[] { "StatEvent 进入关卡 关卡=12" })]
+    public void A_level_start_is_recorded_and_a_chapter_start_only_on_the_chapters_first_level(int index, string[] events)
+    {
+        var gc = StartReturning();
+        gc.CurrentGameMode = GameMode.Level;
+        gc.CurrentLevel = gc.LevelsMap[index];
+
+        gc.StartGame();
+
+        Assert.Equal(events, _f.Services.Calls.Where(c => c.StartsWith("StatEvent")));
+    }
+
+    [Theory]
+    [InlineData(UiState.Game, UiState.Hall, "HideBanner")]
+    [InlineData(UiState.Game, UiState.Theme, "HideBanner")]
+    [InlineData(UiState.Hall, UiState.Game, "ShowBanner ")]
+    [InlineData(UiState.Game, UiState.Game, "ShowBanner ")]
+    public void The_banner_shows_on_the_play_screen_and_hides_everywhere_else(UiState before, UiState state, string call)
+    {
+        var gc = StartReturning();
+        gc.CurrentUiState = before;
+        _f.Services.Clear();
+
+        gc.CurrentUiState = state;
+
+        Assert.Equal(state, gc.CurrentUiState);
+        Assert.Equal([call], _f.Services.Calls);
     }
 
     [Theory]
