@@ -1,0 +1,177 @@
+using System.Text;
+using VPlugin.Data.Json;
+using WordSearch.Engine;
+
+namespace GameClient;
+
+/// <summary>
+/// The analytics SDK on the desktop: every call becomes one JSON line appended to
+/// &lt;data&gt;/analytics/events.jsonl and one log line. Each line has "time" (Unix
+/// milliseconds), "kind" ("start", "end", "account", "accountName" or "event") and the call's
+/// values; events carry the current "session" number, "account" and their "params" with numbers
+/// kept as numbers. Without a data folder the lines only go to the log. Safe from any thread.
+/// </summary>
+public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
+{
+    public const string FolderName = "analytics";
+    public const string FileName = "events.jsonl";
+
+    private readonly object _gate = new();
+    private readonly string? _path;
+    private int _session;
+    private bool _inSession;
+    private string _account = "";
+    private bool _reportedWriteFailure;
+
+    public DesktopAnalyticsSdk(string? dataDir)
+    {
+        _path = dataDir is null ? null : Path.Combine(dataDir, FolderName, FileName);
+    }
+
+    /// <summary>The events file, or null when lines only go to the log.</summary>
+    public string? FilePath => _path;
+
+    public void OnStart(string appId, string channel)
+    {
+        lock (_gate)
+        {
+            if (_inSession)
+                Write(new JObject { ["kind"] = "end", ["session"] = _session, ["reason"] = "restarted" });
+            _session++;
+            _inSession = true;
+            Write(new JObject { ["kind"] = "start", ["session"] = _session, ["appId"] = appId, ["channel"] = channel });
+        }
+    }
+
+    public void OnEnd()
+    {
+        lock (_gate)
+        {
+            if (!_inSession)
+                return;
+            _inSession = false;
+            Write(new JObject { ["kind"] = "end", ["session"] = _session });
+        }
+    }
+
+    public void SetAccount(string id)
+    {
+        lock (_gate)
+        {
+            _account = id ?? "";
+            Write(new JObject { ["kind"] = "account", ["account"] = _account });
+        }
+    }
+
+    public void SetAccountName(string name)
+    {
+        lock (_gate)
+            Write(new JObject { ["kind"] = "accountName", ["account"] = _account, ["name"] = name ?? "" });
+    }
+
+    public void OnEvent(string id, IReadOnlyDictionary<string, object>? param)
+    {
+        lock (_gate)
+        {
+            var line = new JObject
+            {
+                ["kind"] = "event",
+                ["session"] = _session,
+                ["account"] = _account,
+                ["id"] = id,
+            };
+            if (param is not null)
+            {
+                var values = new JObject();
+                foreach (var (key, value) in param)
+                    values[key] = Value(value);
+                line["params"] = values;
+            }
+            Write(line);
+        }
+    }
+
+    private static JToken Value(object value) => value switch
+    {
+        string s => s,
+        int or long or float or double => JToken.Create(value),
+        sbyte or byte or short or ushort => (int)Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture),
+        uint u => (long)u,
+        ulong l when l <= long.MaxValue => (long)l,
+        ulong or decimal => new JDouble(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)),
+        _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
+
+    // Compact JSON that keeps non-ASCII text (the event names are Chinese) readable in the file
+    // and the log; quotes, backslashes and control characters are still escaped.
+    internal static string Readable(JToken token)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions
+        {
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }))
+        {
+            WriteToken(writer, token);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteToken(System.Text.Json.Utf8JsonWriter writer, JToken token)
+    {
+        switch (token)
+        {
+            case JObject obj:
+                writer.WriteStartObject();
+                foreach (string key in obj.Keys)
+                {
+                    writer.WritePropertyName(key);
+                    WriteToken(writer, obj[key]);
+                }
+                writer.WriteEndObject();
+                break;
+            case JArray array:
+                writer.WriteStartArray();
+                foreach (var item in array)
+                    WriteToken(writer, item);
+                writer.WriteEndArray();
+                break;
+            case JString:
+                writer.WriteStringValue(token.AsString());
+                break;
+            case JBool:
+                writer.WriteBooleanValue(token.AsBool());
+                break;
+            case { IsNumber: true }:
+                writer.WriteRawValue(token.ToString());
+                break;
+            default:
+                writer.WriteNullValue();
+                break;
+        }
+    }
+
+    private void Write(JObject line)
+    {
+        var record = new JObject { ["time"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() };
+        foreach (string key in line.Keys.ToArray())
+            record[key] = line[key];
+        string text = Readable(record);
+        Log.Info("[Analytics] " + text);
+        if (_path is null)
+            return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            File.AppendAllText(_path, text + "\n", new UTF8Encoding(false));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_reportedWriteFailure)
+            {
+                _reportedWriteFailure = true;
+                Log.Error($"[Analytics] cannot write {_path}: {ex.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using WordSearch.Engine;
+
+namespace GameClient;
+
+/// <summary>
+/// Opens web pages in the desktop's browser. Only absolute http and https addresses are opened,
+/// and only while <see cref="Allowed"/> is set (the game's window sets it; tests never do):
+/// otherwise the request is logged. Log lines leave out an address's query and fragment, which
+/// can carry account data.
+/// </summary>
+public static class SystemBrowser
+{
+    private const string Prefix = "[SystemBrowser] ";
+
+    /// <summary>Whether <see cref="OpenURL(string)"/> may start the browser.</summary>
+    public static bool Allowed { get; set; }
+
+    /// <summary>Opens <paramref name="url"/> when it is a web address and opening is allowed; true when the browser was started.</summary>
+    public static bool OpenURL(string url) => Open(url, Allowed);
+
+    internal static bool Open(string url, bool allowed)
+    {
+        if (!IsWebAddress(url))
+        {
+            Log.Warning(Prefix + "refused: not an http(s) address");
+            return false;
+        }
+        if (!allowed)
+        {
+            Log.Info(Prefix + "not allowed to open " + Redacted(url));
+            return false;
+        }
+        Log.Info(Prefix + "opening " + Redacted(url));
+        try
+        {
+            ProcessStartInfo info;
+            if (OperatingSystem.IsWindows())
+            {
+                info = new ProcessStartInfo(url) { UseShellExecute = true };
+            }
+            else
+            {
+                // The address is one argument of the opener, never text for a shell.
+                info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                info.ArgumentList.Add(url);
+            }
+            using var process = Process.Start(info);
+            return process is not null;
+        }
+        catch (Exception ex)
+        {
+            Log.Error(Prefix + "cannot start the browser: " + ex.Message);
+            return false;
+        }
+    }
+
+    /// <summary>An absolute http or https address with a host and no user information, without spaces or control characters.</summary>
+    public static bool IsWebAddress(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Length > 4096 || url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+            return false;
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0 && string.IsNullOrEmpty(uri.UserInfo);
+    }
+
+    /// <summary>The address for a log line: up to its path, with "?…" when it had a query.</summary>
+    public static string Redacted(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) + (uri.Query.Length > 0 ? "?…" : "") : "(address)";
+}

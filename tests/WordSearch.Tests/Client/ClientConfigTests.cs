@@ -1,0 +1,159 @@
+using Game;
+using VPlugin.Data.Json;
+using WordSearch.Engine;
+
+namespace WordSearch.Tests.Client;
+
+using GameClient;
+
+public sealed class ClientConfigTests : IDisposable
+{
+    private readonly ClientFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_shipped_packaged_file_is_decrypted_and_applied()
+    {
+        var config = ClientConfig.Load();
+
+        Assert.Equal(("1.0.0", 1), (config.Version, config.VersionCode));
+        Assert.Equal((false, false, false), (config.TVMode, config.Log, config.ShowFPS));
+        Assert.Equal("http://127.0.0.1", config.AdsBaseURL);
+        Assert.Equal("http://127.0.0.1", config.LumoPassBaseURL);
+        Assert.Equal("http://127.0.0.1", config.GameCenterBaseURL);
+        Assert.Equal("{\"TVMode\":false,\"Log\":false,\"ShowFPS\":false}", config.ToJson().ToString());
+    }
+
+    [Fact]
+    public void A_packaged_file_of_its_own_sets_the_file_members_and_the_service_addresses()
+    {
+        _f.UseOwnContent("""
+            {"Version": "2.5.1", "VersionCode": 25, "TVMode": true, "Log": true, "ShowFPS": true,
+             "AdsBaseURL": "https://ads.example.com/", "LumoPassBaseURL": "https://pass.example.com/base",
+             "GameCenterBaseURL": "javascript:alert(1)", "TypeName": "ignored"}
+            """);
+
+        var config = ClientConfig.Load();
+
+        Assert.Equal(("2.5.1", 25), (config.Version, config.VersionCode));
+        Assert.Equal((true, true, true), (config.TVMode, config.Log, config.ShowFPS));
+        Assert.Equal("https://ads.example.com", config.AdsBaseURL);
+        Assert.Equal("https://pass.example.com/base", config.LumoPassBaseURL);
+        // An address that is not http(s) switches the service off rather than being used.
+        Assert.Equal("", config.GameCenterBaseURL);
+        Assert.Contains(_f.LogText, l => l.Contains("GameCenterBaseURL is not an http(s) address"));
+        Assert.Equal("test", config.TypeName);
+    }
+
+    [Theory]
+    [InlineData("[1, 2]", false)]
+    [InlineData("not json", false)]
+    [InlineData(null, true)]
+    public void A_file_that_is_not_an_object_or_is_missing_gives_the_defaults(string? plain, bool reported)
+    {
+        _f.UseOwnContent(plain);
+
+        var config = ClientConfig.Load();
+
+        Assert.Equal(("", 0, false, false, false), (config.Version, config.VersionCode, config.TVMode, config.Log, config.ShowFPS));
+        Assert.Equal("", config.AdsBaseURL);
+        Assert.Equal(reported, _f.Lines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("[ClientConfig]")));
+    }
+
+    [Fact]
+    public void A_file_that_does_not_decrypt_is_reported_and_gives_the_defaults()
+    {
+        _f.UseOwnContent(null);
+        _f.WriteContent("StreamingAssets/Config.json", Convert.ToBase64String(new byte[16]));
+
+        var config = ClientConfig.Load();
+
+        Assert.Equal("", config.Version);
+        Assert.Contains(_f.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("DESKey"));
+    }
+
+    public static TheoryData<string?, string, bool, bool, string> NativeCases => new()
+    {
+        // native configuration, TypeName, UseLumo, SupportQuit, LumoAppID
+        { null, "test", false, false, "" },
+        { "{}", "test", false, false, "" },
+        { """{"TypeName": "google", "UseLumo": true, "SupportQuit": true, "LumoAppID": "app-7", "CanAutoLogin": true}""", "google", true, true, "app-7" },
+        { """{"UseLumo": "yes", "SupportQuit": 1}""", "test", false, false, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NativeCases))]
+    public void The_native_configuration_sets_its_members_and_keeps_TypeName_when_absent(string? native, string typeName, bool useLumo, bool supportQuit, string lumoAppId)
+    {
+        var config = new ClientConfig { CanAutoLogin = true };
+        var json = native is null ? null : JObject.Parse(native);
+
+        config.SetNativeConfig(json);
+
+        Assert.Equal((typeName, useLumo, supportQuit, lumoAppId), (config.TypeName, config.UseLumo, config.SupportQuit, config.LumoAppID));
+        Assert.Equal(native is null || native.Contains("CanAutoLogin"), config.CanAutoLogin);
+        Assert.Same(json ?? config.NativeConfig, config.NativeConfig);
+    }
+
+    [Fact]
+    public void Server_configurations_keep_absent_flags_but_reset_the_share_link_and_the_ad_schedule()
+    {
+        var config = new ClientConfig();
+        int changes = 0;
+        config.OnChange = () => changes++;
+
+        var first = JObject.Parse("""
+            {"SupportShare": false, "SupportLeaderboard": true, "SupportFeedback": false,
+             "share_url": "https://share.example.com/x", "AdHideTime": [[1, 5], [9, 18]], "enableShare": true}
+            """)!;
+        config.OnConfigInited(first);
+        Assert.Equal((false, true, false), (config.SupportShare, config.SupportLeaderboard, config.SupportFeedback));
+        Assert.Equal("https://share.example.com/x", config.ShareURL);
+        Assert.Equal("[[1,5],[9,18]]", config.AdHideTime?.ToString());
+        Assert.Same(first, config.ServerConfig);
+
+        var second = JObject.Parse("""{"SupportCDKey": true, "AdHideTime": {"from": 1}}""")!;
+        config.OnConfigInited(second);
+        Assert.Equal((false, true, false, true), (config.SupportShare, config.SupportLeaderboard, config.SupportFeedback, config.SupportCDKey));
+        Assert.Equal((true, false), (config.SupportUserCenter, config.SupportQRCode));
+        Assert.Equal("", config.ShareURL);
+        Assert.Null(config.AdHideTime);
+        Assert.Same(second, config.ServerConfig);
+
+        config.OnConfigInited(null);
+        Assert.Same(second, config.ServerConfig);
+        Assert.Equal(3, changes);
+    }
+
+    [Fact]
+    public void The_host_applies_the_native_configuration_of_the_plug_in()
+    {
+        _f.Options.Settings["Config"] = JObject.Parse("""{"TypeName": "desk-test", "SupportReview": true, "IsRazuravu": true}""");
+
+        var client = _f.CreateAndInit();
+
+        Assert.Equal("desk-test", client.Config.TypeName);
+        Assert.True(client.Config.SupportReview);
+        Assert.True(client.Config.IsRazuravu);
+        Assert.False(client.Config.SupportQuit);
+        Assert.Equal("desk-test", client.Config.NativeConfig["TypeName"].OptString());
+    }
+
+    [Fact]
+    public void A_native_reply_without_Config_gives_an_empty_native_configuration()
+    {
+        var bare = new RecordingPlugin();
+        NativeModule.UsePlugin(bare);
+        var client = Client.Create();
+        client.Init(null);
+
+        var id = (int)bare.LastArgs("init")[0]!;
+        bare.Delegate!.OnCallback(id, "not an object");
+        _f.Host.Step();
+
+        Assert.True(client.Inited);
+        Assert.Equal("test", client.Config.TypeName);
+        Assert.Equal(0, client.Config.NativeConfig.Count);
+    }
+}
