@@ -122,7 +122,7 @@ public static class ThemeArt
         var tile = RoundBox(128, 128, 124, 124, 52);
         r.Fill(tile, (x, y) => Rgba.Lerp(a, b, Raster.SmoothStep(0, S, y * 0.8f + x * 0.2f)));
         // a soft light from the top-left and a glossy band across the upper half
-        r.Fill(Intersect(tile, Circle(60, 30, 120)), Rgba.White.WithAlpha(0.12f), soft: 60f);
+        r.Fill(tile, (x, y) => Rgba.White.WithAlpha(0.14f * (1 - Raster.SmoothStep(60, 190, Len(x - 60, y - 30)))));
         emblem(r, a, b);
         return new SpriteFile(name, r);
     }
