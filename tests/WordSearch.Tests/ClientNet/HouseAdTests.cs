@@ -325,4 +325,14 @@ public sealed class HouseAdTests : IDisposable
         Assert.Equal(ready, client.Ads.IsLumoAdReady);
         Assert.Equal(built, client.Ads.LumoAds.ShowTime is not null);
     }
+
+    [Fact]
+    public void OnATelevisionWebPagesAreOfferedAsAQRCodeDialog()
+    {
+        var client = NewClient(tv: true);
+        client.Native.OpenNativeView("https://feedback.example.com/page?x=1");
+
+        Assert.Equal(["https://feedback.example.com/page?x=1"], _fx.Screens.QRCodes);
+        Assert.DoesNotContain("openWebView", _fx.Plugin.Methods);
+    }
 }
