@@ -62,6 +62,8 @@ public sealed class ClientHostTests : IDisposable
         // Event completes synchronously inside the native completion; the advertisement module
         // fetches its house advertisement (for which it needs the device identifier) and
         // completes before it asks for the networks, so "initAds" comes after the rest of the chain.
+        // The game-center bridge announces its cached configuration at once, and the feedback address
+        // it gives names the device.
         Assert.Equal(["setCallback", "init", "getDeviceID", "getTDAppID", "getChannelName", "cleanNotification", "initAds"], _f.Plugin.Methods);
         Assert.Equal(["NativeModule", "EventModule", "AdsModule", "AnalytcsModule", "LoginModule", "NotificationModule"],
             client.modList.Select(m => m.GetType().Name));

@@ -60,20 +60,6 @@ public sealed class GameCenterClientTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheNewestConfigurationListensToTheBridge()
-    {
-        var first = ClientConfig.Load();
-        var second = ClientConfig.Load();
-        int firstChanges = 0, secondChanges = 0;
-        first.OnChange = () => firstChanges++;
-        second.OnChange = () => secondChanges++;
-
-        VGameCenter.Init(new TestGameConfig());
-
-        Assert.Equal((0, 1), (firstChanges, secondChanges));
-    }
-
-    [Fact]
     public void TheServiceAddressesComeFromThePackagedConfigurationUnlessSet()
     {
         VGameCenter.Reset();

@@ -1,3 +1,4 @@
+using UI;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
 
@@ -49,18 +50,18 @@ public static class ClientScreens
 }
 
 /// <summary>
-/// Stands in for screens that are not there: the toast goes to <see cref="RewardedVideo.ShowTip"/>
-/// (where the game wires its toast in), pages open through <see cref="SystemBrowser"/>, and every
-/// other call is logged and shows nothing (a dialog's callbacks are never called). Addresses are
-/// logged without their query, which may carry account data.
+/// The screens there are so far: the toast (<see cref="CommonTip"/>), the wait indicator
+/// (<see cref="WaitTip"/>) and the browser (<see cref="SystemBrowser"/>). The dialogs not built
+/// yet are logged and show nothing (their callbacks are never called); addresses are logged
+/// without their query, which may carry account data.
 /// </summary>
 public sealed class DefaultClientScreens : IClientScreens
 {
     private const string Prefix = "[ClientScreens] ";
 
-    public void ShowTip(string text) => RewardedVideo.ShowTip(text);
-    public void ShowWait() => Log.Info(Prefix + "WaitTip.Show");
-    public void HideWait() => Log.Info(Prefix + "WaitTip.Hide");
+    public void ShowTip(string text) => CommonTip.Show(text);
+    public void ShowWait() => WaitTip.Show();
+    public void HideWait() => WaitTip.Hide();
     public void ShowQRCode(string url) => Log.Info(Prefix + "QRCodeDialog " + HttpRequests.Describe(url));
     public void ShowLumoAdDialog(Action<bool> onReward) => Log.Info(Prefix + "LumoAdDialog.Show");
     public void ShowLumoPassUI(string lumoAppID, Action<JObject?> onLogin) => Log.Info(Prefix + "LumoPassUI.Show " + lumoAppID);
