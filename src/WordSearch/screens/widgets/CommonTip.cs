@@ -87,7 +87,7 @@ public sealed class CommonTip : Singleton<CommonTip>
         if (panel == null || text == null) return;
         float textWidth = MathF.Min(text.PreferredWidth, MaxWidth - 2 * PadX);
         // one unit of slack so the line that was measured also fits when laid out
-        float width = MathF.Ceiling(MathF.Max(MinWidth, textWidth + 2 * PadX + 1));
+        float width = MathF.Ceiling(Math.Clamp(textWidth + 2 * PadX + 1, MinWidth, MaxWidth));
         panel.SizeDelta = new Vector2(width, panel.SizeDelta.Y);
         float height = MathF.Ceiling(MathF.Max(MinHeight, text.PreferredHeight + 2 * PadY));
         panel.SizeDelta = new Vector2(width, height);
