@@ -49,6 +49,7 @@ public static class Program
             Gallery.Register(world, options.TraceInput);
             PlayTestScene.Register(world);
             GameScene.Register(world);
+            UI.HudTestScene.Register(world);
         });
     }
 }
