@@ -15,7 +15,7 @@ public static class HallTemplates
     /// <summary>
     /// What the developer scene prepares before the menu is shown: "menu" (today's bonus already
     /// claimed, so the menu alone), "bonus" (a first launch: the calendar opens by itself),
-    /// "day3" (two days claimed, the third waiting), "claimed" (day 3 claimed today) or "day7".
+    /// "day3" (two days claimed, the third waiting), "claimed" (day 3 claimed today, the calendar opened) or "day7".
     /// Unset: the data folder's own state.
     /// </summary>
     public const string DevStateVariable = "WORDSEARCH_DEV_HALL";
@@ -73,12 +73,15 @@ public static class HallTemplates
 
 /// <summary>
 /// Switches sharing on in the developer scene once the services are up, as the game-center
-/// bridge's server configuration does, and shows the share button of the menu already shown.
+/// bridge's server configuration does, and shows the share button of the menu already shown;
+/// opens the calendar of the "claimed" state.
 /// </summary>
 public sealed class DevHallDriver : Component
 {
     protected override void Start()
     {
+        // the calendar of a day already claimed does not open by itself
+        if (Environment.GetEnvironmentVariable(HallTemplates.DevStateVariable) == "claimed") DailyBonusDialog.Show();
         if (Client.Ins?.Config is not { } config) return;
         config.OnConfigInited(new VPlugin.Data.Json.JObject
         {

@@ -101,7 +101,9 @@ public static class DailyBonusLayout
         var tile = new Node("Day" + (index + 1), grid);
         ScreenArt.Place(tile, new Vector2(0, 1), new Vector2(0, 1), position, size);
         ScreenArt.Shadow(tile, 10, 6, 0.12f);
-        var face = tile.AddComponent<Image>();
+        var faceNode = new Node("Face", tile);
+        faceNode.Stretch();
+        var face = faceNode.AddComponent<Image>();
         face.Sprite = ScreenArt.Sprite("daily_tile");
         face.Type = ImageType.Sliced;
         face.Color = last ? Color.FromHex("#FFF6E0") : Color.White;
@@ -150,9 +152,9 @@ public static class DailyBonusLayout
         veil.Type = ImageType.Sliced;
         veil.Color = Color.White.WithAlpha(0.7f);
         veil.RaycastTarget = false;
-        var check = ScreenArt.Picture(claimed, "Check", "daily_check", new Vector2(88, 88));
+        var check = ScreenArt.Picture(claimed, "Check", "daily_check", new Vector2(104, 104));
         check.Node.AnchorMin = check.Node.AnchorMax = new Vector2(0.5f, 0.5f);
-        check.Node.AnchoredPosition = new Vector2(last ? 0 : 0, -6);
+        check.Node.AnchoredPosition = new Vector2(0, 2);
         claimed.SetActive(false);
         item.hasGet_obj = claimed;
         return item;

@@ -10,7 +10,7 @@ namespace UI;
 /// The main menu's layout on the 1080 x 1920 portrait canvas: the settings button and the diamond
 /// counter at the top, the title as a found word on letter tiles, the play button with the next
 /// level and the theme-mode button in the middle, and a row of round buttons (daily bonus with its
-/// red dot, leaderboard, share with its reward marker) below.
+/// red dot, leaderboard, share with its reward marker) and the free-diamond button below.
 /// </summary>
 public static class HallLayout
 {
@@ -45,12 +45,12 @@ public static class HallLayout
         // ---- title ----
         Title(root);
         var subtitle = ScreenArt.Label(root, "Subtitle", 40, Muted);
-        ScreenArt.Top(subtitle.Node, 700, new Vector2(900, 60));
+        ScreenArt.Top(subtitle.Node, 566, new Vector2(900, 60));
         subtitle.Value = LocalizedUtil.T("HallBoard_Subtitle_Text");
 
         // ---- the two modes ----
         var level = ScreenArt.PillButton(root, LevelBtn, ScreenArt.Accent, out var levelFace);
-        ScreenArt.Top(level.Node, 830, new Vector2(720, 190));
+        ScreenArt.Top(level.Node, 720, new Vector2(720, 190));
         var playIcon = ScreenArt.Picture(levelFace, "PlayIcon", "hall_play", new Vector2(76, 76));
         ScreenArt.Place(playIcon.Node, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(112, 0), new Vector2(76, 76));
         var levelText = ScreenArt.Label(levelFace, "Text", 70, Color.White, font: ScreenArt.TitleFont);
@@ -63,7 +63,7 @@ public static class HallLayout
         Nudge(level.Node, levelFace);
 
         var classic = ScreenArt.PillButton(root, ClassicBtn, Color.White, out var classicFace);
-        ScreenArt.Top(classic.Node, 1070, new Vector2(720, 150));
+        ScreenArt.Top(classic.Node, 956, new Vector2(720, 150));
         var themesIcon = ScreenArt.Picture(classicFace, "Icon", "hall_themes", new Vector2(64, 64), ScreenArt.Accent);
         ScreenArt.Place(themesIcon.Node, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(112, 0), new Vector2(64, 64));
         var classicText = ScreenArt.Label(classicFace, "Text", 56, Ink, font: ScreenArt.TitleFont);
@@ -75,7 +75,7 @@ public static class HallLayout
 
         // ---- the round buttons ----
         var row = new Node("Buttons", root);
-        ScreenArt.Top(row, 1340, new Vector2(1000, 260));
+        ScreenArt.Top(row, 1220, new Vector2(1000, 260));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 70;
         layout.ChildAlignment = TextAnchor.UpperCenter;
@@ -98,6 +98,10 @@ public static class HallLayout
         hall.shareBtn = share.Node.Parent;
         hall.diamond = ShareMarker(share.Node, out var gem);
         hall.shareDiamondPos = gem;
+
+        // ---- free diamonds for a video ----
+        var free = FreeDiamond.Build(root);
+        ScreenArt.Top(free.Node, 1590, new Vector2(400, 130));
 
         return root;
     });
@@ -125,7 +129,9 @@ public static class HallLayout
         var marker = new Node("Diamond", share);
         ScreenArt.Place(marker, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-6, -14), new Vector2(128, 58));
         ScreenArt.Shadow(marker, 8, 4, 0.18f);
-        var face = marker.AddComponent<Image>();
+        var faceNode = new Node("Face", marker);
+        faceNode.Stretch();
+        var face = faceNode.AddComponent<Image>();
         face.Sprite = ScreenArt.Sprite("pill");
         face.Type = ImageType.Sliced;
         face.Color = ScreenArt.Gold;
@@ -147,7 +153,7 @@ public static class HallLayout
     {
         const float tile = 128, gap = 14;
         var title = new Node("Title", root);
-        ScreenArt.Top(title, 250, new Vector2(900, 2 * tile + 28));
+        ScreenArt.Top(title, 230, new Vector2(900, 2 * tile + 28));
 
         string top = "WORD";
         float topWidth = top.Length * tile + (top.Length - 1) * gap;
@@ -165,7 +171,9 @@ public static class HallLayout
         var stroke = new Node("Stroke", title);
         ScreenArt.Place(stroke, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -(tile + 28)), new Vector2(bottomWidth + 10, tile));
         ScreenArt.Shadow(stroke, 14, 8, 0.22f);
-        var strokeImage = stroke.AddComponent<Image>();
+        var strokeFace = new Node("Face", stroke);
+        strokeFace.Stretch();
+        var strokeImage = strokeFace.AddComponent<Image>();
         strokeImage.Sprite = ScreenArt.Sprite("word_highlight");
         strokeImage.Type = ImageType.Sliced;
         strokeImage.Color = ScreenArt.Accent;
