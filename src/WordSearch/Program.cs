@@ -48,6 +48,7 @@ public static class Program
             DemoScene.Register(world, options.TraceInput);
             Gallery.Register(world, options.TraceInput);
             PlayTestScene.Register(world);
+            UI.SettingsTemplates.RegisterDevScene(world);
         });
     }
 }
