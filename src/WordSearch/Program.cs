@@ -52,6 +52,7 @@ public static class Program
             GameScene.Register(world);
             UI.HudTestScene.Register(world);
             UI.ThemesTemplates.RegisterDevScene(world);
+            UI.SettingsTemplates.RegisterDevScene(world);
         });
     }
 }
