@@ -8,15 +8,11 @@ namespace UI;
 
 /// <summary>
 /// Registers the theme screens ("UI/ThemeBoard", "UI/ThemeUnLockDialog", "UI/DifficultyBoard"),
-/// the how-to-play dialog ("UI/TutorialDialog"), the locked look of theme icons ("LockTheme") and,
-/// when no one has registered it yet, the dialogs' backdrop ("UI/AlphaBGBlock"). Also the
-/// developer scene "dev-themes" that shows these screens on their own.
+/// the how-to-play dialog ("UI/TutorialDialog") and the locked look of theme icons ("LockTheme").
+/// Also the developer scene "dev-themes" that shows these screens on their own.
 /// </summary>
 public static class ThemesTemplates
 {
-    /// <summary>The dimming, input-blocking backdrop under every dialog.</summary>
-    public const string AlphaBGBlock = "UI/AlphaBGBlock";
-
     public const string DevSceneName = "dev-themes";
 
     /// <summary>Which screen the developer scene opens: "board" (the default), "unlock", "unlock380", "difficulty", "reveal", "tutorial" or "tutorial2".</summary>
@@ -32,8 +28,13 @@ public static class ThemesTemplates
         Resources.Register(DifficultyBoard.ScreenName, ThemeLayout.DifficultyBoardTemplate());
         Resources.Register(TutorialDialog.ScreenName, TutorialLayout.TutorialDialogTemplate());
         Resources.Register(ThemeItem.LockMaterial, LockTheme);
-        if (Resources.TryLoad(AlphaBGBlock, typeof(Template)) == null)
-            Resources.Register(AlphaBGBlock, ThemeLayout.AlphaBGBlockTemplate());
+    }
+
+    /// <summary>Removes what <see cref="Register"/> registered.</summary>
+    public static void Unregister()
+    {
+        foreach (var name in new[] { ThemeBoard.ScreenName, ThemeUnLockDialog.ScreenName, DifficultyBoard.ScreenName, TutorialDialog.ScreenName, ThemeItem.LockMaterial })
+            Resources.Unregister(name);
     }
 
     // ---------------- developer scene ----------------
@@ -42,16 +43,19 @@ public static class ThemesTemplates
 
     /// <summary>
     /// The theme screens with the packaged content: the game controller (new players start with
-    /// the free themes), the audio manager, the main stack and the toast layer; the screen named by
-    /// <see cref="DevScreenVariable"/> opens once the controller has started.
+    /// the free themes), the audio manager, the main stack with the play screen and the shortage
+    /// dialog, and the toast layer; the screen named by <see cref="DevScreenVariable"/> opens once
+    /// the controller has started. The main stack's own start-up chooses the language and loads the
+    /// texts before that.
     /// </summary>
     public static Node BuildDevScene(World world)
     {
         UiSystem.Install(world);
-        Localization.Init(LanguageEnum.en);
-        LString.Load_LumoText();
         Register();
+        ScreenTemplates.RegisterAll();
         CommonTip.RegisterTemplate();
+        ScreenGameServices.Install();
+        MainStack.Locator = () => ModMenu.Ins;
         using (world.BeginBuild())
         {
             GameController.CreateFromContent(world);
@@ -85,6 +89,7 @@ internal sealed class DevThemesDriver : Component
         yield return null;
         var controller = GameController.Ins ?? throw new InvalidOperationException("没有游戏控制器");
         // the controller starts level 1 for a new player; here the theme mode is wanted
+        while (ModMenu.Ins?.TopPage != null) ModMenu.Ins.Back(true);
         controller.CurrentGameMode = GameMode.Theme;
         controller.CurrentUiState = UiState.Hall;
         var screen = Environment.GetEnvironmentVariable(ThemesTemplates.DevScreenVariable) ?? "board";

@@ -41,7 +41,11 @@ internal sealed class ThemeServices : IGameServices
 
     public void ReportLeaderboard(string id, string score) => Calls.Add("ReportLeaderboard " + id + " " + score);
     public void SetTodayValid() => Calls.Add("SetTodayValid");
-    public void UpdateDiamondNumber(int step) => Calls.Add("UpdateNumber " + step);
+    public void UpdateDiamondNumber(int step)
+    {
+        Calls.Add("UpdateNumber " + step);
+        DiamondNum.Ins?.UpdateNumber(step);
+    }
     public void SetMusicMute(bool mute) => Calls.Add("Mute " + mute);
 }
 
@@ -93,6 +97,7 @@ internal sealed class ThemeFixture : IDisposable
         Localization.Init(LanguageEnum.en);
         LString.Load_LumoText();
         ThemesTemplates.Register();
+        Resources.Register(AlphaBGBlock.ScreenName, AlphaBGBlock.CreateTemplate());
         CommonTip.RegisterTemplate();
         Resources.Register(GameBoard, Template.FromFunc(GameBoard, w =>
         {
@@ -108,8 +113,10 @@ internal sealed class ThemeFixture : IDisposable
             Menu = Layer("ModMenu", 0).AddComponent<ModMenu>();
             Layer("ModTip", 100).AddComponent<ModTip>();
         }
-        // the controller's own start-up (main menu, first level) is not part of these tests
+        // the controller's own start-up (main menu, first level) and the application root's
+        // (language, client services, update check) are not part of these tests
         Controller.Enabled = false;
+        Menu.Enabled = false;
         Controller.InitThemes();
         Controller.InitSections();
         Controller.Load();
@@ -221,8 +228,8 @@ internal sealed class ThemeFixture : IDisposable
         Log.Logged -= OnLog;
         ThemeBoard.ClearInstance();
         ThemeUnLockDialog.ClearInstance();
-        foreach (var name in new[] { ThemeBoard.ScreenName, ThemeUnLockDialog.ScreenName, DifficultyBoard.ScreenName,
-                     TutorialDialog.ScreenName, ThemeItem.LockMaterial, ThemesTemplates.AlphaBGBlock, GameBoard, CommonTip.TemplateName })
+        ThemesTemplates.Unregister();
+        foreach (var name in new[] { AlphaBGBlock.ScreenName, GameBoard, CommonTip.TemplateName })
             Resources.Unregister(name);
         if (_client != null)
         {

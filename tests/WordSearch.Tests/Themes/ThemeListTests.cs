@@ -142,7 +142,7 @@ public class ThemeListTests : IDisposable
         Assert.Equal("Weather", chooser.themeExplain!.Value);
         Assert.Same(_f.Theme("Weather"), chooser.cutTheme);
         Assert.Equal("Weather", chooser.themeImage!.Sprite!.Name);
-        Assert.Equal(ThemesTemplates.AlphaBGBlock, _f.Top!.Items[0].Template.Name);
+        Assert.Equal(AlphaBGBlock.ScreenName, _f.Top!.Items[0].Template.Name);
         Assert.Equal(["Audio/btndown"], _f.TakeSounds());
     }
 

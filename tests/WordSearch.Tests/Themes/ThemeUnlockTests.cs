@@ -104,7 +104,9 @@ public class ThemeUnlockTests : IDisposable
         Assert.Equal(Color.White, tile.themeIconBg!.Color);
         Assert.False(tile.unlockImg!.Node.ActiveSelf);
         // the counter has counted down to the new balance
-        Assert.Equal(0, _f.Board.diamondNum!.GetComponent<BalanceLabel>()!.Shown);
+        Assert.Same(DiamondNum.Ins, _f.Board.diamondNum);
+        Assert.Equal(0, _f.Board.diamondNum!.currentDiamondNum);
+        Assert.Equal("0", _f.Board.diamondNum.DiamondNumLbl!.Value);
 
         // the second redraw, 3 seconds after the resume, does not play the reveal again
         _f.Wait(ThemeBoard.RedrawDelay - ThemeItem.RevealDuration);
@@ -168,7 +170,7 @@ public class ThemeUnlockTests : IDisposable
     public void The_backdrop_takes_taps_that_miss_the_dialog()
     {
         var dialog = OpenByTile("Clothing");
-        Assert.Equal(ThemesTemplates.AlphaBGBlock, _f.Top!.Items[0].Template.Name);
+        Assert.Equal(AlphaBGBlock.ScreenName, _f.Top!.Items[0].Template.Name);
         var card = dialog.Node.Find("Card")!.WorldRect;
         var below = _f.Tiles.First(t => t.Node.WorldRect.Center.Y < card.YMin - 40);
 

@@ -50,7 +50,7 @@ public class TutorialTests : IDisposable
     [Fact]
     public void The_dialog_shows_two_pages_with_their_pictures_and_captions_and_the_first_indicator_on()
     {
-        Assert.Equal(ThemesTemplates.AlphaBGBlock, _f.Top!.Items[0].Template.Name);
+        Assert.Equal(AlphaBGBlock.ScreenName, _f.Top!.Items[0].Template.Name);
         Assert.Equal(2, List.ItemCount);
         Assert.Equal(new object[] { 0, 1 }, List.Data.Cast<object>());
         var pages = List.VisibleCells.Select(c => c.Root.GetComponent<TutorialPage>()!).ToList();

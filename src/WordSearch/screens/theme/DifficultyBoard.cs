@@ -27,8 +27,7 @@ public class DifficultyBoard : UIBehaviour
     /// <summary>Overlays the main stack with the chooser of the named theme.</summary>
     public static void Show(string themeName)
     {
-        var stack = ModMenu.Ins ?? throw new InvalidOperationException("没有界面栈 ModMenu");
-        stack.Overlay([ThemesTemplates.AlphaBGBlock, ScreenName], themeName);
+        ThemeUi.Stack("选择难度")?.Overlay([AlphaBGBlock.ScreenName, ScreenName], themeName);
     }
 
     public override void OnUIShow(object[] args)

@@ -22,7 +22,7 @@ public class ThemeBoard : SingleUiBehaviour<ThemeBoard>
     public SimpleScroller? scroller;
 
     /// <summary>The diamond counter of the screen.</summary>
-    public Node? diamondNum;
+    public DiamondNum? diamondNum;
 
     /// <summary>The list last handed to the grid.</summary>
     public List<Theme>? _themeList;
@@ -33,8 +33,7 @@ public class ThemeBoard : SingleUiBehaviour<ThemeBoard>
     /// <summary>Covers the main stack with the theme list.</summary>
     public static void Show()
     {
-        var stack = ModMenu.Ins ?? throw new InvalidOperationException("没有界面栈 ModMenu");
-        stack.Cover(ScreenName, false, null);
+        ThemeUi.Stack("显示主题列表")?.Cover(ScreenName, false, null);
     }
 
     public override void OnUIShow(object[] args)

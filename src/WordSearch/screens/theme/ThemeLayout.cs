@@ -8,8 +8,8 @@ namespace UI;
 
 /// <summary>
 /// The layouts of the theme screens in a portrait design of 1080 x 1920 units: the theme list
-/// (a header and a three-column grid of tiles), its tile, the unlock dialog, the difficulty
-/// chooser and the dimming backdrop of dialogs.
+/// (a header and a three-column grid of tiles), its tile, the unlock dialog and the difficulty
+/// chooser.
 /// </summary>
 public static class ThemeLayout
 {
@@ -54,7 +54,7 @@ public static class ThemeLayout
     });
 
     /// <summary>The diamond counter of the header: a white pill with the gem and the balance.</summary>
-    private static Node Balance(Node header)
+    private static DiamondNum Balance(Node header)
     {
         var node = At(header, "DiamondNum", 1, 0.5f, -44, 6, 250, 96);
         Shadow(node, 10, 6, 0.16f);
@@ -64,9 +64,10 @@ public static class ThemeLayout
         var amount = Fill(node, "Amount");
         amount.OffsetMin = new Vector2(84, 0);
         amount.OffsetMax = new Vector2(-26, 0);
-        var text = FitLabel(amount, "0", 42, 26, Ink);
-        node.AddComponent<BalanceLabel>().label = text;
-        return node;
+        var counter = node.AddComponent<DiamondNum>();
+        counter.DiamondNumLbl = FitLabel(amount, "0", 42, 26, Ink);
+        counter.animTargetPos = gem;
+        return counter;
     }
 
     /// <summary>A tile: the card, the icon with its padlock marks, the name, and the new-theme badge.</summary>
@@ -108,17 +109,6 @@ public static class ThemeLayout
     });
 
     // ---------------- dialogs ----------------
-
-    /// <summary>The dimming backdrop under every dialog: black at 60 % over the whole screen, taking every tap.</summary>
-    public static Template AlphaBGBlockTemplate() => Template.FromFunc(ThemesTemplates.AlphaBGBlock, world =>
-    {
-        var root = new Node("AlphaBGBlock", world);
-        root.Stretch();
-        var image = root.AddComponent<Image>();
-        image.Color = new Color(0, 0, 0, 0.6f);
-        image.RaycastTarget = true;
-        return root;
-    });
 
     /// <summary>The unlock dialog: title, close button, the locked icon, the name, and the buy and watch-videos buttons.</summary>
     public static Template ThemeUnLockDialogTemplate() => Template.FromFunc(ThemeUnLockDialog.ScreenName, world =>

@@ -18,6 +18,14 @@ internal static class ThemeUi
     public static readonly Color Red = Color.FromHex("#EF5B5B");
     public static readonly Color Badge = Color.FromHex("#FF6B6B");
 
+    /// <summary>The main screen stack (<see cref="ModMenu"/>); null, with the error logged, when there is none.</summary>
+    public static ModMenu? Stack(string what)
+    {
+        var stack = ModMenu.Ins;
+        if (stack == null) Log.Error("没有界面栈 ModMenu, 无法" + what);
+        return stack;
+    }
+
     /// <summary>A sprite of the "UI" atlas, or null.</summary>
     public static Sprite? Sprite(string name) => PlayLayout.Sprite(name);
 

@@ -63,8 +63,7 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
     /// <summary>Overlays the main stack with the unlock dialog of <paramref name="theme"/>.</summary>
     public static void Show(Theme theme)
     {
-        var stack = ModMenu.Ins ?? throw new InvalidOperationException("没有界面栈 ModMenu");
-        stack.Overlay([ThemesTemplates.AlphaBGBlock, ScreenName], theme);
+        ThemeUi.Stack("解锁主题")?.Overlay([AlphaBGBlock.ScreenName, ScreenName], theme);
     }
 
     public override void OnUISpawned()
@@ -174,11 +173,7 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
         _pop.Append(button.TweenScale(_videoBtnScale * 1.2f, PopTime)).Append(button.TweenScale(_videoBtnScale, PopTime));
     }
 
-    private static void Close()
-    {
-        var stack = ModMenu.Ins ?? throw new InvalidOperationException("没有界面栈 ModMenu");
-        stack.Back(true);
-    }
+    private static void Close() => ThemeUi.Stack("关闭解锁界面")?.Back(true);
 
     private static GameController Controller => GameController.Ins ?? throw new InvalidOperationException("没有游戏控制器");
 }

@@ -32,8 +32,7 @@ public class TutorialDialog : UIBehaviour
     /// <summary>Overlays the main stack with the tutorial.</summary>
     public static void Show()
     {
-        var stack = ModMenu.Ins ?? throw new InvalidOperationException("没有界面栈 ModMenu");
-        stack.Overlay([ThemesTemplates.AlphaBGBlock, ScreenName]);
+        ThemeUi.Stack("显示教程")?.Overlay([AlphaBGBlock.ScreenName, ScreenName]);
     }
 
     public override void OnUIShow(object[] args)
