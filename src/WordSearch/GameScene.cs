@@ -44,7 +44,6 @@ public static class GameScene
         WaitTip.RegisterTemplate();
         Black.RegisterTemplate();
         MenuScreens.Install();
-        MenuClientScreens.Install();
 
         using (world.BeginBuild())
         {

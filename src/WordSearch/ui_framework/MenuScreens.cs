@@ -103,34 +103,3 @@ public sealed class MenuScreens : IGameServices
     public void ReportLeaderboard(string id, string score) => _others.ReportLeaderboard(id, score);
     public void SetTodayValid() => _others.SetTodayValid();
 }
-
-/// <summary>
-/// The network services' screens in the game scene: the toast, the wait indicator and the
-/// system browser. The dialogs (QR code, house advertisement, account sign-in) go to the
-/// implementation that was in place before.
-/// </summary>
-public sealed class MenuClientScreens : IClientScreens
-{
-    private readonly IClientScreens _others;
-
-    public MenuClientScreens(IClientScreens others)
-    {
-        _others = others ?? throw new ArgumentNullException(nameof(others));
-    }
-
-    /// <summary>Puts these screens in place (once).</summary>
-    public static void Install()
-    {
-        if (ClientScreens.Current is not MenuClientScreens)
-            ClientScreens.Current = new MenuClientScreens(ClientScreens.Current);
-    }
-
-    public void ShowTip(string text) => CommonTip.Show(text);
-    public void ShowWait() => WaitTip.Show();
-    public void HideWait() => WaitTip.Hide();
-    public void OpenURL(string url) => SystemBrowser.OpenURL(url);
-
-    public void ShowQRCode(string url) => _others.ShowQRCode(url);
-    public void ShowLumoAdDialog(Action<bool> onReward) => _others.ShowLumoAdDialog(onReward);
-    public void ShowLumoPassUI(string lumoAppID, Action<JObject?> onLogin) => _others.ShowLumoPassUI(lumoAppID, onLogin);
-}
