@@ -28,9 +28,21 @@ internal sealed class AppRootFixture : IDisposable
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private readonly LanguageEnum _language = Localization.Language;
     private readonly Dictionary<string, byte[]> _files = new();
+    private readonly Dictionary<string, object?> _templatesBefore = new();
+
+    /// <summary>The resources the game scene registers (its screens), put back as they were afterwards.</summary>
+    public static readonly string[] SceneResources =
+    [
+        CommonTip.TemplateName, WaitTip.TemplateName, Black.TemplateName, .. ScreenTemplates.Names,
+        HallBoard.ScreenName, DailyBonusDialog.ScreenName, ThemeBoard.ScreenName, ThemeUnLockDialog.ScreenName,
+        DifficultyBoard.ScreenName, TutorialDialog.ScreenName, ThemeItem.LockMaterial, SettingDialog.TemplateName,
+        PauseDialog.TemplateName, CommentGameDialog.TemplateName, HotUpdateDialog.TemplateName, MainPackageUpdateDialog.TemplateName,
+    ];
 
     public AppRootFixture()
     {
+        foreach (string name in SceneResources)
+            _templatesBefore[name] = Resources.TryLoad(name, typeof(object));
         Client = new ClientFixture();
         Server = new TestHttpServer(maxRequests: 60);
         Server.Handler = Answer;
@@ -170,6 +182,15 @@ internal sealed class AppRootFixture : IDisposable
         AnalytcsModule.PatchVersionCode = () => 0;
         AppPaths.PatchRoot = null;
         LocalizedDict.UnLoad();
+        UpdateHooks.Reset();
+        MainStack.Locator = null;
+        PlayServices.Reset();
+        StaticData.DiamondFlight = null;
+        foreach (var (name, before) in _templatesBefore)
+        {
+            if (before is null) Resources.Unregister(name);
+            else Resources.Register(name, before);
+        }
         Localization.Init(_language);
         CultureInfo.CurrentCulture = _culture;
     }

@@ -13,21 +13,10 @@ namespace WordSearch.Tests.AppRoot;
 public sealed class AppRootTests : IDisposable
 {
     private readonly AppRootFixture _f = new();
-    private readonly List<string> _registered = new();
+    public void Dispose() => _f.Dispose();
 
-    public void Dispose()
-    {
-        _f.Dispose();
-        foreach (string path in _registered)
-            Resources.Unregister(path);
-    }
-
-    /// <summary>Registers a bare screen under a resource name for the length of the test.</summary>
-    private void RegisterScreen(string path, string nodeName)
-    {
-        Resources.Register(path, Template.FromFunc(path, w => new Node(nodeName, w)));
-        _registered.Add(path);
-    }
+    /// <summary>The screens of a first launch: the main menu with the daily bonus over it, and the first level covering both.</summary>
+    private static readonly List<string> NewPlayerPages = ["HallBoard+AlphaBGBlock+DailyBonusDialog", "GameBoard"];
 
     private static List<string> PageNames(UIStack stack) =>
         stack.Pages.Reverse().Select(p => string.Join("+", p.Items.Select(i => i.Instance.Name))).ToList();
@@ -90,12 +79,16 @@ public sealed class AppRootTests : IDisposable
         Assert.NotNull(WaitTip.Ins);
         Assert.NotNull(Black.Ins);
 
-        // the main menu is not there yet, so the controller's cover of it is logged; the new
-        // player's first level is made at once
-        Assert.Contains("[MenuScreens] the main menu is not available (no UI/HallBoard)", _f.LogText);
+        // the main menu is covered on the root (a first launch opens the daily bonus over it), and
+        // the new player's first level is put above it at once
+        Assert.Equal(NewPlayerPages, PageNames(menu));
+        Assert.Same(HallBoard.Group, menu.Pages.Last().First());
         var controller = GameController.Ins!;
         Assert.Equal(1, controller.CurrentLevel.LevelIndex);
-        Assert.NotNull(controller.CurrentBoard);
+        var board = controller.CurrentBoard!;
+        var shown = GameBoard.Ins!;
+        Assert.Equal("Level 1", shown.topBarText.Value);
+        Assert.Equal(board.BoardCharacters[0][0].ToString().ToUpperInvariant(), shown.grid.GetLetter(0, 0)!.characterText.Value.ToUpperInvariant());
         Assert.Equal(UiState.Game, controller.CurrentUiState);
         Assert.False(controller.IsNewUser);
 
@@ -104,20 +97,17 @@ public sealed class AppRootTests : IDisposable
         Assert.Same(tip.Node, CommonTip.Ins!.Node.Parent);
     }
 
-    [Theory]
-    [InlineData(false, false, new string[0])]
-    [InlineData(true, false, new[] { "HallBoard" })]
-    [InlineData(true, true, new[] { "HallBoard", "GameBoard" })]
-    public void The_controller_covers_the_main_menu_and_the_play_screen_on_the_root_once_they_exist(bool hall, bool game, string[] pages)
+    [Fact]
+    public void Without_the_main_menu_template_showing_the_menu_is_logged_and_covers_nothing()
     {
-        if (hall) RegisterScreen(MenuScreens.HallBoardScreen, "HallBoard");
-        if (game) RegisterScreen(GameController.GameBoardScreen, "GameBoard");
-
         _f.Start();
+        var menu = ModMenu.Ins!;
+        Resources.Unregister(HallBoard.ScreenName);
 
-        Assert.Equal(pages, PageNames(ModMenu.Ins!));
-        Assert.Equal(!hall, _f.LogText.Contains("[MenuScreens] the main menu is not available (no UI/HallBoard)"));
-        Assert.Equal(!game, _f.LogText.Contains("[MenuScreens] the screen UI/GameBoard is not available"));
+        GameServices.Current.ShowHallBoard();
+
+        Assert.Contains("[MenuScreens] the main menu is not available (no UI/HallBoard)", _f.LogText);
+        Assert.Equal(NewPlayerPages, PageNames(menu));
     }
 
     [Theory]
@@ -166,7 +156,6 @@ public sealed class AppRootTests : IDisposable
     [Fact]
     public void A_newer_package_found_at_start_leads_straight_to_it_without_a_dialog()
     {
-        RegisterScreen(MenuScreens.HallBoardScreen, "HallBoard");
         _f.UpdateReply = _ => AppRootFixture.Reply(new JObject
         {
             ["versionCode"] = 2,
@@ -178,7 +167,7 @@ public sealed class AppRootTests : IDisposable
 
         var open = _f.Client.Plugin.Calls.Where(c => c.Method == "openWebView").ToList();
         Assert.Equal("https://example.com/wordsearch-2", Assert.Single(open).Args[0]);
-        Assert.Equal(["HallBoard"], PageNames(ModMenu.Ins!));
+        Assert.Equal(NewPlayerPages, PageNames(ModMenu.Ins!));
         Assert.Equal(0, ModMenu.passUpdateTime);
         Assert.Equal(0, ModMenu.Ins!.hasPatch);
         Assert.Empty(_f.Errors);
@@ -187,9 +176,10 @@ public sealed class AppRootTests : IDisposable
     [Fact]
     public void A_patch_found_at_start_is_downloaded_and_the_game_restarts_into_it_once_the_next_check_passes()
     {
-        var archive = AppRootFixture.Zip(
-            ("en/LumoText.json", "{\"LumoPass_Login_Title\": \"Log In\"}"),
-            ("Config/patch_note.txt", "patched"));
+        // the patch changes one text of the main table and adds a file
+        var texts = JObject.Parse(File.ReadAllText(Path.Combine(_f.ContentRoot, "en", "LumoText.json")))!;
+        texts["LumoPass_Login_Title"] = "Log In";
+        var archive = AppRootFixture.Zip(("en/LumoText.json", texts.ToString()), ("Config/patch_note.txt", "patched"));
         string url = _f.Serve("/patches/p1.zip", archive);
         _f.UpdateReply = _ => AppRootFixture.Reply(new JObject { ["versionCode"] = 1, ["patch"] = AppRootFixture.Patch(1, url, archive) });
         var hostBefore = GameClient.Client.Ins;
