@@ -291,4 +291,27 @@ public sealed class AppRootTests : IDisposable
         Assert.Null(ModMenu.Ins);
         Assert.Empty(LocalizedDict.Ins.Dict);
     }
+
+    [Fact]
+    public void A_main_stack_outside_the_start_scene_is_only_a_stack()
+    {
+        Localization.Init(LanguageEnum.en);
+        LocalizedDict.Load("LumoText");
+        int texts = LocalizedDict.Ins.Dict.Count;
+        var node = new Node("ModMenu", _f.Host.World);
+        var stack = node.AddComponent<ModMenu>();
+        _f.Host.Step(3);
+
+        Assert.Same(stack, ModMenu.Ins);
+        Assert.Null(GameClient.Client.Ins);
+        Assert.False(UpdateManager.Ins.Inited);
+        _f.Host.Pause();
+        _f.Host.Resume();
+        node.Destroy();
+
+        Assert.Null(ModMenu.Ins);
+        Assert.NotEqual(0, texts);
+        Assert.Equal(texts, LocalizedDict.Ins.Dict.Count);
+        Assert.Equal(0, _f.ChecksStarted);
+    }
 }
