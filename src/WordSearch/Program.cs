@@ -38,7 +38,7 @@ public static class Program
         }
         // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
         options.DataDir = AppPaths.Configure(options.DataDir);
-        options.DefaultScene = "gallery";
+        options.DefaultScene = GameScene.SceneName;
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
@@ -48,6 +48,7 @@ public static class Program
             DemoScene.Register(world, options.TraceInput);
             Gallery.Register(world, options.TraceInput);
             PlayTestScene.Register(world);
+            GameScene.Register(world);
             UI.SettingsTemplates.RegisterDevScene(world);
         });
     }

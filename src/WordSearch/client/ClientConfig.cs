@@ -88,8 +88,13 @@ public sealed class ClientConfig : IToJson
         AdsBaseURL = BaseUrl(data, "AdsBaseURL");
         LumoPassBaseURL = BaseUrl(data, "LumoPassBaseURL");
         GameCenterBaseURL = BaseUrl(data, "GameCenterBaseURL");
+        // One subscription per configuration, however often it is set.
+        VGameCenter.OnConfigInited -= OnConfigInited;
         VGameCenter.OnConfigInited += OnConfigInited;
     }
+
+    /// <summary>Stops listening to the game-center bridge (the host is going away).</summary>
+    public void Detach() => VGameCenter.OnConfigInited -= OnConfigInited;
 
     /// <summary>Applies the native configuration; null changes nothing.</summary>
     public void SetNativeConfig(JObject? config)

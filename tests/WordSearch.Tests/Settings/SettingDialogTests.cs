@@ -123,22 +123,23 @@ public sealed class SettingDialogTests
     [Theory]
     [InlineData("settings", 3, "1.2.0.3")]
     [InlineData("settings", 0, "1.2.0.0")]
+    [InlineData("settings", null, "1.2.0.-1")]
     [InlineData("pause", 3, "1.2.0.3")]
     [InlineData("pause", 0, "1.2.0.0")]
     [InlineData("pause", 12, "1.2.0.12")]
-    public void The_version_label_is_the_app_version_and_the_patch_code(string dialog, int patch, string label)
+    public void The_version_label_is_the_app_version_and_the_installed_patch(string dialog, int? patch, string label)
     {
         using var f = new SettingsFixture();
         GameClient.Client.Ins!.Config.Version = "1.2.0";
-        UpdateHooks.PatchVersionCode = () => patch;
+        SettingsFixture.InstallPatch(patch);
         var d = Open(f, dialog);
         Assert.Equal(label, d.Version.Value);
 
         // Set again whenever the dialog is activated.
-        UpdateHooks.PatchVersionCode = () => patch + 1;
+        SettingsFixture.InstallPatch(7);
         d.Root.SetActive(false);
         d.Root.SetActive(true);
-        Assert.EndsWith("." + (patch + 1), d.Version.Value);
+        Assert.Equal("1.2.0.7", d.Version.Value);
     }
 
     [Theory]

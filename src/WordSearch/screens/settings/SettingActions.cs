@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game;
 using GameClient;
+using VPlugin.HotUpdate;
 using WordSearch.Engine;
 
 namespace UI;
@@ -46,9 +47,12 @@ internal static class SettingActions
             AudioManager.Ins?.PlayRandomMusic();
     }
 
-    /// <summary>The app version, a full stop and the resource patch's version code: "1.2.0.3".</summary>
+    /// <summary>
+    /// The app version, a full stop and the installed resource patch's version code: "1.2.0.3"
+    /// (the updater's code is -1 while no patch is installed).
+    /// </summary>
     public static string VersionLabel() =>
-        (Client.Ins?.Config.Version ?? "") + "." + UpdateHooks.PatchVersionCode().ToString(CultureInfo.InvariantCulture);
+        (Client.Ins?.Config.Version ?? "") + "." + UpdateManager.Ins.PatchVersionCode.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows the tutorial over the dialog.</summary>
     public static void OpenTutorial() => OverlayDialogs.Show(TutorialDialog);

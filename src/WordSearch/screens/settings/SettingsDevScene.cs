@@ -1,14 +1,13 @@
 using System.Numerics;
 using Game;
-using GameClient;
-using VPlugin.Localization;
 using WordSearch.Engine;
 
 namespace UI;
 
 /// <summary>
-/// The developer scene "dev-settings": the main screen stack on the play screen's background with
-/// the audio manager and the client configuration, and a column of buttons that open the
+/// The developer scene "dev-settings": the main screen stack (whose start-up loads the texts and
+/// starts the client services) on the play screen's background with the audio manager, and a
+/// column of buttons that open the
 /// settings, pause, rating and update dialogs. The environment variable WORDSEARCH_DEV_DIALOG
 /// (settings, pause, rating, hotupdate, mainupdate) opens one of them at once.
 /// </summary>
@@ -19,13 +18,7 @@ internal static class SettingsDevScene
     private static void Build(World world)
     {
         UiSystem.Install(world);
-        if (LocalizedDict.Ins.Dict.Count == 0)
-        {
-            Localization.Init(LanguageEnum.en);
-            LocalizedDict.Load("LumoText");
-        }
         SettingsTemplates.Register();
-        if (Client.Ins == null) Client.Create();
 
         using (world.BeginBuild())
         {

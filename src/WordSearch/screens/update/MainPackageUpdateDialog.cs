@@ -1,5 +1,6 @@
 using System.Globalization;
 using GameClient;
+using VPlugin.HotUpdate;
 using VUI;
 using WordSearch.Engine;
 
@@ -35,8 +36,8 @@ public class MainPackageUpdateDialog : UIBehaviour
         if (versionText != null) versionText.Value = FormatVersion(newVersion);
     });
 
-    /// <summary>Hands over to the updater, which leads the player to the new package.</summary>
-    public void OnUpdateClicked() => UpdateHooks.GoToMainUpdate();
+    /// <summary>Hands over to the resource updater, which leads the player to the new package its last check found.</summary>
+    public void OnUpdateClicked() => UpdateManager.Ins.GoToMainUpdate();
 
     public void OnCloseClcked() => OverlayDialogs.Close();
 }
