@@ -36,7 +36,7 @@ public static class SettingsTemplates
     /// <summary>Title and close button, the music and sound switches, tutorial, feedback and rate buttons, the version line.</summary>
     public static Template SettingDialogTemplate() => Template.FromFunc(SettingDialog.TemplateName, world =>
     {
-        var root = DialogKit.Root(world, "SettingDialog", 1060, out var card);
+        var root = DialogKit.Root(world, "SettingDialog", 1090, out var card);
         var dialog = root.AddComponent<SettingDialog>();
         DialogKit.Title(card, "SettingDialog_Title");
         DialogKit.CloseButton(card);

@@ -9,7 +9,7 @@ namespace UI;
 /// starts the client services) on the play screen's background with the audio manager, and a
 /// column of buttons that open the
 /// settings, pause, rating and update dialogs. The environment variable WORDSEARCH_DEV_DIALOG
-/// (settings, pause, rating, hotupdate, mainupdate) opens one of them at once.
+/// (settings, settings-off, pause, rating, rating-3, hotupdate, mainupdate) opens one of them at once.
 /// </summary>
 internal static class SettingsDevScene
 {
@@ -50,6 +50,7 @@ internal static class SettingsDevScene
             {
                 var button = DialogKit.PillButton(menu, "Open" + i, null, i == 0, null, 0, -320 - 170 * i, 640, 130);
                 button.Node.GetComponentInChildren<Text>()!.Value = entries[i].Label;
+                if (i > 0) button.Node.Find("Face")!.GetComponent<Image>()!.Color = Color.White;
                 button.OnClick.AddListener(entries[i].Open);
             }
 
@@ -68,13 +69,24 @@ internal static class SettingsDevScene
         scaler.ScreenMatchMode = ScreenMatchMode.Expand;
     }
 
-    private static void OpenFromEnvironment()
+    // "settings-off" shows the settings with the music switched off, "rating-3" the rating at three stars.
+    private static System.Collections.IEnumerator OpenFromEnvironment()
     {
         switch (Environment.GetEnvironmentVariable(SettingsTemplates.DevDialogVariable)?.Trim().ToLowerInvariant())
         {
             case "settings": SettingDialog.Show(); break;
+            case "settings-off":
+                if (AudioManager.Ins is { } audio) audio.MusicPlayer.Vol = 0;
+                SettingDialog.Show();
+                break;
             case "pause": PauseDialog.Show(); break;
             case "rating": CommentGameDialog.Open(); break;
+            case "rating-3":
+                var group = CommentGameDialog.Open()?.GetComponent<CommentGameDialog>()?.StarGroup;
+                yield return null;
+                yield return null;
+                if (group != null) group.Value = 3;
+                break;
             case "hotupdate": HotUpdateDialog.Show(); break;
             case "mainupdate": MainPackageUpdateDialog.Show(10203); break;
         }
@@ -83,6 +95,6 @@ internal static class SettingsDevScene
     /// <summary>Opens the dialog named in the environment on the scene's first frame.</summary>
     private sealed class DevDialogOpener : Component
     {
-        protected override void Start() => OpenFromEnvironment();
+        protected override void Start() => StartRoutine(OpenFromEnvironment());
     }
 }
