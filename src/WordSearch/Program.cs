@@ -47,8 +47,11 @@ public static class Program
             UiDemoScene.Register(world, options.TraceInput);
             DemoScene.Register(world, options.TraceInput);
             Gallery.Register(world, options.TraceInput);
+            UI.HallTemplates.RegisterDevScene(world);
             PlayTestScene.Register(world);
             GameScene.Register(world);
+            UI.HudTestScene.Register(world);
+            UI.ThemesTemplates.RegisterDevScene(world);
             UI.SettingsTemplates.RegisterDevScene(world);
         });
     }

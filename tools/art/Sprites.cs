@@ -34,6 +34,7 @@ public static class Sprites
     [
         WordHighlight(), WordOutline(), LetterCircle(), TipCircle(), Finger(),
         WordLine(), Panel(), PanelShadow(), Pill(), Background(), TipIcon(), Diamond(),
+        PauseIcon(), PlayIcon(), CloseIcon(), GiftIcon(), Trophy(), Rays(),
     ];
 
     /// <summary>
@@ -191,5 +192,103 @@ public static class Sprites
         r.Fill(Polygon(48, 36, 82, 36, 48, 84), Rgba.Hex("#2FA8EA"));
         r.Fill(Capsule(28, 30, 36, 22, 2.5f), Rgba.White.WithAlpha(0.85f));
         return new SpriteFile("diamond", r);
+    }
+
+    // ---- the heads-up display and the dialogs ----
+
+    /// <summary>The pause sign: two rounded bars, white so the button can tint it.</summary>
+    public static SpriteFile PauseIcon()
+    {
+        var r = new Raster(64, 64);
+        r.Fill(Union(RoundBox(22, 32, 7, 20, 5), RoundBox(42, 32, 7, 20, 5)), Rgba.White);
+        return new SpriteFile("pause_icon", r);
+    }
+
+    /// <summary>The play sign of the video buttons: a rounded triangle, white.</summary>
+    public static SpriteFile PlayIcon()
+    {
+        var r = new Raster(64, 64);
+        r.Fill(Grow(Polygon(22, 14, 50, 32, 22, 50), 4), Rgba.White);
+        return new SpriteFile("play_icon", r);
+    }
+
+    /// <summary>The close cross of the dialogs, white.</summary>
+    public static SpriteFile CloseIcon()
+    {
+        var r = new Raster(64, 64);
+        r.Fill(Union(Capsule(18, 18, 46, 46, 5), Capsule(46, 18, 18, 46, 5)), Rgba.White);
+        return new SpriteFile("close_icon", r);
+    }
+
+    /// <summary>A wrapped present with a bow: the free-diamond button's icon.</summary>
+    public static SpriteFile GiftIcon()
+    {
+        var r = new Raster(96, 96);
+        var red = Rgba.Hex("#FF6B6B");
+        var deep = Rgba.Hex("#E03131");
+        var ribbon = Rgba.Hex("#FFD43B");
+        var bowL = Circle(36, 22, 12);
+        var bowR = Circle(60, 22, 12);
+        r.Fill(Grow(Union(bowL, bowR), 3), Rgba.Hex("#F59F00"));
+        r.Fill(Union(bowL, bowR), ribbon);
+        r.Fill(Circle(36, 22, 5), Rgba.Hex("#F59F00"));
+        r.Fill(Circle(60, 22, 5), Rgba.Hex("#F59F00"));
+        var box = RoundBox(48, 62, 32, 26, 6);
+        var lid = RoundBox(48, 38, 37, 9, 5);
+        r.Fill(Grow(Union(box, lid), 3), deep);
+        r.Fill(box, (x, y) => Rgba.Lerp(red, deep, Raster.SmoothStep(40, 92, y)));
+        r.Fill(lid, Rgba.Hex("#FF8787"));
+        r.Fill(Intersect(Union(box, lid), RoundBox(48, 60, 7, 40, 1)), ribbon);
+        r.Fill(Capsule(24, 36, 40, 36, 2.5f), Rgba.White.WithAlpha(0.7f));
+        return new SpriteFile("gift_icon", r);
+    }
+
+    /// <summary>A golden cup: the picture of the dialog shown when every level is done.</summary>
+    public static SpriteFile Trophy()
+    {
+        var r = new Raster(192, 192);
+        var gold = Rgba.Hex("#FFC83D");
+        var deep = Rgba.Hex("#F08C00");
+        var light = Rgba.Hex("#FFE8A3");
+        var handles = Union(Outline(Circle(52, 66, 22), 6), Outline(Circle(140, 66, 22), 6));
+        var bowl = Intersect(Circle(96, 52, 56), RoundBox(96, 70, 52, 44, 4));
+        var cup = Union(bowl, RoundBox(96, 34, 52, 10, 6));
+        var stem = Polygon(84, 112, 108, 112, 104, 140, 88, 140);
+        var foot = RoundBox(96, 152, 36, 10, 6);
+        var basePlate = RoundBox(96, 170, 48, 9, 5);
+        var all = Union(handles, cup, stem, foot, basePlate);
+        r.Fill(Move(Grow(all, 1), 5, 7), new Rgba(0.1f, 0.12f, 0.25f, 0.18f), soft: 6f);
+        r.Fill(Grow(all, 4), deep);
+        r.Fill(Union(handles, cup, stem, foot), (x, y) => Rgba.Lerp(light, gold, Raster.SmoothStep(20, 120, y + (x - 96) * 0.4f)));
+        r.Fill(basePlate, Rgba.Hex("#5C6B9E"));
+        r.Fill(Capsule(66, 40, 62, 82, 5), Rgba.White.WithAlpha(0.6f));
+        // a star on the cup
+        var star = new float[20];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            float rad = i % 2 == 0 ? 20 : 8.5f;
+            star[2 * i] = 96 + rad * MathF.Cos(a);
+            star[2 * i + 1] = 66 + rad * MathF.Sin(a);
+        }
+        r.Fill(Polygon(star), Rgba.White.WithAlpha(0.9f));
+        return new SpriteFile("trophy", r);
+    }
+
+    /// <summary>Soft light rays fading out from the centre, white, drawn behind the dialogs' pictures.</summary>
+    public static SpriteFile Rays()
+    {
+        const int n = 256;
+        var r = new Raster(n, n);
+        r.Fill((_, _) => -1, (x, y) =>
+        {
+            float dx = x - n / 2f, dy = y - n / 2f;
+            float d = Len(dx, dy) / (n / 2f);
+            float angle = MathF.Atan2(dy, dx);
+            float ray = 0.5f + 0.5f * MathF.Cos(angle * 12);
+            float fade = Math.Clamp(1 - d, 0, 1);
+            return Rgba.White.WithAlpha(fade * fade * (0.25f + 0.55f * ray * ray));
+        });
+        return new SpriteFile("rays", r);
     }
 }

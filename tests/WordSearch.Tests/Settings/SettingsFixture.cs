@@ -24,7 +24,8 @@ public sealed class StandIn : Component
 /// plug-in (its calls recorded; the update check counts as passed a moment ago), the audio
 /// manager (sounds recorded), a game controller that does not start itself, the game's services
 /// recorded, and the dialogs' templates with stand-ins for the screens around them (the main
-/// menu, the play screen, the theme list, the difficulty chooser and the tutorial).
+/// menu, the play screen, the theme list and the difficulty chooser), the tutorial and a diamond
+/// counter.
 /// </summary>
 internal sealed class SettingsFixture : IDisposable
 {
@@ -42,6 +43,7 @@ internal sealed class SettingsFixture : IDisposable
     private readonly Dictionary<string, object?> _replaced = new();
     private readonly LanguageEnum _language;
     private readonly long _passUpdateTime;
+    private readonly Action _showPauseDialog = UI.GameBoard.ShowPauseDialog;
 
     /// <param name="stored">Runs on the fresh preference store before anything is created (volumes from an earlier run).</param>
     /// <param name="plugin">Adjusts the desktop plug-in's options (advertisement timings and results).</param>
@@ -56,11 +58,12 @@ internal sealed class SettingsFixture : IDisposable
         _passUpdateTime = ModMenu.passUpdateTime;
         ModMenu.passUpdateTime = ModMenu.Clock();
 
-        foreach (var name in Dialogs.Concat([SettingActions.TutorialDialog, HallBoard, ThemeBoard, DifficultyBoard, GameBoard]))
+        foreach (var name in Dialogs.Concat([TutorialDialog.ScreenName, HallBoard, ThemeBoard, DifficultyBoard, GameBoard]))
             _replaced[name] = Resources.TryLoad(name, typeof(Template));
         Resources.Unregister(OverlayDialogs.Backdrop);
         SettingsTemplates.Register();
-        foreach (var name in new[] { SettingActions.TutorialDialog, HallBoard, ThemeBoard, DifficultyBoard, GameBoard })
+        Resources.Register(TutorialDialog.ScreenName, TutorialLayout.TutorialDialogTemplate());
+        foreach (var name in new[] { HallBoard, ThemeBoard, DifficultyBoard, GameBoard })
             Resources.Register(name, StandInTemplate(name));
 
         Host.World.UnhandledException += Errors.Add;
@@ -74,6 +77,10 @@ internal sealed class SettingsFixture : IDisposable
             stack.AddComponent<Canvas>();
             stack.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
             Stack = stack.AddComponent<ModMenu>();
+
+            var counter = new Node("DiamondCounter", stack);
+            Counter = counter.AddComponent<DiamondNum>();
+            Counter.DiamondNumLbl = counter.AddComponent<Text>();
         }
         // The controller's own start-up (catalogues, save record, main menu) is not part of these tests.
         Controller.Enabled = false;
@@ -87,6 +94,9 @@ internal sealed class SettingsFixture : IDisposable
     public RecordingAudioOutput Audio { get; }
     public GameController Controller { get; private set; } = null!;
     public ModMenu Stack { get; private set; } = null!;
+
+    /// <summary>The diamond counter of the screen under the dialogs.</summary>
+    public DiamondNum Counter { get; private set; } = null!;
     public RecordingPlugin Plugin => Client.Plugin;
     public List<Exception> Errors { get; } = new();
 
@@ -157,6 +167,7 @@ internal sealed class SettingsFixture : IDisposable
             Resources.Unregister(name);
             if (before != null) Resources.Register(name, before);
         }
+        UI.GameBoard.ShowPauseDialog = _showPauseDialog;
         Localization.Init(_language);
         ModMenu.passUpdateTime = _passUpdateTime;
         UpdateManager.Reset();

@@ -9,7 +9,7 @@ namespace UI;
 /// starts the client services) on the play screen's background with the audio manager, and a
 /// column of buttons that open the
 /// settings, pause, rating and update dialogs. The environment variable WORDSEARCH_DEV_DIALOG
-/// (settings, settings-off, pause, rating, rating-3, hotupdate, mainupdate) opens one of them at once.
+/// (settings, settings-off, tutorial, pause, rating, rating-3, hotupdate, mainupdate) opens one of them at once.
 /// </summary>
 internal static class SettingsDevScene
 {
@@ -19,6 +19,9 @@ internal static class SettingsDevScene
     {
         UiSystem.Install(world);
         SettingsTemplates.Register();
+        // The tutorial the dialogs open belongs to the theme screens' templates.
+        if (Resources.TryLoad(TutorialDialog.ScreenName, typeof(Template)) == null)
+            Resources.Register(TutorialDialog.ScreenName, TutorialLayout.TutorialDialogTemplate());
 
         using (world.BeginBuild())
         {
@@ -80,6 +83,10 @@ internal static class SettingsDevScene
                 SettingDialog.Show();
                 break;
             case "pause": PauseDialog.Show(); break;
+            case "tutorial":
+                SettingDialog.Show();
+                TutorialDialog.Show();
+                break;
             case "rating": CommentGameDialog.Open(); break;
             case "rating-3":
                 var group = CommentGameDialog.Open()?.GetComponent<CommentGameDialog>()?.StarGroup;

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Game;
+using GameClient;
+using VPlugin.Localization;
+using VUI;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// The diamond shortage dialog, opened when a purchase or a hint costs more than the balance: it
+/// offers <see cref="rewardNum"/> diamonds for a rewarded video, at most once per local day; a
+/// later shortage on the same day only gets the toast.
+/// </summary>
+public class DiamondNotEnoughDialog : UIBehaviour
+{
+    public const string ScreenName = "UI/DiamondNotEnoughDialog";
+    public const string Placement = "diamondNotEnough";
+    public const string RemnantKey = "remnantTimeOfToday";
+    public const string CloseTimeKey = "timeWhenThisUIClose";
+    public const string OpenSound = "Audio/back_click";
+
+    /// <summary>Diamonds for the video.</summary>
+    public int rewardNum = 100;
+
+    /// <summary>The message (it names the reward).</summary>
+    public Text? contentText;
+
+    /// <summary>
+    /// The shortage: the dialog, or only the toast when the dialog was already closed earlier on
+    /// this local day; the click sound plays in both cases.
+    /// </summary>
+    public static void Show()
+    {
+        double now = ScreenClock.PreciseTimestamp;
+        double remnant = PlayerPrefsAES.GetDouble(RemnantKey, 0);
+        double closedAt = PlayerPrefsAES.GetDouble(CloseTimeKey, 0);
+        if (remnant > now - closedAt) Toast.Show(LocalizedUtil.T("DiamondNotEnoughDialog_Toast_Text"));
+        else MainStack.OverlayDialog(ScreenName);
+        AudioManager.Ins?.SfxPlayer?.Play(OpenSound);
+    }
+
+    public override void OnUIShow(object[] args)
+    {
+        if (contentText != null) contentText.Value = LocalizedUtil.T("DiamondNotEnoughDialog_Content", rewardNum);
+    }
+
+    /// <summary>However the dialog closes, it remembers the time and how much of the day was left.</summary>
+    public override void OnUIClose()
+    {
+        PlayerPrefsAES.SetDouble(RemnantKey, ScreenClock.SecondsLeftToday);
+        PlayerPrefsAES.SetDouble(CloseTimeKey, ScreenClock.PreciseTimestamp);
+    }
+
+    /// <summary>
+    /// Plays the video and closes the dialog at once (the reward arrives later, when the dialog
+    /// is gone); with no video ready the toast says so and the dialog stays.
+    /// </summary>
+    public void OnGetBtnClick()
+    {
+        int reward = rewardNum;
+        bool requested = RewardedVideo.Show(Placement, () =>
+        {
+            StaticData.DiamondNum += reward;
+            DiamondNum.Ins?.UpdateNumber(10);
+        });
+        if (requested) MainStack.Back();
+    }
+
+    /// <summary>The dialog: a card with a gem in a glow, the title, the message, the video button and a close button.</summary>
+    public static Template CreateTemplate() => Template.FromFunc(ScreenName, world =>
+    {
+        var root = new Node("DiamondNotEnoughDialog", world);
+        root.Stretch();
+        var dialog = root.AddComponent<DiamondNotEnoughDialog>();
+
+        var card = ScreenArt.Card(root, "Card", new Vector2(880, 820));
+        card.AnchoredPosition = new Vector2(0, -20);
+
+        var rays = ScreenArt.Picture(card, "Rays", "rays", new Vector2(520, 520), ScreenArt.Accent.WithAlpha(0.45f));
+        ScreenArt.Top(rays.Node, -170, new Vector2(520, 520));
+        var gem = ScreenArt.Picture(card, "Diamond", "diamond", new Vector2(190, 190));
+        ScreenArt.Top(gem.Node, -20, new Vector2(190, 190));
+
+        var title = ScreenArt.Label(card, "Title", 62, ScreenArt.Ink, font: ScreenArt.TitleFont);
+        ScreenArt.Top(title.Node, 230, new Vector2(800, 90));
+        title.Value = LocalizedUtil.T("DiamondNotEnoughDialog_Title");
+
+        var content = ScreenArt.Label(card, "Content", 40, ScreenArt.Muted);
+        ScreenArt.Top(content.Node, 335, new Vector2(740, 230));
+        content.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        content.LineSpacing = 1.15f;
+        dialog.contentText = content;
+
+        var get = ScreenArt.PillButton(card, "GetButton", ScreenArt.Video, out var face);
+        ScreenArt.Place(get.Node, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(520, 130));
+        var play = ScreenArt.Picture(face, "Play", "play_icon", new Vector2(56, 56));
+        ScreenArt.Place(play.Node, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(88, 0), new Vector2(56, 56));
+        var label = ScreenArt.Label(face, "Text", 48, Color.White, font: ScreenArt.TitleFont);
+        label.Node.Stretch();
+        label.Node.OffsetMin = new Vector2(110, 0);
+        label.Node.OffsetMax = new Vector2(-40, 0);
+        label.Value = LocalizedUtil.T("DiamondNotEnoughDialog_GetBtn_Text");
+        get.OnClick.AddListener(dialog.OnGetBtnClick);
+
+        var close = ScreenArt.RoundButton(card, "CloseButton", "close_icon", 96, ScreenArt.Muted);
+        ScreenArt.Place(close.Node, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-40, -40), new Vector2(96, 96));
+        close.OnClick.AddListener(MainStack.Back);
+        return root;
+    });
+}

@@ -1,0 +1,34 @@
+using VUI;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// Where the screens find the main screen stack, on which every full screen is covered and every
+/// dialog overlaid. The application root sets <see cref="Locator"/> when its stack exists
+/// (<c>MainStack.Locator = () =&gt; ModMenu.Ins</c>); scenes and tests with a stack of their own
+/// point it there.
+/// </summary>
+public static class MainStack
+{
+    /// <summary>Finds the stack; null means there is none.</summary>
+    public static Func<UIMod?>? Locator { get; set; }
+
+    /// <summary>The main stack, or null when there is none (yet).</summary>
+    public static UIMod? Ins => Locator?.Invoke() is { IsDestroyed: false } stack ? stack : null;
+
+    /// <summary>The main stack; null, with the error logged, when there is none.</summary>
+    public static UIMod? Require(string what)
+    {
+        var stack = Ins;
+        if (stack == null) Log.Error("没有主界面栈, 无法" + what);
+        return stack;
+    }
+
+    /// <summary>Shows a dialog the usual way: the dimming backdrop "UI/AlphaBGBlock" and the dialog, as one group.</summary>
+    public static UIGroup? OverlayDialog(string dialog, params object[] args) =>
+        Require("显示 " + dialog)?.Overlay([AlphaBGBlock.ScreenName, dialog], args);
+
+    /// <summary>Closes the topmost group of the main stack (destroying it, as dialogs do).</summary>
+    public static void Back() => Require("回退")?.Back(true);
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Game;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// Registers the screen templates by their resource names, so the stack can show them: the play
+/// screen, the dialogs of the diamonds and of the last level, the dimming backdrop and the
+/// flying diamond. The game scene calls <see cref="RegisterAll"/> once before its first screen.
+/// </summary>
+public static class ScreenTemplates
+{
+    public static readonly IReadOnlyList<string> Names =
+    [
+        GameBoard.ScreenName, MaxLevelDialog.ScreenName, DiamondNotEnoughDialog.ScreenName,
+        AlphaBGBlock.ScreenName, StaticData.SINGLE_DIAMOND,
+    ];
+
+    public static void RegisterAll()
+    {
+        Resources.Register(GameBoard.ScreenName, GameBoardLayout.CreateTemplate());
+        Resources.Register(MaxLevelDialog.ScreenName, MaxLevelDialog.CreateTemplate());
+        Resources.Register(DiamondNotEnoughDialog.ScreenName, DiamondNotEnoughDialog.CreateTemplate());
+        Resources.Register(AlphaBGBlock.ScreenName, AlphaBGBlock.CreateTemplate());
+        Resources.Register(StaticData.SINGLE_DIAMOND, SingleDiamondTemplate());
+    }
+
+    public static void UnregisterAll()
+    {
+        foreach (var name in Names) Resources.Unregister(name);
+    }
+
+    /// <summary>The flying diamond of the reward animation: the gem alone, letting touches through.</summary>
+    public static Template SingleDiamondTemplate() => Template.FromFunc(StaticData.SINGLE_DIAMOND, world =>
+    {
+        var node = new Node("SingleDiamond", world) { SizeDelta = new Vector2(76, 76) };
+        var image = node.AddComponent<Image>();
+        image.Sprite = ScreenArt.Sprite("diamond");
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return node;
+    });
+}
