@@ -54,6 +54,7 @@ internal sealed class SettingsFixture : IDisposable
         Services = new RecordingServices();
         GameServices.Current = Services;
         UpdateManager.Reset();
+        UpdateHooks.Reset();
         _language = Localization.Language;
         _passUpdateTime = ModMenu.passUpdateTime;
         ModMenu.passUpdateTime = ModMenu.Clock();
@@ -77,6 +78,7 @@ internal sealed class SettingsFixture : IDisposable
             stack.AddComponent<Canvas>();
             stack.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
             Stack = stack.AddComponent<ModMenu>();
+            Stack.isAppRoot = true;
 
             var counter = new Node("DiamondCounter", stack);
             Counter = counter.AddComponent<DiamondNum>();
@@ -171,5 +173,6 @@ internal sealed class SettingsFixture : IDisposable
         Localization.Init(_language);
         ModMenu.passUpdateTime = _passUpdateTime;
         UpdateManager.Reset();
+        UpdateHooks.Reset();
     }
 }

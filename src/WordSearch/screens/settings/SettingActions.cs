@@ -1,7 +1,6 @@
 using System.Globalization;
 using Game;
 using GameClient;
-using VPlugin.HotUpdate;
 using WordSearch.Engine;
 
 namespace UI;
@@ -49,7 +48,7 @@ internal static class SettingActions
     /// (the updater's code is -1 while no patch is installed).
     /// </summary>
     public static string VersionLabel() =>
-        (Client.Ins?.Config.Version ?? "") + "." + UpdateManager.Ins.PatchVersionCode.ToString(CultureInfo.InvariantCulture);
+        (Client.Ins?.Config.Version ?? "") + "." + UpdateHooks.PatchVersionCode().ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows the tutorial over the dialog.</summary>
     public static void OpenTutorial() => TutorialDialog.Show();

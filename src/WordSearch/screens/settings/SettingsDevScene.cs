@@ -60,7 +60,7 @@ internal static class SettingsDevScene
             var stackNode = new Node("ModMenu", world);
             stackNode.AddComponent<Canvas>();
             Scaler(stackNode);
-            stackNode.AddComponent<ModMenu>();
+            stackNode.AddComponent<ModMenu>().isAppRoot = true;
             stackNode.AddComponent<DevDialogOpener>();
         }
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using GameClient;
-using VPlugin.HotUpdate;
 using VUI;
 using WordSearch.Engine;
 
@@ -37,7 +36,7 @@ public class MainPackageUpdateDialog : UIBehaviour
     });
 
     /// <summary>Hands over to the resource updater, which leads the player to the new package its last check found.</summary>
-    public void OnUpdateClicked() => UpdateManager.Ins.GoToMainUpdate();
+    public void OnUpdateClicked() => UpdateHooks.GoToMainUpdate();
 
     public void OnCloseClcked() => OverlayDialogs.Close();
 }
