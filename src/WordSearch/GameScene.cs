@@ -46,6 +46,7 @@ public static class GameScene
         MenuScreens.Install();
         ScreenGameServices.Install();
         ClientGameServices.Install();
+        AccountTemplates.Install();
         MainStack.Locator = () => ModMenu.Ins;
 
         using (world.BeginBuild())
