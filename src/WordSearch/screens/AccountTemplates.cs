@@ -17,6 +17,9 @@ public static class AccountTemplates
     /// <summary>Longest user name or password the fields take.</summary>
     public const int CharacterLimit = 16;
 
+    /// <summary>Registers the developer scene "dev-account" in <paramref name="world"/>.</summary>
+    public static void RegisterDevScene(World world) => AccountDevScene.Register(world);
+
     /// <summary>Registers the three screens (and the QR dialog's backdrop when none is registered yet).</summary>
     public static void Register()
     {
@@ -55,7 +58,6 @@ public static class AccountTemplates
         sheet.Color = new Color(0.06f, 0.08f, 0.2f, 0.55f);
         sheet.RaycastTarget = true;
         var ui = root.AddComponent<LumoPassUI>();
-        DialogKit.CloseButton(card);
 
         var login = Panel(card, "goLogin");
         DialogKit.Title(login, "LumoPassUI_Login_Title");
@@ -80,6 +82,9 @@ public static class AccountTemplates
         // The find-password panel lies over the login panel (which stays as it was) until closed.
         var find = Panel(card, "goFindPassword");
         var findBack = find.AddComponent<Image>();
+        var face = card.Find("Face")?.GetComponent<Image>();
+        findBack.Sprite = face?.Sprite;
+        findBack.Type = face?.Type ?? ImageType.Simple;
         findBack.Color = Color.White;
         findBack.RaycastTarget = true;
         DialogKit.Title(find, "LumoPassUI_FindPassword_Title");
@@ -89,6 +94,8 @@ public static class AccountTemplates
         ui.imgQRCode = qr.AddComponent<RawImage>();
         ui.imgQRCode.RaycastTarget = false;
         Button(find, "BtnBackToLogin", "LumoPassUI_BackToLogin_Btn", false, 0, -900, FieldWidth, ui.ShowLogin);
+        // Last, so it stays above every panel.
+        DialogKit.CloseButton(card);
 
         ui.goLogin = login;
         ui.goRegister = register;
