@@ -236,10 +236,11 @@ internal sealed class HudFixture : IDisposable
     public void WaitUntilContinueWorks() =>
         Assert.True(Host.StepUntil(() => ButtonOf(Board.boardDetection).IsInteractable(), 2000), "the board never became tappable");
 
+    /// <summary>A tap on the middle of a node's rectangle.</summary>
     public void Tap(Node node)
     {
-        var p = At(node);
-        Host.Tap(p.X, p.Y);
+        var r = node.WorldRect;
+        Host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     /// <summary>A tap on the board of the completion screen (away from its buttons).</summary>
