@@ -38,7 +38,7 @@ public static class Program
         }
         // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
         options.DataDir = AppPaths.Configure(options.DataDir);
-        options.DefaultScene = "gallery";
+        options.DefaultScene = GameScene.SceneName;
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
@@ -47,8 +47,12 @@ public static class Program
             UiDemoScene.Register(world, options.TraceInput);
             DemoScene.Register(world, options.TraceInput);
             Gallery.Register(world, options.TraceInput);
+            UI.HallTemplates.RegisterDevScene(world);
             PlayTestScene.Register(world);
+            GameScene.Register(world);
             UI.HudTestScene.Register(world);
+            UI.ThemesTemplates.RegisterDevScene(world);
+            UI.SettingsTemplates.RegisterDevScene(world);
         });
     }
 }

@@ -157,6 +157,8 @@ public sealed partial class Client : Component
                 Log.Exception(ex, "[Client] destroying " + module.GetType().Name);
             }
         }
+        // A configuration of a torn-down host must not keep receiving server configurations.
+        Config?.Detach();
         if (Ins == this)
             Ins = null;
     }

@@ -10,7 +10,7 @@ namespace GameClient;
 /// native module initialises, and the server configuration that the game-center bridge
 /// announces (once from its cache at start-up and again with each fresh reply).
 /// </summary>
-public sealed partial class ClientConfig : IToJson
+public sealed class ClientConfig : IToJson
 {
     // ---- packaged file ----
     public string Version = "";
@@ -88,8 +88,13 @@ public sealed partial class ClientConfig : IToJson
         AdsBaseURL = BaseUrl(data, "AdsBaseURL");
         LumoPassBaseURL = BaseUrl(data, "LumoPassBaseURL");
         GameCenterBaseURL = BaseUrl(data, "GameCenterBaseURL");
-        SubscribeGameCenter();
+        // One subscription per configuration, however often it is set.
+        VGameCenter.OnConfigInited -= OnConfigInited;
+        VGameCenter.OnConfigInited += OnConfigInited;
     }
+
+    /// <summary>Stops listening to the game-center bridge (the host is going away).</summary>
+    public void Detach() => VGameCenter.OnConfigInited -= OnConfigInited;
 
     /// <summary>Applies the native configuration; null changes nothing.</summary>
     public void SetNativeConfig(JObject? config)
@@ -120,7 +125,8 @@ public sealed partial class ClientConfig : IToJson
             SupportQRCode = config["SupportQRCode"].OptBool(SupportQRCode);
             SupportShare = config["SupportShare"].OptBool(SupportShare);
             SupportLeaderboard = config["SupportLeaderboard"].OptBool(SupportLeaderboard);
-            ReadGameCenterAddresses();
+            CheckUpdateURL = VGameCenter.CheckUpdateURL;
+            FeedbackURL = VGameCenter.FeedBackURL;
             ShareURL = config["share_url"].OptString(Defines.V_GAME_SHARE_URL) ?? Defines.V_GAME_SHARE_URL;
             AdHideTime = config["AdHideTime"].OptArray(null);
             ServerConfig = config;
@@ -148,12 +154,4 @@ public sealed partial class ClientConfig : IToJson
         WordSearch.Engine.Log.Error($"[ClientConfig] {key} is not an http(s) address, the service is switched off: {text}");
         return "";
     }
-
-    // ---- the game-center bridge (client/gamecenter) ----
-    // The bridge's part of this class implements these two: SubscribeGameCenter adds
-    // OnConfigInited to VGameCenter.OnConfigInited, ReadGameCenterAddresses copies
-    // VGameCenter.CheckUpdateURL and VGameCenter.FeedBackURL into CheckUpdateURL and FeedbackURL.
-    partial void SubscribeGameCenter();
-
-    partial void ReadGameCenterAddresses();
 }

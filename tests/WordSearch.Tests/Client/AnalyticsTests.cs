@@ -155,6 +155,37 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void The_game_center_session_log_gets_the_device_account_and_valid_days()
+    {
+        var client = _f.CreateAndInit();
+        string device = client.Native.GetDeviceID();
+
+        ClientGameServices.Install().SetTodayValid();
+
+        var log = JArray.Parse(Prefs.GetString(VGameCenter.PREF_SE_LOG, ""))!;
+        Assert.Equal(["open", "login", "valid"], log.Select(e => e["type"].OptString()));
+        Assert.Equal((device, "none"), (log[1]["uid"].OptString(), log[1]["name"].OptString()));
+        Assert.Equal(device, log[2]["uid"].OptString());
+        Assert.Same(typeof(AnalytcsModule.VGameConfig), VGameCenter.AppConfig?.GetType());
+    }
+
+    [Fact]
+    public void The_game_centers_cached_configuration_reaches_the_client_configuration_at_start()
+    {
+        Prefs.SetString(VGameCenter.PREF_CONFIG, "{\"SupportShare\": false, \"SupportLeaderboard\": true, \"share_url\": \"https://share.example.com/w\"}");
+
+        var client = _f.CreateAndInit();
+        string device = client.Native.GetDeviceID();
+
+        Assert.False(client.Config.SupportShare);
+        Assert.True(client.Config.SupportLeaderboard);
+        Assert.Equal("https://share.example.com/w", client.Config.ShareURL);
+        Assert.Equal("http://127.0.0.1/api/update/check", client.Config.CheckUpdateURL);
+        // Announced while the bridge starts, before the account is set.
+        Assert.Equal($"http://127.0.0.1/feedback?appId={Defines.V_GAME_CENTER_APPID}&udid={device}&uid=", client.Config.FeedbackURL);
+    }
+
+    [Fact]
     public void The_game_center_configuration_describes_this_build()
     {
         var client = _f.CreateAndInit();

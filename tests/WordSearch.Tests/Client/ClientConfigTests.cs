@@ -127,6 +127,33 @@ public sealed class ClientConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_configuration_hears_each_server_configuration_once_and_nothing_after_it_is_detached()
+    {
+        var saved = VGameCenter.OnConfigInited;
+        try
+        {
+            VGameCenter.OnConfigInited = null;
+            var config = new ClientConfig();
+            int changes = 0;
+            config.OnChange = () => changes++;
+            var data = JObject.Parse("{}")!;
+            config.Set(data);
+            config.Set(data); // a second load of the packaged file
+
+            VGameCenter.OnConfigInited?.Invoke(JObject.Parse("{}")!);
+            Assert.Equal(1, changes);
+
+            config.Detach(); // its host was destroyed (a restart)
+            VGameCenter.OnConfigInited?.Invoke(JObject.Parse("{}")!);
+            Assert.Equal(1, changes);
+        }
+        finally
+        {
+            VGameCenter.OnConfigInited = saved;
+        }
+    }
+
+    [Fact]
     public void The_host_applies_the_native_configuration_of_the_plug_in()
     {
         _f.Options.Settings["Config"] = JObject.Parse("""{"TypeName": "desk-test", "SupportReview": true, "IsRazuravu": true}""");

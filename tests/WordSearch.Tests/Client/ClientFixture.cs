@@ -27,7 +27,11 @@ internal sealed class ClientFixture : IDisposable
         DESKey.ClearCache();
         Prefs.Open(Path.Combine(Root, "prefs.db"));
         GameServices.Reset();
-        RewardedVideo.ShowTip = Tips.Add;
+        VGameCenter.Reset();
+        // The game-center bridge reports over the network while it thinks there is one.
+        NetworkState.ReachabilityOverride = () => false;
+        Screens = new RecordingScreens();
+        ClientScreens.Current = Screens;
 
         Host = new HeadlessHost();
         Host.World.UnhandledException += _errors.Add;
@@ -52,7 +56,8 @@ internal sealed class ClientFixture : IDisposable
     public DesktopNativePlugin Desktop { get; }
     public RecordingPlugin Plugin { get; }
     public DesktopAnalyticsSdk Analytics { get; }
-    public List<string> Tips { get; } = new();
+    public RecordingScreens Screens { get; }
+    public List<string> Tips => Screens.Tips;
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
     public IReadOnlyList<Exception> Errors => _errors;
 
@@ -130,7 +135,9 @@ internal sealed class ClientFixture : IDisposable
         AppPaths.ContentRoot = null;
         NativeModule.PluginFactory = null;
         AnalytcsModule.Sdk = null;
-        RewardedVideo.ShowTip = t => Log.Info("[Tip] " + t);
+        ClientScreens.Reset();
+        VGameCenter.Reset();
+        NetworkState.ReachabilityOverride = null;
         GameServices.Reset();
         Log.Logged -= OnLogged;
         Log.CloseFile();
@@ -181,4 +188,19 @@ internal sealed class RecordingPlugin : INativePlugin
     }
 
     public object?[] LastArgs(string method) => Calls.Last(c => c.Method == method).Args;
+}
+
+/// <summary>The services' screens, recorded.</summary>
+internal sealed class RecordingScreens : IClientScreens
+{
+    public List<string> Tips { get; } = new();
+    public List<string> Calls { get; } = new();
+
+    public void ShowTip(string text) => Tips.Add(text);
+    public void ShowWait() => Calls.Add("ShowWait");
+    public void HideWait() => Calls.Add("HideWait");
+    public void ShowQRCode(string url) => Calls.Add("QRCode " + url);
+    public void ShowLumoAdDialog(Action<bool> onReward) => Calls.Add("LumoAdDialog");
+    public void ShowLumoPassUI(string lumoAppID, Action<JObject?> onLogin) => Calls.Add("LumoPassUI " + lumoAppID);
+    public void OpenURL(string url) => Calls.Add("OpenURL " + url);
 }

@@ -60,9 +60,12 @@ public sealed class ClientHostTests : IDisposable
         Assert.True(_f.Pump(() => client.Inited));
 
         // Event completes synchronously inside the native completion; the advertisement module
+        // fetches its house advertisement (for which it needs the device identifier) and
         // completes before it asks for the networks, so "initAds" comes after the rest of the chain.
-        Assert.Equal(["setCallback", "init", "getTDAppID", "getChannelName", "getDeviceID", "cleanNotification", "initAds"], _f.Plugin.Methods);
-        Assert.Equal(["NativeModule", "EventModule", "AdsModule", "AnalytcsModule", "NotificationModule"],
+        // The game-center bridge announces its cached configuration at once, and the feedback address
+        // it gives names the device.
+        Assert.Equal(["setCallback", "init", "getDeviceID", "getTDAppID", "getChannelName", "cleanNotification", "initAds"], _f.Plugin.Methods);
+        Assert.Equal(["NativeModule", "EventModule", "AdsModule", "AnalytcsModule", "LoginModule", "NotificationModule"],
             client.modList.Select(m => m.GetType().Name));
         Assert.Equal(withCallback ? 1 : 0, called);
         Assert.False(initedInCallback && withCallback);
@@ -146,7 +149,7 @@ public sealed class ClientHostTests : IDisposable
         client.Init(() => throw new InvalidOperationException("must not run"));
 
         Assert.Equal(before, _f.Plugin.Calls.Count);
-        Assert.Equal(5, client.modList.Count);
+        Assert.Equal(6, client.modList.Count);
     }
 
     [Fact]

@@ -142,7 +142,7 @@ public sealed class NativeBridgeTests : IDisposable
     }
 
     [Fact]
-    public void In_television_mode_the_web_view_is_never_opened()
+    public void In_television_mode_the_page_is_offered_as_a_QR_code_and_the_web_view_never_opened()
     {
         var client = InitWithPeer();
         client.Config.TVMode = true;
@@ -150,6 +150,7 @@ public sealed class NativeBridgeTests : IDisposable
         client.Native.OpenNativeView("https://feedback.example.com/");
 
         Assert.DoesNotContain("openWebView", _peer.Methods);
+        Assert.Equal(["QRCode https://feedback.example.com/"], _f.Screens.Calls);
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using WordSearch.Tests.PlayerData;
 
 namespace WordSearch.Tests.ClientNet;
 
+using Client = GameClient.Client;
+
 /// <summary>The game-center configuration the tests hand to the bridge.</summary>
 internal sealed class TestGameConfig : VGameConfig
 {
@@ -18,7 +20,9 @@ internal sealed class TestGameConfig : VGameConfig
 
 /// <summary>
 /// A headless world with a private data folder (preferences, patch folder, captured log), a
-/// local HTTP server and the network services' static state reset, as at a fresh process start.
+/// local HTTP server that every service talks to, recorded screens, a fake platform plug-in and
+/// the network services' static state reset, as at a fresh process start. A client host is made
+/// on request.
 /// </summary>
 internal sealed class NetFixture : IDisposable
 {
@@ -28,13 +32,17 @@ internal sealed class NetFixture : IDisposable
         Server = new TestHttpServer();
         ResetStatics();
         NetworkState.ReachabilityOverride = () => Online;
-        Host = new HeadlessHost();
-        Host.World.UnhandledException += ex => { lock (Failures) Failures.Add(ex); };
+        ClientScreens.Current = Screens;
+        NativeModule.UsePlugin(Plugin);
+        AnalytcsModule.Sdk = new NullAnalytics();
+        Host = NewHost();
     }
 
     public TempGameData Data { get; }
     public TestHttpServer Server { get; }
     public HeadlessHost Host { get; private set; }
+    public RecordingScreens Screens { get; } = new();
+    public FakePlugin Plugin { get; } = new();
     public List<Exception> Failures { get; } = new();
 
     /// <summary>The clock of the game-center bridge, Unix seconds; tests move it.</summary>
@@ -46,6 +54,24 @@ internal sealed class NetFixture : IDisposable
     public List<string> LogLines
     {
         get { lock (Data.Lines) return Data.Lines.Select(l => l.Text).ToList(); }
+    }
+
+    /// <summary>
+    /// Creates the client host (with the packaged configuration) and, unless told otherwise,
+    /// initialises it with <paramref name="native"/> as the platform side's native configuration,
+    /// waiting until it is done. The services' addresses point at the test server.
+    /// </summary>
+    public Client CreateClient(JObject? native = null, bool init = true, Action<ClientConfig>? configure = null)
+    {
+        Plugin.InitReply = new JObject { ["Config"] = native ?? new JObject() };
+        var client = Client.Create();
+        configure?.Invoke(client.Config);
+        if (init)
+        {
+            client.Init(null);
+            Assert.True(WaitFor(() => client.Inited), "the host did not finish initialising");
+        }
+        return client;
     }
 
     /// <summary>
@@ -92,8 +118,15 @@ internal sealed class NetFixture : IDisposable
         Host.Dispose();
         Settle(0.05);
         ResetStatics();
-        Host = new HeadlessHost();
-        Host.World.UnhandledException += ex => { lock (Failures) Failures.Add(ex); };
+        NativeModule.UsePlugin(Plugin);
+        Host = NewHost();
+    }
+
+    private HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost();
+        host.World.UnhandledException += ex => { lock (Failures) Failures.Add(ex); };
+        return host;
     }
 
     private void ResetStatics()
@@ -101,6 +134,10 @@ internal sealed class NetFixture : IDisposable
         VGameCenter.Reset();
         VGameCenter.BaseURL = Server.BaseURL;
         VGameCenter.Clock = () => Now;
+        LumoPassLogin.Reset();
+        LumoPassLogin.BaseURL = Server.BaseURL;
+        LumoAds.Reset();
+        LumoAds.BaseURL = Server.BaseURL;
     }
 
     public void Dispose()
@@ -108,10 +145,15 @@ internal sealed class NetFixture : IDisposable
         Host.Dispose();
         Settle(0.05);
         NetworkState.ReachabilityOverride = null;
-        ResetStatics();
-        VGameCenter.BaseURL = "";
+        ClientScreens.Reset();
+        NativeModule.PluginFactory = null;
+        AnalytcsModule.Sdk = null!;
+        VGameCenter.Reset();
+        LumoPassLogin.Reset();
+        LumoAds.Reset();
         Server.Dispose();
         Data.Dispose();
+        Assert.Empty(Failures);
         Assert.Equal(0, Server.Overflow);
     }
 }

@@ -40,6 +40,19 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
+    public void No_two_entries_of_a_theme_are_the_same_word_once_normalised()
+    {
+        // A board is complete when every used word is found, counted on normalised words; two
+        // entries such as "ice cream" and "ice-cream" on one board could never both be found.
+        foreach (var theme in Gc.Themes)
+        {
+            var entries = theme.words.Values.SelectMany(set => set).ToList();
+            var clashes = entries.GroupBy(Grid.filterWord).Where(g => g.Count() > 1).Select(g => string.Join(" / ", g));
+            Assert.True(!clashes.Any(), $"{theme.Name}: {string.Join(", ", clashes)}");
+        }
+    }
+
+    [Fact]
     public void Levels_are_numbered_one_after_another_and_chapters_are_whole()
     {
         var numbers = Levels.Select(l => l.LevelIndex).ToList();

@@ -1,5 +1,4 @@
 using Game;
-using WordSearch.Engine;
 
 namespace GameClient;
 
@@ -13,9 +12,6 @@ public static class RewardedVideo
 {
     public const string NotReadyText = "The Video has not ready!";
 
-    /// <summary>Shows a short message to the player (the toast). Logs it until the toast is wired in.</summary>
-    public static Action<string> ShowTip { get; set; } = text => Log.Info("[Tip] " + text);
-
     /// <summary>
     /// Plays the video of <paramref name="placement"/>; <paramref name="grant"/> runs when it was
     /// watched to the end. False when no video was ready.
@@ -26,7 +22,7 @@ public static class RewardedVideo
         var ads = Client.Ins?.Ads;
         if (ads is null || !ads.IsVideoReady(""))
         {
-            ShowTip(NotReadyText);
+            ClientScreens.Current.ShowTip(NotReadyText);
             return false;
         }
         ads.ShowVideo(placement,

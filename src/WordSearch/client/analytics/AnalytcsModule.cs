@@ -8,7 +8,7 @@ namespace GameClient;
 /// Analytics: the player's sessions, account and gameplay events through the analytics SDK
 /// (<see cref="Sdk"/>), and the game-center bridge's session log, which this module starts.
 /// </summary>
-public sealed partial class AnalytcsModule : BaseModule
+public sealed class AnalytcsModule : BaseModule
 {
     private static IAnalyticsSdk? _sdk;
 
@@ -35,7 +35,10 @@ public sealed partial class AnalytcsModule : BaseModule
     /// </summary>
     public void Init(Action cb)
     {
-        InitGameCenter(new VGameConfig());
+        // The game-center service's address is the packaged configuration's, unless set otherwise.
+        if (string.IsNullOrEmpty(VGameCenter.BaseURL) && Client.Ins is { } client)
+            VGameCenter.BaseURL = client.Config.GameCenterBaseURL;
+        VGameCenter.Init(new VGameConfig());
         OnStart();
         SetAccount(Native?.GetDeviceID() ?? "", "none");
         cb();
@@ -47,7 +50,7 @@ public sealed partial class AnalytcsModule : BaseModule
 
     public void SetAccount(string id, string name)
     {
-        GameCenterSetAccount(id, name);
+        VGameCenter.SetAccount(id, name);
         Sdk.SetAccount(id);
         Sdk.SetAccountName(name);
     }
@@ -59,7 +62,7 @@ public sealed partial class AnalytcsModule : BaseModule
     public void OnEnd() => Sdk.OnEnd();
 
     /// <summary>Marks today as a valid play day in the game-center bridge.</summary>
-    public void SetValid() => GameCenterSetTodayValid();
+    public void SetValid() => VGameCenter.SetTodayValid();
 
     /// <summary>Sends the event <paramref name="id"/> with its parameters converted; <paramref name="label"/> is not sent.</summary>
     public void Event(string id, string? label, Dictionary<string, object>? param) => Sdk.OnEvent(id, Convert(param));
@@ -93,7 +96,7 @@ public sealed partial class AnalytcsModule : BaseModule
     }
 
     /// <summary>What the game tells the game-center bridge about itself.</summary>
-    public sealed partial class VGameConfig
+    public sealed class VGameConfig : global::GameClient.VGameConfig
     {
         public string AppID => Defines.V_GAME_CENTER_APPID;
 
@@ -107,15 +110,4 @@ public sealed partial class AnalytcsModule : BaseModule
 
         public JObject DeviceInfo => Native?.GetDeviceInfo() ?? new JObject();
     }
-
-    // ---- the game-center bridge (client/gamecenter) ----
-    // The bridge's part of this class implements these: InitGameCenter calls
-    // VGameCenter.Init(config), GameCenterSetAccount VGameCenter.SetAccount(id, name),
-    // GameCenterSetTodayValid VGameCenter.SetTodayValid(); and it adds the bridge's configuration
-    // interface to VGameConfig (partial class VGameConfig : <the interface>), whose members are above.
-    partial void InitGameCenter(VGameConfig config);
-
-    partial void GameCenterSetAccount(string id, string name);
-
-    partial void GameCenterSetTodayValid();
 }

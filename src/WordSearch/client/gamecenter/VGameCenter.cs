@@ -46,7 +46,7 @@ public sealed class VGameCenter : Component
     /// <summary>The game-center service's base address: the configuration's GameCenterBaseURL unless set.</summary>
     public static string BaseURL
     {
-        get => _baseURL ?? "";
+        get => _baseURL ?? Client.Ins?.Config?.GameCenterBaseURL ?? "";
         set => _baseURL = value;
     }
 

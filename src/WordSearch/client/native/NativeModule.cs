@@ -11,7 +11,7 @@ namespace GameClient;
 /// named events (<see cref="NativeDelegate"/>). The plug-in calls back on threads of its own;
 /// every such call is handed over to the main thread before any callback runs.
 /// </summary>
-public sealed partial class NativeModule : BaseModule
+public sealed class NativeModule : BaseModule
 {
     private static INativePlugin? ins;
     private static string? deviceID;
@@ -126,8 +126,7 @@ public sealed partial class NativeModule : BaseModule
     {
         if (Client.Ins?.Config.TVMode == true)
         {
-            Log.Info("[NativeModule] television mode: showing the address as a QR code");
-            ShowQRCode(url);
+            ClientScreens.Current.ShowQRCode(url);
             return;
         }
         Call("openWebView", url);
@@ -204,10 +203,6 @@ public sealed partial class NativeModule : BaseModule
 
     // The identifier the platform itself gives this installation when the plug-in has none.
     private static string PlatformDeviceId() => Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
-
-    // ---- the QR-code dialog (client/ads house-ad screens) ----
-    // Implemented beside QRCodeDialog as QRCodeDialog.Show(url).
-    partial void ShowQRCode(string url);
 
     /// <summary>
     /// The callback object given to the plug-in. Its calls come on the plug-in's threads and are

@@ -1,3 +1,4 @@
+using UI;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
 
@@ -35,33 +36,34 @@ public interface IClientScreens
 /// <summary>Where the network services find their screens.</summary>
 public static class ClientScreens
 {
-    private static IClientScreens _current = new LoggingClientScreens();
+    private static IClientScreens _current = new DefaultClientScreens();
 
-    /// <summary>The implementation in use; a logging one until the game sets the real screens.</summary>
+    /// <summary>The implementation in use; the default one until the game sets the real screens.</summary>
     public static IClientScreens Current
     {
         get => _current;
-        set => _current = value ?? new LoggingClientScreens();
+        set => _current = value ?? new DefaultClientScreens();
     }
 
-    /// <summary>Goes back to the logging implementation.</summary>
-    public static void Reset() => _current = new LoggingClientScreens();
+    /// <summary>Goes back to the default implementation.</summary>
+    public static void Reset() => _current = new DefaultClientScreens();
 }
 
 /// <summary>
-/// Stands in for screens that are not there: each call is logged and nothing is shown (a
-/// dialog's callbacks are never called). Addresses are logged without their query, which may
-/// carry account data.
+/// The screens there are so far: the toast (<see cref="CommonTip"/>), the wait indicator
+/// (<see cref="WaitTip"/>) and the browser (<see cref="SystemBrowser"/>). The dialogs not built
+/// yet are logged and show nothing (their callbacks are never called); addresses are logged
+/// without their query, which may carry account data.
 /// </summary>
-public sealed class LoggingClientScreens : IClientScreens
+public sealed class DefaultClientScreens : IClientScreens
 {
     private const string Prefix = "[ClientScreens] ";
 
-    public void ShowTip(string text) => Log.Info(Prefix + "CommonTip " + text);
-    public void ShowWait() => Log.Info(Prefix + "WaitTip.Show");
-    public void HideWait() => Log.Info(Prefix + "WaitTip.Hide");
+    public void ShowTip(string text) => CommonTip.Show(text);
+    public void ShowWait() => WaitTip.Show();
+    public void HideWait() => WaitTip.Hide();
     public void ShowQRCode(string url) => Log.Info(Prefix + "QRCodeDialog " + HttpRequests.Describe(url));
     public void ShowLumoAdDialog(Action<bool> onReward) => Log.Info(Prefix + "LumoAdDialog.Show");
     public void ShowLumoPassUI(string lumoAppID, Action<JObject?> onLogin) => Log.Info(Prefix + "LumoPassUI.Show " + lumoAppID);
-    public void OpenURL(string url) => Log.Info(Prefix + "OpenURL " + HttpRequests.Describe(url));
+    public void OpenURL(string url) => SystemBrowser.OpenURL(url);
 }

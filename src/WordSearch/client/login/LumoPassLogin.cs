@@ -1,0 +1,270 @@
+using Game;
+using VPlugin.Data.Json;
+using WordSearch.Engine;
+using static VPlugin.Localization.LocalizedUtil;
+
+namespace GameClient;
+
+/// <summary>
+/// The client of the maker's account service, LumoPass: visitor login, login with user name and
+/// password, registration, automatic login with the stored credentials, and the web user
+/// centre. Each request ends in exactly one call of its callback, with the login result
+/// ({"type": "lumo", "appid", "openid", "token"}) or with null on failure; failures are also
+/// shown to the player in the toast. The credentials the service hands out are kept only in the
+/// encrypted preference store, and no log line carries the password or the session token.
+/// </summary>
+public static class LumoPassLogin
+{
+    public const string LUMOPASS_NAME = "lumo";
+    public const string LUMOPASS_VERSION = "1000000";
+    public const string LUMOPASS_USERNAME = "LumoPass_Username";
+    public const string LUMOPASS_PASSWORD = "LumoPass_Password";
+
+    public const string QUICK_LOGIN_PATH = "/ucenter/user/login_with_visitor";
+    public const string LOGIN_PATH = "/ucenter/user/login_with_username";
+    public const string REGISTER_PATH = "/ucenter/user/register_with_username";
+    public const string RESET_PASSWORD_PATH = "/ucenter/user/reset_password.html";
+    public const string LICENSE_PATH = "/ucenter/user/license.html";
+    public const string USER_CENTER_PATH = "/user/my.html";
+
+    /// <summary>Localisation key of the message for a request that got no answer.</summary>
+    public const string NETWORK_ERROR_KEY = "GAMECLIENT_LUMOPASSLOGIN_REQUESTCALLBACK_1";
+
+    /// <summary>Localisation key of the message for a refused request without a message of its own.</summary>
+    public const string SERVICE_ERROR_KEY = "GAMECLIENT_LUMOPASSLOGIN_REQUESTCALLBACK";
+
+    private const string Prefix = "[LumoPass] ";
+
+    // Members whose values never reach the log.
+    private static readonly string[] SecretMembers = ["password", "pwd", "token"];
+
+    private static string? _baseURL;
+    private static string? _userCenterURL;
+
+    /// <summary>The game's application identifier at the account service.</summary>
+    public static string AppID { get; private set; } = "";
+
+    /// <summary>The signed-in account's open identifier; empty when signed out.</summary>
+    public static string OpenID { get; private set; } = "";
+
+    /// <summary>The signed-in session token; empty when signed out.</summary>
+    public static string Token { get; private set; } = "";
+
+    /// <summary>The account service's base address: the configuration's LumoPassBaseURL unless set.</summary>
+    public static string BaseURL
+    {
+        get => _baseURL ?? Client.Ins?.Config?.LumoPassBaseURL ?? "";
+        set => _baseURL = value;
+    }
+
+    /// <summary>The user-centre page: the base address plus "/user/my.html" unless set.</summary>
+    public static string UserCenterURL
+    {
+        get => _userCenterURL ?? BaseURL + USER_CENTER_PATH;
+        set => _userCenterURL = value;
+    }
+
+    /// <summary>Seconds of real time a request may take.</summary>
+    internal static float TimeoutSeconds { get; set; } = HttpRequests.DEFAULT_TIMEOUT;
+
+    /// <summary>The stored user name (encrypted store; empty when none).</summary>
+    public static string Username
+    {
+        get => PlayerPrefsAES.GetString(LUMOPASS_USERNAME, "");
+        set => PlayerPrefsAES.SetString(LUMOPASS_USERNAME, value ?? "");
+    }
+
+    /// <summary>The stored password (encrypted store only; empty when none).</summary>
+    public static string Password
+    {
+        get => PlayerPrefsAES.GetString(LUMOPASS_PASSWORD, "");
+        set => PlayerPrefsAES.SetString(LUMOPASS_PASSWORD, value ?? "");
+    }
+
+    private static string DeviceID => Client.Ins?.Native?.GetDeviceID() ?? "";
+
+    private static bool LogOn => Client.Ins?.Config?.Log == true;
+
+    public static void SetAppID(string appID) => AppID = appID ?? "";
+
+    /// <summary>Visitor login: the service makes an account for this device.</summary>
+    public static void QuickLogin(Action<JObject?> cb)
+    {
+        ClientScreens.Current.ShowWait();
+        string device = DeviceID;
+        if (LogOn)
+            Log.Info(string.Format(Prefix + "QuickLogin: AppID={0} Device={1} Version={2}", AppID, device, LUMOPASS_VERSION));
+        Send(QUICK_LOGIN_PATH, [new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
+    }
+
+    /// <summary>Login with a user name and password.</summary>
+    public static void Login(string username, string password, Action<JObject?> cb)
+    {
+        string device = DeviceID;
+        if (LogOn)
+            Log.Info(string.Format(Prefix + "Login: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
+        Send(LOGIN_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
+    }
+
+    /// <summary>Registers a new account with a user name and password.</summary>
+    public static void Register(string username, string password, Action<JObject?> cb)
+    {
+        ClientScreens.Current.ShowWait();
+        string device = DeviceID;
+        if (LogOn)
+            Log.Info(string.Format(Prefix + "Register: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
+        Send(REGISTER_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
+    }
+
+    /// <summary>Logs in with the stored credentials; null at once when either is missing.</summary>
+    public static void AutoLogin(Action<JObject?> cb)
+    {
+        string username = Username;
+        string password = Password;
+        if (username.Length == 0 || password.Length == 0)
+        {
+            cb?.Invoke(null);
+            return;
+        }
+        Login(username, password, cb);
+    }
+
+    /// <summary>The address of the password-reset page.</summary>
+    public static string FindPassword() => BaseURL + RESET_PASSWORD_PATH;
+
+    /// <summary>The address of the user agreement.</summary>
+    public static string UserAgreement() => BaseURL + LICENSE_PATH;
+
+    /// <summary>
+    /// Opens the web user centre: the page address with "data" holding the compact JSON of the
+    /// account. In television mode it is shown as a QR code to open on a phone.
+    /// </summary>
+    public static void OpenUserCenter()
+    {
+        var data = new JObject
+        {
+            ["appid"] = AppID,
+            ["device"] = DeviceID,
+            ["openid"] = OpenID,
+            ["token"] = Token,
+            ["username"] = Username,
+            ["redirect"] = false,
+        };
+        string page = UserCenterURL;
+        string head = page + (page.Contains('?') ? "&" : "?") + "data=";
+        string url = head + Uri.EscapeDataString(data.ToString());
+        if (LogOn)
+            Log.Info(string.Format(Prefix + "OpenUserCenter: Url={0}", head));
+
+        if (Client.Ins?.Config?.TVMode == true)
+        {
+            ClientScreens.Current.ShowQRCode(url);
+            return;
+        }
+        if (!HttpRequests.IsWebUrl(url))
+        {
+            Log.Error(Prefix + "OpenUserCenter: the user-centre page is not an http or https address");
+            return;
+        }
+        ClientScreens.Current.OpenURL(url);
+    }
+
+    private static void Send(string path, List<KeyValuePair<string, string>> fields, Action<JObject?> cb)
+    {
+        HttpRequests.PostForm(BaseURL + path, fields, (error, reply) =>
+        {
+            JObject? result;
+            try
+            {
+                result = RequestCallback(error, reply);
+            }
+            catch (Exception ex)
+            {
+                // A store that refuses to write the credentials must not swallow the answer.
+                Log.Error(Prefix + "handling the reply failed: " + ex.Message);
+                result = null;
+            }
+            cb?.Invoke(result);
+        }, TimeoutSeconds);
+    }
+
+    /// <summary>Turns a request's outcome into the login result, or null (shown in the toast).</summary>
+    internal static JObject? RequestCallback(string? error, string? reply)
+    {
+        if (error is not null)
+        {
+            if (LogOn)
+                Log.Info(Prefix + "RequestCallback: " + error);
+            ClientScreens.Current.ShowTip(T(NETWORK_ERROR_KEY));
+            return null;
+        }
+
+        var obj = JObject.OptParse(reply);
+        if (LogOn)
+            Log.Info(Prefix + "OnLogin: " + Redacted(reply));
+
+        if (obj["code"].OptInt(-1) != 0)
+        {
+            ClientScreens.Current.ShowTip(obj["msg"].OptString(null) ?? T(SERVICE_ERROR_KEY));
+            return null;
+        }
+
+        var data = obj["data"].OptObject();
+        Username = data["username"].OptString(null) ?? Username;
+        Password = data["password"].OptString(null) ?? Password;
+        OpenID = data["open_id"].OptString();
+        Token = data["token"].OptString();
+        return LoginResult();
+    }
+
+    /// <summary>The login result of the current account.</summary>
+    public static JObject LoginResult() => new()
+    {
+        ["type"] = LUMOPASS_NAME,
+        ["appid"] = AppID,
+        ["openid"] = OpenID,
+        ["token"] = Token,
+    };
+
+    // The reply for the log: a JSON reply with the values of its secret members (at any depth)
+    // emptied; any other text only by its length, since it cannot be taken apart safely.
+    private static string Redacted(string? reply)
+    {
+        if (reply is null)
+            return "(none)";
+        if (JObject.OptParse(reply, null) is not { } copy)
+            return $"(not a JSON object, {reply.Length} characters)";
+        Strip(copy);
+        return copy.ToString();
+    }
+
+    private static void Strip(JToken node)
+    {
+        if (node is JObject o)
+        {
+            foreach (string key in o.Keys.ToList())
+            {
+                if (SecretMembers.Contains(key, StringComparer.OrdinalIgnoreCase))
+                    o[key] = "";
+                else
+                    Strip(o[key]);
+            }
+        }
+        else if (node is JArray a)
+        {
+            foreach (var item in a)
+                Strip(item);
+        }
+    }
+
+    /// <summary>Signs out in memory and forgets every setting, as at a new start (tests).</summary>
+    internal static void Reset()
+    {
+        AppID = "";
+        OpenID = "";
+        Token = "";
+        _baseURL = null;
+        _userCenterURL = null;
+        TimeoutSeconds = HttpRequests.DEFAULT_TIMEOUT;
+    }
+}

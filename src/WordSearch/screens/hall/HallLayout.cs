@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using Game;
+using VPlugin.Localization;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// The main menu's layout on the 1080 x 1920 portrait canvas: the settings button and the diamond
+/// counter at the top, the title as a found word on letter tiles, the play button with the next
+/// level and the theme-mode button in the middle, and a row of round buttons (daily bonus with its
+/// red dot, leaderboard, share with its reward marker) and the free-diamond button below.
+/// </summary>
+public static class HallLayout
+{
+    /// <summary>Names of the main menu's buttons in the tree (for tests and tools).</summary>
+    public const string LevelBtn = "LevelBtn", ClassicBtn = "ClassicBtn", SettingBtn = "SettingBtn",
+        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn";
+
+    private static readonly Color Ink = ScreenArt.Ink;
+    private static readonly Color Muted = ScreenArt.Muted;
+
+    public static Template CreateTemplate() => Template.FromFunc(HallBoard.ScreenName, world =>
+    {
+        var root = new Node("HallBoard", world);
+        root.Stretch();
+        var background = root.AddComponent<Image>();
+        background.Sprite = ScreenArt.Sprite("play_background");
+        background.RaycastTarget = true;
+        Decorate(root);
+
+        var hall = root.AddComponent<HallBoard>();
+
+        // ---- top bar ----
+        var setting = ScreenArt.RoundButton(root, SettingBtn, "hall_gear", 116, Ink);
+        ScreenArt.Place(setting.Node, new Vector2(0, 1), new Vector2(0, 1), new Vector2(44, -44), new Vector2(116, 116));
+        setting.OnClick.AddListener(hall.OnSettingBtnClick);
+
+        var counter = ScreenArt.Counter(root);
+        ScreenArt.Place(counter.Node, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-44, -56), counter.Node.SizeDelta);
+        hall.diamondNum = counter.Node;
+        hall.diamondNumText = counter.DiamondNumLbl;
+
+        // ---- title ----
+        Title(root);
+        var subtitle = ScreenArt.Label(root, "Subtitle", 40, Muted);
+        ScreenArt.Top(subtitle.Node, 566, new Vector2(900, 60));
+        subtitle.Value = LocalizedUtil.T("HallBoard_Subtitle_Text");
+
+        // ---- the two modes ----
+        var level = ScreenArt.PillButton(root, LevelBtn, ScreenArt.Accent, out var levelFace);
+        ScreenArt.Top(level.Node, 720, new Vector2(720, 190));
+        var playIcon = ScreenArt.Picture(levelFace, "PlayIcon", "hall_play", new Vector2(76, 76));
+        ScreenArt.Place(playIcon.Node, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(112, 0), new Vector2(76, 76));
+        var levelText = ScreenArt.Label(levelFace, "Text", 70, Color.White, font: ScreenArt.TitleFont);
+        levelText.Node.Stretch();
+        levelText.Node.OffsetMin = new Vector2(150, 0);
+        levelText.Node.OffsetMax = new Vector2(-60, 0);
+        levelText.Value = LocalizedUtil.T("HallBoard_PlayBtn_Text");
+        hall.levelText = levelText;
+        level.OnClick.AddListener(hall.OnLevelBtnClick);
+        Nudge(level.Node, levelFace);
+
+        var classic = ScreenArt.PillButton(root, ClassicBtn, Color.White, out var classicFace);
+        ScreenArt.Top(classic.Node, 956, new Vector2(720, 150));
+        var themesIcon = ScreenArt.Picture(classicFace, "Icon", "hall_themes", new Vector2(64, 64), ScreenArt.Accent);
+        ScreenArt.Place(themesIcon.Node, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(112, 0), new Vector2(64, 64));
+        var classicText = ScreenArt.Label(classicFace, "Text", 56, Ink, font: ScreenArt.TitleFont);
+        classicText.Node.Stretch();
+        classicText.Node.OffsetMin = new Vector2(150, 0);
+        classicText.Node.OffsetMax = new Vector2(-60, 0);
+        classicText.Value = LocalizedUtil.T("HallBoard_ClassicBtn_Text");
+        classic.OnClick.AddListener(hall.OnClassicBtnClick);
+
+        // ---- the round buttons ----
+        var row = new Node("Buttons", root);
+        ScreenArt.Top(row, 1220, new Vector2(1000, 260));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 70;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+
+        var daily = RoundWithCaption(row, DailyBonusBtn, "hall_calendar", Color.White, "HallBoard_DailyBonusBtn_Text", 0.6f);
+        daily.OnClick.AddListener(hall.OnDailyBonusBtnClick);
+        var dot = ScreenArt.Picture(daily.Node, "RedPoint", "hall_red_dot", new Vector2(52, 52));
+        ScreenArt.Place(dot.Node, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-22, -22), new Vector2(52, 52));
+        hall.littleRedPoint = dot.Node;
+
+        var rank = RoundWithCaption(row, RankBtn, "hall_rank", ScreenArt.Gold, "HallBoard_RankBtn_Text", 0.5f);
+        rank.OnClick.AddListener(hall.OnRankBtnClick);
+
+        var share = RoundWithCaption(row, ShareBtn, "hall_share", ScreenArt.Accent, "HallBoard_ShareBtn_Text", 0.46f);
+        share.OnClick.AddListener(hall.OnShareBtnClick);
+        hall.shareBtn = share.Node.Parent;
+        hall.diamond = ShareMarker(share.Node, out var gem);
+        hall.shareDiamondPos = gem;
+
+        // ---- free diamonds for a video ----
+        var free = FreeDiamond.Build(root);
+        ScreenArt.Top(free.Node, 1590, new Vector2(400, 130));
+
+        return root;
+    });
+
+    /// <summary>A round white button of 170 units with its caption under it, in a column of its own.</summary>
+    private static Button RoundWithCaption(Node row, string name, string icon, Color iconColor, string captionKey, float iconShare)
+    {
+        var column = new Node(name + "Column", row) { SizeDelta = new Vector2(230, 260) };
+        var button = ScreenArt.PillButton(column, name, Color.White, out var face);
+        ScreenArt.Top(button.Node, 0, new Vector2(170, 170));
+        var picture = ScreenArt.Picture(face, "Icon", icon, new Vector2(170 * iconShare, 170 * iconShare), iconColor);
+        picture.Node.AnchorMin = picture.Node.AnchorMax = new Vector2(0.5f, 0.5f);
+        var caption = ScreenArt.Label(column, "Caption", 38, Ink);
+        ScreenArt.Top(caption.Node, 190, new Vector2(230, 56));
+        caption.BestFit = true;
+        caption.MinSize = 26;
+        caption.MaxSize = 38;
+        caption.Value = LocalizedUtil.T(captionKey);
+        return button;
+    }
+
+    /// <summary>The share reward marker: a small pill with a diamond and the amount at the share button's top right.</summary>
+    private static Node ShareMarker(Node share, out Node gem)
+    {
+        var marker = new Node("Diamond", share);
+        ScreenArt.Place(marker, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-6, -14), new Vector2(128, 58));
+        ScreenArt.Shadow(marker, 8, 4, 0.18f);
+        var faceNode = new Node("Face", marker);
+        faceNode.Stretch();
+        var face = faceNode.AddComponent<Image>();
+        face.Sprite = ScreenArt.Sprite("pill");
+        face.Type = ImageType.Sliced;
+        face.Color = ScreenArt.Gold;
+        face.RaycastTarget = false;
+        var icon = ScreenArt.Picture(marker, "Gem", "diamond", new Vector2(42, 42));
+        ScreenArt.Place(icon.Node, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(42, 42));
+        var amount = ScreenArt.Label(marker, "Amount", 32, Color.White, font: ScreenArt.TitleFont);
+        amount.Node.Stretch();
+        amount.Node.OffsetMin = new Vector2(50, 0);
+        amount.Node.OffsetMax = new Vector2(-10, 0);
+        amount.Value = "+" + Config.Ins.shareRewardDiamond.ToString(CultureInfo.InvariantCulture);
+        marker.AddComponent<Diamond>();
+        gem = icon.Node;
+        return marker;
+    }
+
+    /// <summary>The title: "WORD" on white letter tiles and "SEARCH" crossed by a stroke, as a found word.</summary>
+    private static void Title(Node root)
+    {
+        const float tile = 128, gap = 14;
+        var title = new Node("Title", root);
+        ScreenArt.Top(title, 230, new Vector2(900, 2 * tile + 28));
+
+        string top = "WORD";
+        float topWidth = top.Length * tile + (top.Length - 1) * gap;
+        for (int i = 0; i < top.Length; i++)
+        {
+            var card = ScreenArt.Card(title, "Tile" + top[i], new Vector2(tile, tile));
+            ScreenArt.Place(card, new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(-topWidth / 2 + i * (tile + gap), 0), new Vector2(tile, tile));
+            var letter = ScreenArt.Label(card, "Letter", 80, Ink, font: ScreenArt.TitleFont);
+            letter.Node.Stretch();
+            letter.Value = top[i].ToString();
+        }
+
+        string bottom = "SEARCH";
+        float bottomWidth = bottom.Length * tile + (bottom.Length - 1) * gap;
+        var stroke = new Node("Stroke", title);
+        ScreenArt.Place(stroke, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -(tile + 28)), new Vector2(bottomWidth + 10, tile));
+        ScreenArt.Shadow(stroke, 14, 8, 0.22f);
+        var strokeFace = new Node("Face", stroke);
+        strokeFace.Stretch();
+        var strokeImage = strokeFace.AddComponent<Image>();
+        strokeImage.Sprite = ScreenArt.Sprite("word_highlight");
+        strokeImage.Type = ImageType.Sliced;
+        strokeImage.Color = ScreenArt.Accent;
+        strokeImage.RaycastTarget = false;
+        for (int i = 0; i < bottom.Length; i++)
+        {
+            var letter = ScreenArt.Label(stroke, "Letter" + bottom[i], 80, Color.White, font: ScreenArt.TitleFont);
+            ScreenArt.Place(letter.Node, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(5 + i * (tile + gap), 0), new Vector2(tile, tile));
+            letter.Value = bottom[i].ToString();
+        }
+    }
+
+    /// <summary>Faint scattered letters in the background.</summary>
+    private static void Decorate(Node root)
+    {
+        var letters = new (string Letter, float X, float Y, float Angle, int Size)[]
+        {
+            ("A", 120, 560, -14, 190), ("Q", 960, 640, 12, 170), ("S", 140, 1640, 10, 200),
+            ("W", 930, 1560, -10, 210), ("E", 980, 300, 8, 120), ("K", 80, 1180, -6, 130),
+        };
+        foreach (var (letter, x, y, angle, size) in letters)
+        {
+            var text = ScreenArt.Label(root, "Deco" + letter, size, Ink.WithAlpha(0.05f), font: ScreenArt.TitleFont);
+            ScreenArt.Place(text.Node, new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(x, -y), new Vector2(size * 1.2f, size * 1.2f));
+            text.Node.LocalEulerAngles = new Vector3(0, 0, angle);
+            text.Value = letter;
+        }
+    }
+
+    /// <summary>The play button's idle nudge: a short bounce of its face.</summary>
+    private static void Nudge(Node button, Node face)
+    {
+        var animation = face.AddComponent<AnimationPlayer>();
+        var clip = new AnimationClip("LevelBtnNudge")
+            .Add(AnimationTrack.ScaleUniform("",
+                new Keyframe(0, 1), new Keyframe(0.15f, 1.08f, Ease.OutQuad), new Keyframe(0.3f, 0.96f, Ease.InOutQuad),
+                new Keyframe(0.45f, 1.04f, Ease.InOutQuad), new Keyframe(0.6f, 1f, Ease.OutQuad)));
+        var nudge = button.AddComponent<ScaleLevelBtn>();
+        nudge.animation = animation;
+        nudge.clip = clip;
+    }
+}
