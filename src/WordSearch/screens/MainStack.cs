@@ -4,24 +4,19 @@ using WordSearch.Engine;
 namespace UI;
 
 /// <summary>
-/// Where the screens find the main screen stack, on which every full screen is covered and every
-/// dialog overlaid. The application root sets <see cref="Locator"/> when its stack exists
-/// (<c>MainStack.Locator = () =&gt; ModMenu.Ins</c>); scenes and tests with a stack of their own
-/// point it there.
+/// The screens' way to the main screen stack (<see cref="ModMenu"/>), on which every full screen
+/// is covered and every dialog overlaid, with the error logged when there is none.
 /// </summary>
 public static class MainStack
 {
-    /// <summary>Finds the stack; null means there is none.</summary>
-    public static Func<UIMod?>? Locator { get; set; }
-
     /// <summary>The main stack, or null when there is none (yet).</summary>
-    public static UIMod? Ins => Locator?.Invoke() is { IsDestroyed: false } stack ? stack : null;
+    public static UIMod? Ins => ModMenu.Ins is { IsDestroyed: false } stack ? stack : null;
 
     /// <summary>The main stack; null, with the error logged, when there is none.</summary>
     public static UIMod? Require(string what)
     {
         var stack = Ins;
-        if (stack == null) Log.Error("没有主界面栈, 无法" + what);
+        if (stack == null) Log.Error("没有主界面栈 (ModMenu), 无法" + what);
         return stack;
     }
 

@@ -80,9 +80,9 @@ public sealed class CounterTests : IDisposable
         owner.StartRoutine(StaticData.AddDiamonWithAnim(amount, 0, new Vector3(100, 100, 0), counter.TargetPosition, jump, () => done = true));
         Assert.Equal(200 + amount, StaticData.DiamondNum);
         _f.Host.Step();
-        var list = _f.Stacks.Pool.GetList(template)!;
+        var list = _f.Pool.GetList(template)!;
         Assert.Equal(flying, list.Spawned.Count);
-        Assert.All(list.Spawned, d => Assert.Same(_f.Stacks.Pool.Node, d.Parent));
+        Assert.All(list.Spawned, d => Assert.Same(_f.Pool.Node, d.Parent));
 
         Assert.True(_f.Host.StepUntil(() =>
         {

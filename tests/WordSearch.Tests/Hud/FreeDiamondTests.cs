@@ -110,7 +110,7 @@ public sealed class FreeDiamondTests
         f.Tap(button.Node);
         Assert.True(f.PumpUntil(() => StaticData.DiamondNum == 100));
         f.Host.Step();
-        var flying = f.Stacks.Pool.GetList(UIMod.LoadTemplate(StaticData.SINGLE_DIAMOND)!)!.Spawned;
+        var flying = f.Pool.GetList(UIMod.LoadTemplate(StaticData.SINGLE_DIAMOND)!)!.Spawned;
         Assert.Equal(5, flying.Count);
         Assert.True(f.PumpUntil(() => flying.Count == 0));
         Assert.True(f.PumpUntil(() => f.Counter.currentDiamondNum == 100));

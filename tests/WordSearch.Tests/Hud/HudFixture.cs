@@ -96,7 +96,13 @@ internal sealed class HudFixture : IDisposable
         UiSystem.Install(Host.World);
         AudioMixer.Install(Host.World, _output);
         Audio = AudioManager.Create(Host.World, null);
-        Stacks = ScreenHost.Create(Host.World);
+        using (Host.World.BeginBuild())
+        {
+            Menu = DesignCanvas("ModMenu", 0).AddComponent<ModMenu>();
+            // the application root's start-up (language, client services, update check) is not part of these tests
+            Menu.Enabled = false;
+            Pool = DesignCanvas("DiamondPool", 800).AddComponent<DiamondPool>();
+        }
 
         Controller = new Node("GameController", Host.World).AddComponent<GameController>();
         (content ?? Content()).Apply(Controller);
@@ -106,9 +112,24 @@ internal sealed class HudFixture : IDisposable
     public RecordingServices Services { get; } = new();
     public RecordingClientScreens Screens { get; } = new();
     public GameController Controller { get; }
-    public ScreenHost Stacks { get; }
     public AudioManager Audio { get; }
-    public UIMod Menu => Stacks.Menu;
+
+    /// <summary>The main screen stack.</summary>
+    public ModMenu Menu { get; }
+
+    /// <summary>The flying diamonds' pool, drawn above the screens.</summary>
+    public DiamondPool Pool { get; }
+
+    private Node DesignCanvas(string name, int order)
+    {
+        var node = new Node(name, Host.World);
+        node.AddComponent<Canvas>().SortingOrder = order;
+        var scaler = node.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        node.AddComponent<GraphicRaycaster>();
+        return node;
+    }
 
     /// <summary>The screens' wall clock; tests move it.</summary>
     public DateTimeOffset Clock { get; set; } = new(2026, 3, 14, 12, 0, 0, TimeSpan.Zero);
@@ -254,7 +275,6 @@ internal sealed class HudFixture : IDisposable
         if (_client == null) Host.Dispose();
         foreach (var path in _registered) Resources.Unregister(path);
         ScreenTemplates.UnregisterAll();
-        MainStack.Locator = null;
         ScreenClock.Reset();
         ClientScreens.Reset();
         PlayServices.Reset();

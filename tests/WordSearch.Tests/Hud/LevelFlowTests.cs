@@ -145,7 +145,7 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Contains(_f.Lines, l => l.Text == "章节模式钻石动画");
         // the chapter's diamonds are in the air from the gem to the counter
         _f.Host.Step();
-        Assert.Equal(2, _f.Stacks.Pool.GetList(UIMod.LoadTemplate(StaticData.SINGLE_DIAMOND)!)!.Spawned.Count);
+        Assert.Equal(2, _f.Pool.GetList(UIMod.LoadTemplate(StaticData.SINGLE_DIAMOND)!)!.Spawned.Count);
 
         Assert.True(_f.Host.StepUntil(() => screen.continueText.Value.Length > 0, 300));
         float waited = (Time.FrameCount - endFrame) * _f.Host.FrameTime;

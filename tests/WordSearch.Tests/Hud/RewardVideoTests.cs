@@ -66,7 +66,7 @@ public sealed class RewardVideoTests
             Assert.Contains("ThemeBoard Resume(cover)", below);
             Assert.DoesNotContain(f.Video.AnalyticsEvents(), e => e["id"].OptString() == "领取三倍奖励");
         }
-        Assert.True(f.PumpUntil(() => f.Stacks.Pool.GetList(VUI.UIMod.LoadTemplate(StaticData.SINGLE_DIAMOND)!)!.Spawned.Count == 0));
+        Assert.True(f.PumpUntil(() => f.Pool.GetList(VUI.UIMod.LoadTemplate(StaticData.SINGLE_DIAMOND)!)!.Spawned.Count == 0));
         Assert.Equal(afterEnd + bonus, StaticData.DiamondNum);
         Assert.Empty(f.Tips);
     }

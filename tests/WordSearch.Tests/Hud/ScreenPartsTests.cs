@@ -79,24 +79,19 @@ public sealed class ScreenPartsTests : IDisposable
     }
 
     [Fact]
-    public void The_pause_button_overlays_the_pause_dialog_once_that_screen_exists()
+    public void The_pause_button_overlays_the_pause_dialog()
     {
-        _f.PlayLevel(1);
-        var pause = _f.Host.FindDeep("PauseButton")!;
-
-        _f.Tap(pause);
-        Assert.Single(_f.Menu.TopPage!);
-        Assert.Contains(_f.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("UI/PauseDialog"));
-
-        Resources.Register("UI/PauseDialog", Template.FromFunc("UI/PauseDialog", w => new Node("PauseDialog", w)));
+        SettingsTemplates.Register();
         try
         {
-            _f.Tap(pause);
-            Assert.Equal([AlphaBGBlock.ScreenName, "UI/PauseDialog"], _f.Menu.TopPage!.Last!.Items.Select(i => i.Template.Name));
+            _f.PlayLevel(1);
+            _f.Tap(_f.Host.FindDeep("PauseButton")!);
+            Assert.Equal([AlphaBGBlock.ScreenName, PauseDialog.TemplateName], _f.Menu.TopPage!.Last!.Items.Select(i => i.Template.Name));
         }
         finally
         {
-            Resources.Unregister("UI/PauseDialog");
+            foreach (var name in new[] { SettingDialog.TemplateName, PauseDialog.TemplateName, CommentGameDialog.TemplateName, HotUpdateDialog.TemplateName, MainPackageUpdateDialog.TemplateName })
+                Resources.Unregister(name);
         }
     }
 
