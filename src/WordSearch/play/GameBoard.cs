@@ -106,9 +106,6 @@ public class GameBoard : SingleUiBehaviour<GameBoard>
     /// <summary>The player has left the completion screen (pending completion steps stop).</summary>
     public bool IsNewGame => _isNewGame;
 
-    /// <summary>The level just finished, taken before the controller moved on.</summary>
-    public Level? FinishedLevel => _tmpLevel;
-
     private static GameController Controller => GameController.Ins ?? throw new InvalidOperationException("没有游戏控制器");
 
     private DiamondNum? Counter => diamondNum.GetComponent<DiamondNum>();

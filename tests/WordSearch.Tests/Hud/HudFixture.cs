@@ -237,13 +237,6 @@ internal sealed class HudFixture : IDisposable
     public List<WordPlace> Unfound() =>
         CurrentBoard.Places.Where(p => !CurrentBoard.FoundWords.Contains(Grid.filterWord(p.Word))).ToList();
 
-    /// <summary>Finds every word but the last.</summary>
-    public void SolveAllButOne()
-    {
-        var left = Unfound();
-        foreach (var place in left.Take(left.Count - 1)) Find(place);
-    }
-
     /// <summary>Finds every word left.</summary>
     public void Solve()
     {
@@ -267,8 +260,6 @@ internal sealed class HudFixture : IDisposable
     public void TapBoard() => Host.Tap(540, 1300);
 
     public DiamondNum Counter => Board.diamondNum.GetComponent<DiamondNum>()!;
-
-    public string Text(Text text) => text.Value;
 
     public void Dispose()
     {
