@@ -33,10 +33,6 @@ public static class HudTestScene
     {
         if (PlayerPrefsAES.GetString(GameController.SaveKey, "").Length == 0)
             PlayerPrefsAES.SetString(GameController.SaveKey, "{\"current_level\": 2, \"is_new_user\": false}");
-        HallTemplates.Register();
-        SettingsTemplates.Register();
-        ScreenTemplates.RegisterAll();
-        ScreenGameServices.Install();
         var root = GameScene.Build(world);
         using (world.BeginBuild())
         {
