@@ -51,6 +51,8 @@ public static class Program
             PlayTestScene.Register(world);
             GameScene.Register(world);
             UI.HudTestScene.Register(world);
+            UI.ThemesTemplates.RegisterDevScene(world);
+            UI.SettingsTemplates.RegisterDevScene(world);
         });
     }
 }

@@ -24,7 +24,9 @@ public static class Program
         Directory.CreateDirectory(audio);
         foreach (var sprite in Sprites.All()) sprite.Save(ui);
         foreach (var sprite in HallSprites.All()) sprite.Save(ui);
+        foreach (var sprite in SettingsSprites.All()) sprite.Save(ui);
         foreach (var sound in Sounds.All()) sound.Save(audio);
+        ThemeArt.Save(content);
         return 0;
     }
 

@@ -61,7 +61,6 @@ internal sealed class HudFixture : IDisposable
         LocalizedDict.Load("LumoText");
 
         ClientScreens.Current = Screens;
-        RewardedVideo.ShowTip = Screens.Tips.Add;
         ScreenClock.Source = () => Clock;
 
         GameServices.Current = Services;
@@ -221,7 +220,6 @@ internal sealed class HudFixture : IDisposable
         MainStack.Locator = null;
         ScreenClock.Reset();
         ClientScreens.Reset();
-        RewardedVideo.ShowTip = t => Log.Info("[Tip] " + t);
         PlayServices.Reset();
         GameServices.Reset();
         StaticData.DiamondFlight = null;

@@ -164,7 +164,7 @@ public class ScreenEffectTests : IDisposable
         Assert.False(FadedAndSettle());
         _menu.Back(true);
         Assert.True(FadedAndSettle());
-        Assert.Empty(_f.Errors);
+        Assert.True(_f.Errors.Count == 0, string.Join(" | ", _f.Errors));
     }
 
     [Fact]

@@ -72,11 +72,11 @@ public sealed class VGameCenter : Component
     /// <summary>The current Unix time in whole seconds.</summary>
     public static long nowTime => Clock();
 
-    /// <summary>The address of the resource-update check.</summary>
-    public static string CheckUpdateURL => BaseURL + "/api/update/check";
+    /// <summary>The address of the resource-update check; empty when the service has no address.</summary>
+    public static string CheckUpdateURL => string.IsNullOrEmpty(BaseURL) ? "" : BaseURL + "/api/update/check";
 
-    /// <summary>The address of the feedback page for this game, device and account.</summary>
-    public static string FeedBackURL =>
+    /// <summary>The address of the feedback page for this game, device and account; empty when the service has no address.</summary>
+    public static string FeedBackURL => string.IsNullOrEmpty(BaseURL) ? "" :
         BaseURL + "/feedback?appId=" + Uri.EscapeDataString(AppConfig?.AppID ?? "")
         + "&udid=" + Uri.EscapeDataString(AppConfig?.UDID ?? "")
         + "&uid=" + Uri.EscapeDataString(CurUid ?? "");

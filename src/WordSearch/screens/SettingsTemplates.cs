@@ -1,0 +1,190 @@
+using System.Numerics;
+using Game;
+using VPlugin.Localization;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// The templates of the settings and pause dialogs, the rating dialog, the two update dialogs and
+/// the dimming backdrop under dialogs, and the developer scene "dev-settings" that shows them.
+/// </summary>
+public static class SettingsTemplates
+{
+    public const string DevScene = "dev-settings";
+
+    /// <summary>Which dialog the developer scene opens at once: settings, pause, rating, hotupdate or mainupdate.</summary>
+    public const string DevDialogVariable = "WORDSEARCH_DEV_DIALOG";
+
+    /// <summary>Registers every template by its screen name; the backdrop only when none is registered yet.</summary>
+    public static void Register()
+    {
+        if (Resources.TryLoad(OverlayDialogs.Backdrop, typeof(Template)) == null)
+            Resources.Register(OverlayDialogs.Backdrop, DialogKit.BackdropTemplate());
+        Resources.Register(SettingDialog.TemplateName, SettingDialogTemplate());
+        Resources.Register(PauseDialog.TemplateName, PauseDialogTemplate());
+        Resources.Register(CommentGameDialog.TemplateName, CommentGameDialogTemplate());
+        Resources.Register(HotUpdateDialog.TemplateName, HotUpdateDialogTemplate());
+        Resources.Register(MainPackageUpdateDialog.TemplateName, MainPackageUpdateDialogTemplate());
+    }
+
+    /// <summary>Registers the developer scene "dev-settings" in <paramref name="world"/>.</summary>
+    public static void RegisterDevScene(World world) => SettingsDevScene.Register(world);
+
+    // ---- settings ----
+
+    /// <summary>Title and close button, the music and sound switches, tutorial, feedback and rate buttons, the version line.</summary>
+    public static Template SettingDialogTemplate() => Template.FromFunc(SettingDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "SettingDialog", 1060, out var card);
+        var dialog = root.AddComponent<SettingDialog>();
+        DialogKit.Title(card, "SettingDialog_Title");
+        DialogKit.CloseButton(card);
+        dialog.musicToggle = DialogKit.SwitchRow(card, "MusicToggle", "SettingDialog_Music_Text", "settings_icon_music", -170);
+        dialog.sfxToggle = DialogKit.SwitchRow(card, "SfxToggle", "SettingDialog_Sound_Text", "settings_icon_sound", -322);
+
+        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help", 0, -500, DialogKit.ContentWidth);
+        howTo.OnClick.AddListener(dialog.OnHowToPlay);
+        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", 0, -648, DialogKit.ContentWidth);
+        dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedbackClick);
+        dialog.rateUsBtn = DialogKit.PillButton(card, "RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 0, -812, DialogKit.ContentWidth, 132);
+        dialog.rateUsBtn.OnClick.AddListener(dialog.OnRateusBtnClick);
+
+        dialog.versionText = DialogKit.VersionLine(card, 44);
+        return root;
+    });
+
+    // ---- pause ----
+
+    /// <summary>Title and close button, the two switches, tutorial and feedback side by side, then home and resume.</summary>
+    public static Template PauseDialogTemplate() => Template.FromFunc(PauseDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "PauseDialog", 1000, out var card);
+        var dialog = root.AddComponent<PauseDialog>();
+        DialogKit.Title(card, "PauseDialog_Title");
+        DialogKit.CloseButton(card);
+        dialog.musicToggle = DialogKit.SwitchRow(card, "MusicToggle", "PauseDialog_Music_Text", "settings_icon_music", -170);
+        dialog.sfxToggle = DialogKit.SwitchRow(card, "SfxToggle", "PauseDialog_Sound_Text", "settings_icon_sound", -322);
+
+        const float half = (DialogKit.ContentWidth - 24) / 2, offset = (half + 24) / 2;
+        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "PauseDialog_HowToPlay_Text", false, "settings_icon_help", -offset, -500, half);
+        howTo.OnClick.AddListener(dialog.OnHowToPlayBtnClick);
+        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "PauseDialog_Feedback_Text", false, "settings_icon_feedback", offset, -500, half);
+        dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedBackBtnClick);
+
+        var home = DialogKit.PillButton(card, "HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home", -offset, -700, half, 140);
+        home.OnClick.AddListener(dialog.OnHomeBtnClick);
+        var resume = DialogKit.PillButton(card, "ResumeBtn", "PauseDialog_ResumeBtn_Text", true, "settings_icon_play", offset, -700, half, 140);
+        resume.Node.AddComponent<MenuBackBtn>();
+
+        dialog.versionText = DialogKit.VersionLine(card, 44);
+        return root;
+    });
+
+    // ---- rating ----
+
+    /// <summary>Title, the question, five stars, the reward line with a diamond, then "not now" and "rate".</summary>
+    public static Template CommentGameDialogTemplate() => Template.FromFunc(CommentGameDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "CommentGameDialog", 900, out var card);
+        var dialog = root.AddComponent<CommentGameDialog>();
+        DialogKit.Title(card, "CommentGameDialog_Title", -60);
+        var content = DialogKit.Label(card, "Content", 42, DialogKit.Muted, "CommentGameDialog_Content");
+        DialogKit.Place(content.Node, 0, -170, DialogKit.ContentWidth, 120);
+
+        var row = DialogKit.Place(new Node("StarGroup", card), 0, -330, 5 * 138, 138);
+        var group = row.AddComponent<StarGroup>();
+        var stars = new Star[5];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var node = new Node("Star" + (i + 1), row)
+            {
+                AnchorMin = new Vector2(0, 0.5f),
+                AnchorMax = new Vector2(0, 0.5f),
+                AnchoredPosition = new Vector2(69 + 138 * i, 0),
+                SizeDelta = new Vector2(138, 138),
+            };
+            var hit = node.AddComponent<Image>();
+            hit.Color = Color.White.WithAlpha(0);
+            var button = node.AddComponent<Button>();
+            button.Transition = SelectableTransition.None;
+            node.AddComponent<UIButtonScale>().pressed = new Vector3(0.88f, 0.88f, 1);
+            int index = i;
+            button.OnClick.AddListener(() => group.OnStarClick(index));
+            var star = node.AddComponent<Star>();
+            star.unactive = DialogKit.Icon(node, "Unactive", "settings_star_off", 124, Color.White).Node;
+            star.active = DialogKit.Icon(node, "Active", "settings_star_on", 124, Color.White).Node;
+            stars[i] = star;
+        }
+        group.stars = stars;
+        dialog.StarGroup = group;
+
+        var reward = DialogKit.Place(new Node("Reward", card), 0, -500, DialogKit.ContentWidth, 110);
+        var pill = reward.AddComponent<Image>();
+        pill.Sprite = DialogKit.Sprite("pill");
+        pill.Type = ImageType.Sliced;
+        pill.Color = Color.FromHex("#FFF6DB");
+        pill.RaycastTarget = false;
+        var line = new Node("Line", reward);
+        line.Stretch();
+        var layout = line.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        layout.Spacing = 16;
+        var gem = DialogKit.Icon(line, "Diamond", "diamond", 60, Color.White);
+        var gemSize = gem.Node.AddComponent<LayoutElement>();
+        gemSize.PreferredWidth = 60;
+        gemSize.PreferredHeight = 60;
+        var text = DialogKit.Label(line, "Text", 34, Color.FromHex("#9A6B00"));
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        dialog.text = text;
+        dialog.textLine = reward;
+
+        const float half = (DialogKit.ContentWidth - 24) / 2, offset = (half + 24) / 2;
+        var later = DialogKit.PillButton(card, "BackBtn", "CommentGameDialog_LaterBtn_Text", false, null, -offset, -690, half, 140);
+        later.OnClick.AddListener(dialog.OnBackBtnClick);
+        var rate = DialogKit.PillButton(card, "RateUsBtn", "CommentGameDialog_RateBtn_Text", true, "settings_icon_star", offset, -690, half, 140);
+        rate.OnClick.AddListener(dialog.OnRateUsBtnClick);
+        return root;
+    });
+
+    // ---- updates ----
+
+    /// <summary>A restart badge, the title, the message, the version and the restart button.</summary>
+    public static Template HotUpdateDialogTemplate() => Template.FromFunc(HotUpdateDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "HotUpdateDialog", 840, out var card);
+        var dialog = root.AddComponent<HotUpdateDialog>();
+        DialogKit.Badge(card, "settings_icon_restart", -64);
+        DialogKit.Title(card, "HotUpdateDialog_Title", -240);
+        var content = DialogKit.Label(card, "Content", 42, DialogKit.Muted, "HotUpdateDialog_Content");
+        DialogKit.Place(content.Node, 0, -340, DialogKit.ContentWidth, 130);
+        dialog.versionText = DialogKit.Label(card, "Version", 38, DialogKit.Accent);
+        DialogKit.Place(dialog.versionText.Node, 0, -490, DialogKit.ContentWidth, 56);
+        var ok = DialogKit.PillButton(card, "OkBtn", "HotUpdateDialog_OkBtn_Text", true, "settings_icon_restart", 0, -610, 520, 140);
+        ok.OnClick.AddListener(dialog.OnOkClicked);
+        return root;
+    });
+
+    /// <summary>A download badge and the close button, the title, the message, the new version, then "later" and "update".</summary>
+    public static Template MainPackageUpdateDialogTemplate() => Template.FromFunc(MainPackageUpdateDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "MainPackageUpdateDialog", 900, out var card);
+        var dialog = root.AddComponent<MainPackageUpdateDialog>();
+        DialogKit.Badge(card, "settings_icon_download", -64);
+        DialogKit.Title(card, "MainPackageUpdateDialog_Title", -240);
+        var content = DialogKit.Label(card, "Content", 42, DialogKit.Muted, "MainPackageUpdateDialog_Content");
+        DialogKit.Place(content.Node, 0, -340, DialogKit.ContentWidth, 160);
+        dialog.versionText = DialogKit.Label(card, "Version", 38, DialogKit.Accent);
+        DialogKit.Place(dialog.versionText.Node, 0, -530, DialogKit.ContentWidth, 56);
+
+        const float half = (DialogKit.ContentWidth - 24) / 2, offset = (half + 24) / 2;
+        var later = DialogKit.PillButton(card, "CloseBtn", "MainPackageUpdateDialog_CloseBtn_Text", false, null, -offset, -656, half, 140);
+        later.OnClick.AddListener(dialog.OnCloseClcked);
+        var update = DialogKit.PillButton(card, "UpdateBtn", "MainPackageUpdateDialog_UpdateBtn_Text", true, "settings_icon_download", offset, -656, half, 140);
+        update.OnClick.AddListener(dialog.OnUpdateClicked);
+        return root;
+    });
+}

@@ -1,0 +1,79 @@
+using Game;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// The pause dialog of the play screen: the same sound switches, tutorial, feedback page and
+/// version label as the settings dialog, and the way home out of the running game.
+/// </summary>
+public class PauseDialog : Component
+{
+    public const string TemplateName = "UI/PauseDialog";
+
+    public Toggle? musicToggle;
+    public Toggle? sfxToggle;
+    public Text? versionText;
+    public Button? feedBackBtn;
+
+    /// <summary>The audio manager's players, taken when the dialog is created.</summary>
+    public AudioPlayer? musicPlayer;
+    public AudioPlayer? sfxPlayer;
+
+    /// <summary>Opens the dialog over the play screen.</summary>
+    public static void Show() => OverlayDialogs.Show(TemplateName);
+
+    protected override void Awake()
+    {
+        musicPlayer = AudioManager.Ins?.MusicPlayer;
+        sfxPlayer = AudioManager.Ins?.SfxPlayer;
+        musicToggle?.OnValueChanged.AddListener(OnMusicTogglClick);
+        sfxToggle?.OnValueChanged.AddListener(OnSfxToggleClick);
+    }
+
+    protected override void Start()
+    {
+        SettingActions.ShowState(musicToggle, musicPlayer);
+        SettingActions.ShowState(sfxToggle, sfxPlayer);
+    }
+
+    protected override void OnEnable()
+    {
+        if (versionText != null) versionText.Value = SettingActions.VersionLabel();
+    }
+
+    public void OnMusicTogglClick(bool on) => SettingActions.SetMusic(musicPlayer, on);
+
+    public void OnSfxToggleClick(bool on) => SettingActions.SetVolume(sfxPlayer, on);
+
+    public void OnHowToPlayBtnClick() => SettingActions.OpenTutorial();
+
+    public void OnFeedBackBtnClick() => SettingActions.OpenFeedback();
+
+    /// <summary>
+    /// Leaves the game: closes this dialog and the play screen (level mode, back on the main menu)
+    /// or also the difficulty chooser under it (theme mode, back on the theme list); with no mode
+    /// chosen nothing is closed. Then the screens are the menu's again, which hides the banner.
+    /// </summary>
+    public void OnHomeBtnClick()
+    {
+        var controller = GameController.Ins;
+        if (controller == null)
+        {
+            Log.Error("没有游戏控制器，无法回到主界面");
+            return;
+        }
+        int steps = controller.CurrentGameMode switch
+        {
+            GameMode.Level => 2,
+            GameMode.Theme => 3,
+            _ => 0,
+        };
+        var stack = ModMenu.Ins;
+        if (steps > 0 && stack == null)
+            Log.Error("没有界面栈 (ModMenu)，无法回到主界面");
+        for (int i = 0; i < steps && stack != null; i++)
+            stack.Back(true);
+        controller.CurrentUiState = UiState.Hall;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Game;
+using GameClient;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>What the settings dialog and the pause dialog do alike: the sound switches, the version label, the tutorial and the feedback page.</summary>
+internal static class SettingActions
+{
+    /// <summary>A switch shows on when its player's volume is at least this.</summary>
+    public const float OnVolume = 0.1f;
+
+    /// <summary>The tutorial dialog, opened by name.</summary>
+    public const string TutorialDialog = "UI/TutorialDialog";
+
+    public static bool IsOn(AudioPlayer? player) => player != null && player.Vol >= OnVolume;
+
+    /// <summary>Shows the player's state on the switch without raising its change event, and the switch's art with it.</summary>
+    public static void ShowState(Toggle? toggle, AudioPlayer? player)
+    {
+        if (toggle == null) return;
+        toggle.SetIsOnWithoutNotify(IsOn(player));
+        toggle.GetComponent<SettingToggle>()?.Refresh();
+    }
+
+    /// <summary>Turns the player's volume to 1 (on) or 0 (off); the player stores it.</summary>
+    public static void SetVolume(AudioPlayer? player, bool on)
+    {
+        if (player == null || player.IsDestroyed)
+        {
+            Log.Error("没有音频播放器，开关无效");
+            return;
+        }
+        player.Vol = on ? 1f : 0f;
+    }
+
+    /// <summary>
+    /// The music switch: like <see cref="SetVolume"/>, and music turned on while no track plays
+    /// (it was off when the game started, so none was started) gets a track.
+    /// </summary>
+    public static void SetMusic(AudioPlayer? player, bool on)
+    {
+        SetVolume(player, on);
+        if (on && player is { IsDestroyed: false } && !player.Source.IsPlaying && !player.Source.IsPaused)
+            AudioManager.Ins?.PlayRandomMusic();
+    }
+
+    /// <summary>The app version, a full stop and the resource patch's version code: "1.2.0.3".</summary>
+    public static string VersionLabel() =>
+        (Client.Ins?.Config.Version ?? "") + "." + UpdateHooks.PatchVersionCode().ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the tutorial over the dialog.</summary>
+    public static void OpenTutorial() => OverlayDialogs.Show(TutorialDialog);
+
+    /// <summary>Opens this game's feedback page in the platform's web view.</summary>
+    public static void OpenFeedback()
+    {
+        if (Client.Ins is not { Native: { } native })
+        {
+            Log.Error("[Feedback] no native bridge to open the feedback page");
+            return;
+        }
+        native.OpenNativeView(VGameCenter.FeedBackURL);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using Game;
+using VUI;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// The settings dialog of the main menu: music and sound-effect switches, the tutorial, the
+/// feedback page, the rating dialog and the version label. A switch is on exactly when its
+/// player's volume is at least 0.1; turning it on or off sets the volume to 1 or 0, which the
+/// player stores.
+/// </summary>
+public class SettingDialog : UIBehaviour
+{
+    public const string TemplateName = "UI/SettingDialog";
+
+    /// <summary>Seconds after the dialog comes back to the top before the diamond counter counts, and its step.</summary>
+    public const float CounterDelay = 1f;
+    public const int CounterStep = 5;
+
+    public Toggle? musicToggle;
+    public Toggle? sfxToggle;
+    public Text? versionText;
+    public Button? feedBackBtn;
+    public Button? rateUsBtn;
+
+    /// <summary>The audio manager's players, taken when the dialog is created.</summary>
+    public AudioPlayer? musicPlayer;
+    public AudioPlayer? sfxPlayer;
+
+    private Routine? _counter;
+
+    /// <summary>Opens the dialog over the screens.</summary>
+    public static void Show() => OverlayDialogs.Show(TemplateName);
+
+    protected override void Awake()
+    {
+        musicPlayer = AudioManager.Ins?.MusicPlayer;
+        sfxPlayer = AudioManager.Ins?.SfxPlayer;
+        musicToggle?.OnValueChanged.AddListener(OnMusicTogglClick);
+        sfxToggle?.OnValueChanged.AddListener(OnSfxToggleClick);
+    }
+
+    protected override void Start()
+    {
+        SettingActions.ShowState(musicToggle, musicPlayer);
+        SettingActions.ShowState(sfxToggle, sfxPlayer);
+    }
+
+    protected override void OnEnable()
+    {
+        if (versionText != null) versionText.Value = SettingActions.VersionLabel();
+    }
+
+    public void OnMusicTogglClick(bool on) => SettingActions.SetMusic(musicPlayer, on);
+
+    public void OnSfxToggleClick(bool on) => SettingActions.SetVolume(sfxPlayer, on);
+
+    public void OnHowToPlay() => SettingActions.OpenTutorial();
+
+    public void OnFeedbackClick() => SettingActions.OpenFeedback();
+
+    /// <summary>The rate button: opens the rating dialog.</summary>
+    public void OnRateusBtnClick() => CommentGameDialog.Open();
+
+    /// <summary>Back on top (a dialog above it closed): the diamond counter catches up with the balance a second later.</summary>
+    public override void OnUIResume(bool fromCover)
+    {
+        base.OnUIResume(fromCover);
+        StopRoutine(_counter);
+        _counter = StartRoutine(CountDiamonds());
+    }
+
+    private IEnumerator CountDiamonds()
+    {
+        yield return new WaitForSeconds(CounterDelay);
+        _counter = null;
+        GameServices.Current.UpdateDiamondNumber(CounterStep);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Game;
+using GameClient;
+using VPlugin.Localization;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// The developer scene "dev-settings": the main screen stack on the play screen's background with
+/// the audio manager and the client configuration, and a column of buttons that open the
+/// settings, pause, rating and update dialogs. The environment variable WORDSEARCH_DEV_DIALOG
+/// (settings, pause, rating, hotupdate, mainupdate) opens one of them at once.
+/// </summary>
+internal static class SettingsDevScene
+{
+    public static void Register(World world) => world.RegisterScene(SettingsTemplates.DevScene, Build);
+
+    private static void Build(World world)
+    {
+        UiSystem.Install(world);
+        if (LocalizedDict.Ins.Dict.Count == 0)
+        {
+            Localization.Init(LanguageEnum.en);
+            LocalizedDict.Load("LumoText");
+        }
+        SettingsTemplates.Register();
+        if (Client.Ins == null) Client.Create();
+
+        using (world.BeginBuild())
+        {
+            AudioManager.Create(world, null, "Audio/bgm_calm");
+
+            var back = new Node("Background", world);
+            back.AddComponent<Canvas>().SortingOrder = -10;
+            Scaler(back);
+            var image = new Node("Image", back);
+            image.Stretch();
+            var bg = image.AddComponent<Image>();
+            bg.Sprite = PlayLayout.Sprite("play_background");
+            bg.RaycastTarget = false;
+
+            var menu = new Node("DevMenu", back);
+            menu.Stretch();
+            var title = DialogKit.Label(menu, "Title", 64, DialogKit.Navy);
+            title.Value = "Dialogs";
+            DialogKit.Place(title.Node, 0, -160, 900, 90);
+            var entries = new (string Label, Action Open)[]
+            {
+                ("Settings", SettingDialog.Show),
+                ("Pause", PauseDialog.Show),
+                ("Rating", () => CommentGameDialog.Open()),
+                ("Resource update", HotUpdateDialog.Show),
+                ("New version", () => MainPackageUpdateDialog.Show(10203)),
+            };
+            for (int i = 0; i < entries.Length; i++)
+            {
+                var button = DialogKit.PillButton(menu, "Open" + i, null, i == 0, null, 0, -320 - 170 * i, 640, 130);
+                button.Node.GetComponentInChildren<Text>()!.Value = entries[i].Label;
+                button.OnClick.AddListener(entries[i].Open);
+            }
+
+            var stackNode = new Node("ModMenu", world);
+            stackNode.AddComponent<Canvas>();
+            Scaler(stackNode);
+            stackNode.AddComponent<ModMenu>();
+            stackNode.AddComponent<DevDialogOpener>();
+        }
+    }
+
+    private static void Scaler(Node node)
+    {
+        var scaler = node.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+    }
+
+    private static void OpenFromEnvironment()
+    {
+        switch (Environment.GetEnvironmentVariable(SettingsTemplates.DevDialogVariable)?.Trim().ToLowerInvariant())
+        {
+            case "settings": SettingDialog.Show(); break;
+            case "pause": PauseDialog.Show(); break;
+            case "rating": CommentGameDialog.Open(); break;
+            case "hotupdate": HotUpdateDialog.Show(); break;
+            case "mainupdate": MainPackageUpdateDialog.Show(10203); break;
+        }
+    }
+
+    /// <summary>Opens the dialog named in the environment on the scene's first frame.</summary>
+    private sealed class DevDialogOpener : Component
+    {
+        protected override void Start() => OpenFromEnvironment();
+    }
+}

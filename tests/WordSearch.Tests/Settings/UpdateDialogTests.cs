@@ -1,0 +1,75 @@
+using UI;
+using VPlugin.Data.Json;
+using WordSearch.Engine;
+
+namespace WordSearch.Tests.Settings;
+
+public sealed class UpdateDialogTests
+{
+    [Theory]
+    [InlineData(10203, " v1.2.3")]
+    [InlineData(0, " v0.0.0")]
+    [InlineData(991231, " v99.12.31")]
+    [InlineData(1234567, " v23.45.67")]
+    [InlineData(20000, " v2.0.0")]
+    public void The_package_dialog_shows_the_new_version_in_three_parts(int version, string shown)
+    {
+        using var f = new SettingsFixture();
+        var dialog = f.Open<MainPackageUpdateDialog>(() => MainPackageUpdateDialog.Show(version));
+        Assert.Equal(shown, dialog.versionText!.Value);
+        Assert.Equal([OverlayDialogs.Backdrop, MainPackageUpdateDialog.TemplateName], f.TopGroup);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("{}", true)]
+    [InlineData("{\"is_open_main_package_age\":true}", true)]
+    [InlineData("{\"is_open_main_package_age\":false}", false)]
+    public void The_server_configuration_can_switch_the_package_dialog_off(string? server, bool opens)
+    {
+        using var f = new SettingsFixture();
+        if (server != null) GameClient.Client.Ins!.Config.OnConfigInited(JObject.Parse(server));
+        f.Cover(SettingsFixture.HallBoard);
+        MainPackageUpdateDialog.Show(10203);
+        f.Host.Step();
+        Assert.Equal(opens ? MainPackageUpdateDialog.TemplateName : SettingsFixture.HallBoard, f.Screens[^1]);
+    }
+
+    [Fact]
+    public void Update_hands_over_to_the_updater_and_later_closes()
+    {
+        using var f = new SettingsFixture();
+        int handed = 0;
+        UpdateHooks.GoToMainUpdate = () => handed++;
+        f.Cover(SettingsFixture.HallBoard);
+        var dialog = f.Open<MainPackageUpdateDialog>(() => MainPackageUpdateDialog.Show(10203));
+
+        f.Tap(dialog.Node.FindDeep("UpdateBtn")!);
+        Assert.Equal(1, handed);
+
+        f.Tap(dialog.Node.FindDeep("CloseBtn")!);
+        Assert.True(dialog.IsDestroyed);
+        Assert.Equal([SettingsFixture.HallBoard], f.Screens);
+        Assert.Equal(1, handed);
+    }
+
+    [Fact]
+    public void The_patch_dialog_shows_the_app_version_and_restart_reloads_the_start_scene()
+    {
+        using var f = new SettingsFixture();
+        GameClient.Client.Ins!.Config.Version = "1.4.2";
+        int loads = 0;
+        f.Host.World.RegisterScene(GameClient.Client.StartScene, _ => loads++);
+        var dialog = f.Open<HotUpdateDialog>(HotUpdateDialog.Show);
+        Assert.Equal("v1.4.2", dialog.versionText!.Value);
+
+        f.Tap(dialog.Node.FindDeep("OkBtn")!);
+        f.Host.Step();
+
+        Assert.Equal(1, loads);
+        Assert.Equal(GameClient.Client.StartScene, f.Host.World.CurrentScene);
+        Assert.True(dialog.IsDestroyed);
+        Assert.Null(UI.ModMenu.Ins);
+        Assert.Null(GameClient.Client.Ins);
+    }
+}
