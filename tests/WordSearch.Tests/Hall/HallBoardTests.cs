@@ -208,12 +208,12 @@ public sealed class HallBoardTests : IDisposable
         Assert.Single(_f.Menu.Pages);
         Assert.Equal("This part of the game is not available yet.", CommonTip.Ins?.text?.Value);
 
-        _f.RegisterPlain(HallBoard.ThemeBoardScreen);
+        _f.RegisterPlain(ThemeBoard.ScreenName);
         _f.Controller.CurrentGameMode = GameMode.Level;
         _f.TapHall(HallLayout.ClassicBtn);
         Assert.Equal(GameMode.Theme, _f.Controller.CurrentGameMode);
         Assert.Equal(2, _f.Menu.Pages.Count);
-        Assert.Equal(HallBoard.ThemeBoardScreen, _f.Menu.TopPage!.Last!.Items[0].Template.Name);
+        Assert.Equal(ThemeBoard.ScreenName, _f.Menu.TopPage!.Last!.Items[0].Template.Name);
     }
 
     [Fact]
@@ -221,12 +221,12 @@ public sealed class HallBoardTests : IDisposable
     {
         ClaimedOn(_f.Today);
         _f.Launch();
-        _f.RegisterPlain(HallBoard.SettingDialogScreen);
+        _f.RegisterPlain(SettingDialog.TemplateName);
 
         _f.TapHall(HallLayout.SettingBtn);
 
         var group = _f.Menu.TopPage!.Last!;
-        Assert.Equal([AlphaBGBlock.ScreenName, HallBoard.SettingDialogScreen], group.Items.Select(i => i.Template.Name));
+        Assert.Equal([AlphaBGBlock.ScreenName, SettingDialog.TemplateName], group.Items.Select(i => i.Template.Name));
         Assert.True(_f.Hall.Node.ActiveInHierarchy);
     }
 
