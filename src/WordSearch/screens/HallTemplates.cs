@@ -32,7 +32,7 @@ public static class HallTemplates
 
     /// <summary>
     /// The developer scene: the game's own scene with the main menu's, the calendar's and the
-    /// play screen's templates registered, after the stored state the developer asked for has
+    /// screens' templates the menu leads to (play screen, theme list, settings) registered, after the stored state the developer asked for has
     /// been prepared. A first run there is not a new player (who would be sent into level 1), and
     /// sharing is switched on as a server configuration would.
     /// </summary>
@@ -41,6 +41,8 @@ public static class HallTemplates
         PrepareDevState(Environment.GetEnvironmentVariable(DevStateVariable));
         Register();
         ScreenTemplates.RegisterAll();
+        ThemesTemplates.Register();
+        SettingsTemplates.Register();
         ScreenGameServices.Install();
         var root = GameScene.Build(world);
         using (world.BeginBuild())
