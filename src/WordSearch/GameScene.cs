@@ -16,10 +16,12 @@ namespace Game;
 /// <see cref="NativeBackPress"/> sits on it. <see cref="ModMenu"/> owns the start-up and creates
 /// the client services' persistent object.</item>
 /// <item>The wait indicator and the fade layer (inactive until used).</item>
-/// <item>The audio manager, which starts the music.</item>
+/// <item>The audio manager, which starts the music, and the idle-advertisement clock.</item>
 /// <item>The game controller, set up with the packaged content; it starts after the root, so
 /// the language, the texts and the client configuration are there when it shows the main menu.</item>
 /// </list>
+/// Before the roots, every screen template is registered and the game controller's screens and
+/// services are put in place (the main menu, the screens on the main stack, the client services).
 /// Loading the scene again (a restart) builds all of it afresh; the client object that survived
 /// is replaced by the new root's.
 /// </summary>
@@ -40,11 +42,11 @@ public static class GameScene
     public static Node Build(World world)
     {
         UiSystem.Install(world);
-        CommonTip.RegisterTemplate();
-        WaitTip.RegisterTemplate();
-        Black.RegisterTemplate();
+        RegisterScreens();
         MenuScreens.Install();
-        MenuClientScreens.Install();
+        ScreenGameServices.Install();
+        ClientGameServices.Install();
+        MainStack.Locator = () => ModMenu.Ins;
 
         using (world.BeginBuild())
         {
@@ -53,9 +55,23 @@ public static class GameScene
             world.Instantiate(Black.CreateTemplate());
             var audio = AudioManager.Create(world, null, MusicList);
             audio.AddComponent<SceneMusic>();
+            AdController.Create(world);
             GameController.CreateFromContent(world);
             return root;
         }
+    }
+
+    /// <summary>Registers every screen's template by its resource name (again after a restart, which replaces them).</summary>
+    public static void RegisterScreens()
+    {
+        CommonTip.RegisterTemplate();
+        WaitTip.RegisterTemplate();
+        Black.RegisterTemplate();
+        // the play screen's templates first: their dialog backdrop is the one the others keep
+        ScreenTemplates.RegisterAll();
+        HallTemplates.Register();
+        ThemesTemplates.Register();
+        SettingsTemplates.Register();
     }
 
     private static Node BuildCanvas(World world)
@@ -77,7 +93,7 @@ public static class GameScene
         backgroundImage.RaycastTarget = false;
 
         var safe = new Node("SafeArea", game) { SizeDelta = DesignSize };
-        Layer<ModMenu>(safe, "ModMenu", MenuOrder);
+        Layer<ModMenu>(safe, "ModMenu", MenuOrder).isAppRoot = true;
         Layer<DiamondPool>(safe, "DiamondPool", DiamondOrder);
         Layer<ModTip>(safe, "ModTip", TipOrder);
 

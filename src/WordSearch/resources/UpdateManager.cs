@@ -89,6 +89,9 @@ public sealed class UpdateManager
 
     public bool Inited { get; private set; }
 
+    /// <summary>A check or a patch download (with its install and the check after it) is running.</summary>
+    public bool IsBusy => _busy;
+
     /// <summary>The patch version of the installed patch index; -1 when there is none.</summary>
     public int PatchVersionCode => Index?.Version ?? -1;
 

@@ -14,7 +14,8 @@ namespace UI;
 /// leaderboard and checks for updates, at most once every <see cref="UPDATE_CHECK_PERIOD"/>
 /// seconds (again when the app returns to the foreground). A newer package leads straight to
 /// it; a resource patch is downloaded without asking and the game restarts as soon as the check
-/// after the download passes.
+/// after the download passes. All of this is the start scene's root only (<see cref="isAppRoot"/>,
+/// set by its layout); any other instance is the plain screen stack.
 /// </summary>
 public sealed partial class ModMenu : IUpdateListener
 {
@@ -30,16 +31,23 @@ public sealed partial class ModMenu : IUpdateListener
     /// <summary>0 no patch; 1 a patch was found and is being downloaded; 2 a patch is installed and a restart is due.</summary>
     public int hasPatch;
 
+    /// <summary>Whether this stack is the application root of the start scene, which runs the start-up.</summary>
+    public bool isAppRoot;
+
     /// <summary>The clock, Unix seconds (tests move it).</summary>
     internal static Func<long> Clock = () => TimeUtil.Timestamp;
 
     protected override void Start()
     {
+        if (!isAppRoot)
+            return;
         var language = Localization.ChooseStartLanguage();
         Localization.Init(language);
         LString.Load_LumoText();
         var client = Client.Create();
         UpdateManager.Ins.Init(client.Config.VersionCode);
+        UpdateHooks.PatchVersionCode = () => UpdateManager.Ins.PatchVersionCode;
+        UpdateHooks.GoToMainUpdate = () => UpdateManager.Ins.GoToMainUpdate();
         client.Init(OnClientInited);
     }
 
@@ -85,14 +93,15 @@ public sealed partial class ModMenu : IUpdateListener
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && passUpdateTime != 0 && Client.IsInited)
+        if (isAppRoot && !paused && passUpdateTime != 0 && Client.IsInited)
             CheckUpdateIfNeed();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        LocalizedDict.UnLoad();
+        if (isAppRoot)
+            LocalizedDict.UnLoad();
     }
 
     // ---- the updater's reports ----

@@ -131,6 +131,8 @@ internal sealed class NetFixture : IDisposable
 
     private void ResetStatics()
     {
+        // No resource patch installed (an updater started by an earlier test may have set it).
+        GameClient.AnalytcsModule.PatchVersionCode = () => 0;
         VGameCenter.Reset();
         VGameCenter.BaseURL = Server.BaseURL;
         VGameCenter.Clock = () => Now;

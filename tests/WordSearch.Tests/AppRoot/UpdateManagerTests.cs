@@ -1,0 +1,374 @@
+using Game;
+using VPlugin.Data.Json;
+using VPlugin.HotUpdate;
+using WordSearch.Engine;
+using WordSearch.Tests.ClientNet;
+
+namespace WordSearch.Tests.AppRoot;
+
+/// <summary>Writes down every report of the updater; downloads a found patch when asked to.</summary>
+internal sealed class RecordingListener : IUpdateListener
+{
+    public readonly List<string> Calls = new();
+    public bool DownloadFoundPatch;
+
+    public void OnPassUpdate() => Calls.Add("Pass");
+    public void OnFindMainUpdate(string info) => Calls.Add("FindMain " + info);
+
+    public void OnFindPatchUpdate(string info, float size)
+    {
+        Calls.Add($"FindPatch {info} {size}");
+        if (DownloadFoundPatch)
+            UpdateManager.Ins.GotoPatchUpdate();
+    }
+
+    public void OnPatchDownloadProgress(string patchName, float currentProgress, int currentPatch, int totalPatch) =>
+        Calls.Add($"Progress {patchName} {currentProgress} {currentPatch}/{totalPatch}");
+
+    public void OnPatchDownloadFail(string error) => Calls.Add("DownloadFail " + error);
+    public void OnPatchDownloadFinish() => Calls.Add("DownloadFinish");
+    public void OnVerifyStart() => Calls.Add("VerifyStart");
+    public void OnVerifyFail() => Calls.Add("VerifyFail");
+    public void OnVerifySuccess() => Calls.Add("VerifySuccess");
+    public void OnError(string error) => Calls.Add("Error " + error);
+}
+
+public sealed class UpdateManagerTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "ws-update-" + Guid.NewGuid().ToString("N"));
+    private readonly TestHttpServer _server = new();
+    private readonly HeadlessHost _host;
+    private readonly RecordingListener _listener = new();
+    private readonly Dictionary<string, byte[]> _files = new();
+    private Func<ReceivedRequest, ServerReply> _reply = _ => AppRootFixture.Pass();
+
+    public UpdateManagerTests()
+    {
+        Directory.CreateDirectory(Content);
+        Directory.CreateDirectory(Path.Combine(Content, "Config"));
+        File.WriteAllText(Path.Combine(Content, "Config", "note.txt"), "packaged");
+        Log.ConsoleEnabled = false;
+        AppPaths.ContentRoot = Content;
+        AppPaths.PatchRoot = Patches;
+        Resources.UnloadAll();
+        UpdateManager.Reset();
+        _host = new HeadlessHost();
+        _server.Handler = r =>
+        {
+            if (r.Path == AppRootFixture.CheckPath)
+                return _reply(r);
+            lock (_files)
+                return _files.TryGetValue(r.Path, out var bytes) ? ServerReply.Bytes(bytes, "application/zip") : new ServerReply { Status = 404 };
+        };
+        Updater.Init(5);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _server.Dispose();
+        UpdateManager.Reset();
+        GameClient.AnalytcsModule.PatchVersionCode = () => 0;
+        AppPaths.ContentRoot = null;
+        AppPaths.PatchRoot = null;
+        Resources.UnloadAll();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private string Content => Path.Combine(_root, "content");
+    private string Patches => Path.Combine(_root, "patch");
+    private static UpdateManager Updater => UpdateManager.Ins;
+    private string CheckUrl => _server.BaseURL + AppRootFixture.CheckPath;
+
+    private string Serve(string path, byte[] bytes)
+    {
+        lock (_files)
+            _files[path] = bytes;
+        return _server.BaseURL + path;
+    }
+
+    private static readonly JObject Custom = new() { ["appId"] = "APP", ["pkgType"] = "desktop", ["udid"] = "device-1" };
+
+    /// <summary>Checks and steps until the updater is done; returns the reports.</summary>
+    private List<string> Check()
+    {
+        Updater.CheckUpdate(CheckUrl, Custom, _listener);
+        Settle();
+        return _listener.Calls;
+    }
+
+    private void Settle()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Updater.IsBusy && DateTime.UtcNow < until)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.False(Updater.IsBusy, "the updater is still busy");
+        _host.Step(2);
+    }
+
+    private void OfferPatch(int version, byte[] archive, string name = "p.zip") =>
+        _reply = _ => AppRootFixture.Reply(new JObject { ["versionCode"] = 5, ["patch"] = AppRootFixture.Patch(version, Serve("/" + name, archive), archive) });
+
+    /// <summary>Installs a patch through a check that downloads it; the reports are cleared.</summary>
+    private void Install(int version, byte[] archive)
+    {
+        OfferPatch(version, archive, "p" + version + ".zip");
+        _listener.DownloadFoundPatch = true;
+        Check();
+        _listener.DownloadFoundPatch = false;
+        Assert.Equal("Pass", _listener.Calls.Last());
+        _listener.Calls.Clear();
+    }
+
+    private string ReadInstalled(string path) => File.ReadAllText(Path.Combine(Patches, path));
+
+    [Fact]
+    public void The_check_posts_the_custom_data_then_the_package_and_patch_versions()
+    {
+        Check();
+
+        var request = Assert.Single(_server.To(AppRootFixture.CheckPath));
+        Assert.Equal("POST", request.Method);
+        Assert.Equal(["appId", "pkgType", "udid", "versionCode", "patchVersion"], request.FieldNames);
+        Assert.Equal(["APP", "desktop", "device-1", "5", "-1"],
+            request.FieldNames.Select(n => request.Form[n]));
+        Assert.Equal(["Pass"], _listener.Calls);
+    }
+
+    public static TheoryData<string, string> Answers => new()
+    {
+        { "{\"code\":0,\"data\":{\"versionCode\":5}}", "Pass" },
+        { "{\"code\":0,\"data\":{}}", "Pass" },
+        { "{\"code\":0,\"data\":{\"versionCode\":6,\"packageUrl\":\"https://example.com/p\",\"packageInfo\":\"big update\"}}", "FindMain big update" },
+        { "{\"code\":0,\"data\":{\"versionCode\":4}}", "Pass" },
+        { "{\"code\":0,\"data\":{\"versionCode\":5,\"patch\":{\"version\":2,\"url\":\"http://127.0.0.1:9/p.zip\",\"size\":1234,\"md5\":\"0123456789abcdef0123456789abcdef\",\"info\":\"fixes\"}}}", "FindPatch fixes 1234" },
+        // a newer package wins over a patch
+        { "{\"code\":0,\"data\":{\"versionCode\":6,\"patch\":{\"version\":2,\"url\":\"http://127.0.0.1:9/p.zip\",\"size\":1,\"md5\":\"0123456789abcdef0123456789abcdef\"}}}", "FindMain " },
+        { "{\"code\":0,\"data\":{\"versionCode\":5,\"patch\":{\"version\":2,\"url\":\"http://127.0.0.1:9/p.zip\",\"size\":1}}}", "Error the update service's patch entry lacks a version, an address or a checksum" },
+        { "{\"code\":3,\"msg\":\"unknown app\"}", "Error the update service answered 3: unknown app" },
+        { "{\"msg\":\"no code\"}", "Error the update service answered -1: no code" },
+        { "[1, 2]", "Error the update service's reply is not a JSON object" },
+        { "not json at all", "Error the update service's reply is not a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void Every_reply_ends_the_check_with_exactly_one_answer(string reply, string answer)
+    {
+        _reply = _ => ServerReply.Json(reply);
+
+        Assert.Equal([answer], Check());
+    }
+
+    public static TheoryData<string, string> TransportFailures => new()
+    {
+        { "500", "Error the update check failed: HTTP 500" },
+        { "dropped", "Error the update check failed: " },
+        { "refused", "Error the update check failed: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(TransportFailures))]
+    public void An_unreachable_or_failing_service_is_reported_as_an_error(string kind, string start)
+    {
+        _reply = _ => kind == "500" ? ServerReply.Status500() : ServerReply.Dropped;
+        string url = kind == "refused" ? "http://127.0.0.1:9/api/update/check" : CheckUrl;
+
+        Updater.CheckUpdate(url, Custom, _listener);
+        Settle();
+
+        var answer = Assert.Single(_listener.Calls);
+        Assert.StartsWith(start, answer);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Without_an_address_the_check_answers_an_error_later_and_asks_nobody(string? url)
+    {
+        Updater.CheckUpdate(url, Custom, _listener);
+        Assert.Empty(_listener.Calls);
+
+        _host.Step();
+
+        Assert.Equal(["Error no update-check address"], _listener.Calls);
+        Assert.Equal(0, _server.Count);
+    }
+
+    [Fact]
+    public void A_check_asked_for_while_one_runs_is_answered_with_an_error()
+    {
+        _reply = _ => new ServerReply { Body = "{\"code\":0,\"data\":{}}"u8.ToArray(), Delay = TimeSpan.FromMilliseconds(200) };
+        var second = new RecordingListener();
+
+        Updater.CheckUpdate(CheckUrl, Custom, _listener);
+        Updater.CheckUpdate(CheckUrl, Custom, second);
+        Settle();
+
+        Assert.Equal(["Pass"], _listener.Calls);
+        Assert.Equal(["Error " + UpdateManager.BUSY_ERROR], second.Calls);
+        Assert.Single(_server.To(AppRootFixture.CheckPath));
+    }
+
+    [Fact]
+    public void A_downloaded_patch_is_installed_verified_by_the_next_check_and_loaded_before_the_packaged_files()
+    {
+        Assert.Equal("packaged", Resources.Load<TextAsset>("Config/note")!.Text);
+        var archive = AppRootFixture.Zip(("Config/note.txt", "patched"), ("en/Extra.json", "{}"));
+        OfferPatch(2, archive, "patch-2.zip");
+        _listener.DownloadFoundPatch = true;
+
+        Check();
+
+        Assert.Equal([
+            $"FindPatch new words {archive.Length}",
+            "Progress patch-2.zip 0 1/1",
+            "Progress patch-2.zip 1 1/1",
+            "DownloadFinish",
+            "VerifyStart",
+            "VerifySuccess",
+            "Pass",
+        ], _listener.Calls);
+        Assert.Equal(2, Updater.PatchVersionCode);
+        Assert.Equal(2, GameClient.AnalytcsModule.PatchVersionCode());
+        Assert.Equal("2", _server.To(AppRootFixture.CheckPath)[1].Form["patchVersion"]);
+        Assert.Equal("patched", ReadInstalled("Config/note.txt"));
+        Assert.Equal("patched", Resources.Load<TextAsset>("Config/note")!.Text);
+        // no staging left behind, only the files and the index
+        Assert.Equal(["Config", "en"], Directory.GetDirectories(Patches).Select(Path.GetFileName).Order());
+        Assert.Equal([PatchIndex.FileName], Directory.GetFiles(Patches).Select(Path.GetFileName));
+
+        // a new updater (the next run) reads the same index
+        UpdateManager.Reset();
+        Updater.Init(5);
+        Assert.Equal(2, Updater.PatchVersionCode);
+    }
+
+    [Fact]
+    public void A_newer_patch_replaces_the_previous_one_and_removes_its_other_files_but_nothing_else()
+    {
+        Install(1, AppRootFixture.Zip(("Config/note.txt", "one"), ("Config/old.txt", "old")));
+        File.WriteAllText(Path.Combine(Patches, "picture-cache.png"), "not the updater's");
+
+        Install(2, AppRootFixture.Zip(("Config/note.txt", "two")));
+
+        Assert.Equal(2, Updater.PatchVersionCode);
+        Assert.Equal("two", ReadInstalled("Config/note.txt"));
+        Assert.False(File.Exists(Path.Combine(Patches, "Config", "old.txt")));
+        Assert.True(File.Exists(Path.Combine(Patches, "picture-cache.png")));
+    }
+
+    public static TheoryData<string, byte[], string> BadDownloads => new()
+    {
+        { "a wrong checksum", AppRootFixture.Zip(("Config/note.txt", "x")), "DownloadFail the patch download does not match its checksum" },
+        { "not a ZIP archive", "just some bytes"u8.ToArray(), "DownloadFail the patch cannot be installed: the patch is not a ZIP archive" },
+        { "a parent folder", AppRootFixture.Zip(("Config/note.txt", "x"), ("../escape.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: ../escape.txt" },
+        { "a rooted path", AppRootFixture.Zip(("/tmp/escape.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: /tmp/escape.txt" },
+        { "the index's name", AppRootFixture.Zip((PatchIndex.FileName, "{}")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: " + PatchIndex.FileName },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDownloads))]
+    public void A_bad_download_fails_and_leaves_the_installed_patch_as_it_was(string what, byte[] archive, string failure)
+    {
+        Install(1, AppRootFixture.Zip(("Config/note.txt", "one")));
+        var offer = AppRootFixture.Patch(2, Serve("/bad.zip", archive), archive);
+        if (what == "a wrong checksum")
+            offer["md5"] = new string('0', 32);
+        _reply = _ => AppRootFixture.Reply(new JObject { ["versionCode"] = 5, ["patch"] = offer });
+        _listener.DownloadFoundPatch = true;
+
+        Check();
+
+        Assert.Equal(5, _listener.Calls.Count);
+        Assert.Equal(["VerifyStart", "VerifySuccess"], _listener.Calls.Take(2));
+        Assert.Equal("Progress bad.zip 0 1/1", _listener.Calls[^2]);
+        Assert.StartsWith(failure, _listener.Calls[^1]);
+        Assert.Equal(1, Updater.PatchVersionCode);
+        Assert.Equal("one", ReadInstalled("Config/note.txt"));
+        Assert.False(File.Exists(Path.Combine(_root, "escape.txt")));
+        Assert.DoesNotContain(Directory.GetDirectories(Patches), d => Path.GetFileName(d).StartsWith('.'));
+    }
+
+    [Fact]
+    public void A_download_that_fails_on_the_network_is_reported()
+    {
+        _reply = _ => AppRootFixture.Reply(new JObject
+        {
+            ["versionCode"] = 5,
+            ["patch"] = new JObject { ["version"] = 1, ["url"] = _server.BaseURL + "/missing.zip", ["size"] = 10, ["md5"] = new string('a', 32) },
+        });
+        _listener.DownloadFoundPatch = true;
+
+        Check();
+
+        Assert.Equal("DownloadFail the patch download failed: HTTP 404 Not Found", _listener.Calls[^1]);
+        Assert.Equal(-1, Updater.PatchVersionCode);
+    }
+
+    [Theory]
+    [InlineData("changed")]
+    [InlineData("deleted")]
+    public void A_damaged_installed_patch_fails_verification_and_is_removed(string damage)
+    {
+        var archive = AppRootFixture.Zip(("Config/note.txt", "three"), ("Config/more.txt", "more"));
+        Install(3, archive);
+        string file = Path.Combine(Patches, "Config", "note.txt");
+        if (damage == "changed") File.WriteAllText(file, "tampered");
+        else File.Delete(file);
+
+        Assert.Equal(["VerifyStart", "VerifyFail"], Check());
+
+        Assert.Equal(-1, Updater.PatchVersionCode);
+        Assert.False(File.Exists(file));
+        Assert.False(File.Exists(Path.Combine(Patches, "Config", "more.txt")));
+        Assert.False(File.Exists(Path.Combine(Patches, PatchIndex.FileName)));
+        Assert.Equal("packaged", Resources.Load<TextAsset>("Config/note")!.Text);
+
+        // the next check starts from the packaged files, and the patch is offered again
+        _listener.Calls.Clear();
+        Assert.Equal([$"FindPatch new words {archive.Length}"], Check());
+    }
+
+    [Fact]
+    public void A_patch_made_for_another_package_is_removed_at_Init()
+    {
+        Install(2, AppRootFixture.Zip(("Config/note.txt", "patched")));
+
+        UpdateManager.Reset();
+        Updater.Init(6);
+
+        Assert.Equal(-1, Updater.PatchVersionCode);
+        Assert.False(File.Exists(Path.Combine(Patches, "Config", "note.txt")));
+        Assert.Equal("packaged", Resources.Load<TextAsset>("Config/note")!.Text);
+    }
+
+    [Fact]
+    public void An_unreadable_index_counts_as_no_patch()
+    {
+        Directory.CreateDirectory(Patches);
+        File.WriteAllText(Path.Combine(Patches, PatchIndex.FileName), "{ broken");
+
+        UpdateManager.Reset();
+        Updater.Init(5);
+
+        Assert.Equal(-1, Updater.PatchVersionCode);
+        Assert.Equal(["Pass"], Check());
+    }
+
+    [Fact]
+    public void Asking_for_a_patch_download_without_a_found_patch_fails()
+    {
+        Check();
+        _listener.Calls.Clear();
+
+        Updater.GotoPatchUpdate();
+        _host.Step();
+
+        Assert.Equal(["DownloadFail no resource patch to download"], _listener.Calls);
+    }
+}
