@@ -32,9 +32,11 @@ internal sealed class HallFixture : IDisposable
         LocalizedDict.UnLoad();
         LocalizedDict.Load("LumoText");
 
+        // the game scene's chain of services, in front of recorded ones
         GameServices.Current = Services;
-        ScreenGameServices.Install();
         MenuScreens.Install();
+        ScreenGameServices.Install();
+        ClientGameServices.Install();
 
         HallTemplates.Register();
         ScreenTemplates.RegisterAll();
