@@ -16,7 +16,10 @@ public static class SettingsTemplates
     /// <summary>Which dialog the developer scene opens at once: settings, pause, rating, hotupdate or mainupdate.</summary>
     public const string DevDialogVariable = "WORDSEARCH_DEV_DIALOG";
 
-    /// <summary>Registers every template by its screen name; the backdrop only when none is registered yet.</summary>
+    /// <summary>
+    /// Registers every template by its screen name (the backdrop only when none is registered
+    /// yet) (the play screen's pause button opens the pause dialog itself).
+    /// </summary>
     public static void Register()
     {
         if (Resources.TryLoad(OverlayDialogs.Backdrop, typeof(Template)) == null)
@@ -36,7 +39,7 @@ public static class SettingsTemplates
     /// <summary>Title and close button, the music and sound switches, tutorial, feedback and rate buttons, the version line.</summary>
     public static Template SettingDialogTemplate() => Template.FromFunc(SettingDialog.TemplateName, world =>
     {
-        var root = DialogKit.Root(world, "SettingDialog", 1060, out var card);
+        var root = DialogKit.Root(world, "SettingDialog", 1090, out var card);
         var dialog = root.AddComponent<SettingDialog>();
         DialogKit.Title(card, "SettingDialog_Title");
         DialogKit.CloseButton(card);

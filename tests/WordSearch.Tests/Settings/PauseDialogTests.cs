@@ -45,6 +45,15 @@ public sealed class PauseDialogTests
     }
 
     [Fact]
+    public void The_play_screens_pause_button_opens_the_pause_dialog()
+    {
+        using var f = new SettingsFixture();
+        f.Cover(SettingsFixture.GameBoard);
+        new GameBoard().OnPauseBtnClick();
+        Assert.Equal([OverlayDialogs.Backdrop, PauseDialog.TemplateName], f.TopGroup);
+    }
+
+    [Fact]
     public void Home_in_the_theme_mode_leaves_the_theme_list_on_top_and_working()
     {
         using var f = new SettingsFixture();

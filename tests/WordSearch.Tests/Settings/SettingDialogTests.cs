@@ -123,22 +123,23 @@ public sealed class SettingDialogTests
     [Theory]
     [InlineData("settings", 3, "1.2.0.3")]
     [InlineData("settings", 0, "1.2.0.0")]
+    [InlineData("settings", null, "1.2.0.-1")]
     [InlineData("pause", 3, "1.2.0.3")]
     [InlineData("pause", 0, "1.2.0.0")]
     [InlineData("pause", 12, "1.2.0.12")]
-    public void The_version_label_is_the_app_version_and_the_patch_code(string dialog, int patch, string label)
+    public void The_version_label_is_the_app_version_and_the_installed_patch(string dialog, int? patch, string label)
     {
         using var f = new SettingsFixture();
         GameClient.Client.Ins!.Config.Version = "1.2.0";
-        UpdateHooks.PatchVersionCode = () => patch;
+        SettingsFixture.InstallPatch(patch);
         var d = Open(f, dialog);
         Assert.Equal(label, d.Version.Value);
 
         // Set again whenever the dialog is activated.
-        UpdateHooks.PatchVersionCode = () => patch + 1;
+        SettingsFixture.InstallPatch(7);
         d.Root.SetActive(false);
         d.Root.SetActive(true);
-        Assert.EndsWith("." + (patch + 1), d.Version.Value);
+        Assert.Equal("1.2.0.7", d.Version.Value);
     }
 
     [Theory]
@@ -165,7 +166,7 @@ public sealed class SettingDialogTests
         var d = Open(f, dialog);
         f.Tap(d.Root.FindDeep("HowToPlayBtn")!);
 
-        Assert.Equal([OverlayDialogs.Backdrop, SettingActions.TutorialDialog], f.TopGroup);
+        Assert.Equal([OverlayDialogs.Backdrop, TutorialDialog.ScreenName], f.TopGroup);
         f.Stack.Back(true);
         Assert.Equal(d.Root, f.Stack.TopPage!.Last!.Items[1].Instance);
     }
@@ -186,27 +187,44 @@ public sealed class SettingDialogTests
     }
 
     [Fact]
-    public void The_diamond_counter_catches_up_a_second_after_the_settings_dialog_comes_back_on_top()
+    public void A_second_after_the_rating_above_it_closes_the_counter_counts_up_the_reward_five_a_frame()
+    {
+        using var f = new SettingsFixture();
+        int before = StaticData.DiamondNum;
+        var d = f.Open<SettingDialog>(SettingDialog.Show);
+        Assert.Equal(before.ToString(), f.Counter.DiamondNumLbl!.Value);
+
+        f.Tap(d.rateUsBtn!.Node);
+        f.Host.Step();
+        f.Tap(f.Stack.TopPage!.Last!.Items[1].Instance.FindDeep("RateUsBtn")!);
+        Assert.Equal(SettingDialog.TemplateName, f.TopGroup[1]);
+        Assert.Equal(before + 200, StaticData.DiamondNum);
+
+        f.Host.StepSeconds(0.95f);
+        Assert.Equal(before.ToString(), f.Counter.DiamondNumLbl.Value);
+        f.Host.StepSeconds(0.1f);
+        Assert.True(f.Counter.enableLerp);
+        Assert.Equal(5, f.Counter.maxDelta);
+        int shown = f.Counter.currentDiamondNum;
+        f.Host.Step();
+        Assert.Equal(shown + 5, f.Counter.currentDiamondNum);
+        f.Host.Step(40);
+        Assert.Equal((before + 200).ToString(), f.Counter.DiamondNumLbl.Value);
+    }
+
+    [Fact]
+    public void A_settings_dialog_closed_within_the_second_leaves_the_counter_alone()
     {
         using var f = new SettingsFixture();
         var d = f.Open<SettingDialog>(SettingDialog.Show);
         f.Host.StepSeconds(2);
-        Assert.DoesNotContain("UpdateNumber 5", f.Services.Calls);
+        Assert.False(f.Counter.enableLerp);
 
-        f.Tap(d.Node.FindDeep("HowToPlayBtn")!);
-        f.Stack.Back(true);
-        f.Host.StepSeconds(0.9f);
-        Assert.DoesNotContain("UpdateNumber 5", f.Services.Calls);
-        f.Host.StepSeconds(0.15f);
-        Assert.Single(f.Services.Calls, c => c == "UpdateNumber 5");
-
-        // Closed within the second: nothing.
-        f.Services.Clear();
         f.Tap(d.Node.FindDeep("HowToPlayBtn")!);
         f.Stack.Back(true);
         f.Stack.Back(true);
         f.Host.StepSeconds(2);
-        Assert.DoesNotContain("UpdateNumber 5", f.Services.Calls);
+        Assert.False(f.Counter.enableLerp);
         Assert.Empty(f.Errors);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game;
 using GameClient;
 using UI;
+using VPlugin.HotUpdate;
 using VPlugin.Localization;
 using VUI;
 using WordSearch.Engine;
@@ -18,11 +19,13 @@ public sealed class StandIn : Component
 }
 
 /// <summary>
-/// The dialogs' world: the client host initialised over the desktop plug-in (its calls recorded),
-/// the main screen stack on a 1080 x 1920 canvas, the audio manager (sounds recorded), a game
-/// controller that does not start itself, the game's services recorded, the text table loaded,
-/// and the dialogs' templates with stand-ins for the screens around them (the main menu, the
-/// play screen, the theme list, the difficulty chooser and the tutorial).
+/// The dialogs' world as the game starts it: the main screen stack on a 1080 x 1920 canvas, whose
+/// start-up loads the text table and creates and initialises the client host over the desktop
+/// plug-in (its calls recorded; the update check counts as passed a moment ago), the audio
+/// manager (sounds recorded), a game controller that does not start itself, the game's services
+/// recorded, and the dialogs' templates with stand-ins for the screens around them (the main
+/// menu, the play screen, the theme list and the difficulty chooser), the tutorial and a diamond
+/// counter.
 /// </summary>
 internal sealed class SettingsFixture : IDisposable
 {
@@ -38,33 +41,29 @@ internal sealed class SettingsFixture : IDisposable
     ];
 
     private readonly Dictionary<string, object?> _replaced = new();
-    private readonly bool _loadedTexts;
     private readonly LanguageEnum _language;
+    private readonly long _passUpdateTime;
 
     /// <param name="stored">Runs on the fresh preference store before anything is created (volumes from an earlier run).</param>
     /// <param name="plugin">Adjusts the desktop plug-in's options (advertisement timings and results).</param>
-    /// <param name="client">Creates and initialises the client host.</param>
-    public SettingsFixture(Action? stored = null, Action<DesktopPluginOptions>? plugin = null, bool client = true)
+    public SettingsFixture(Action? stored = null, Action<DesktopPluginOptions>? plugin = null)
     {
         Client = new ClientFixture(plugin);
         stored?.Invoke();
         Services = new RecordingServices();
         GameServices.Current = Services;
+        UpdateManager.Reset();
         UpdateHooks.Reset();
-
         _language = Localization.Language;
-        if (LocalizedDict.Ins.Dict.Count == 0)
-        {
-            Localization.Init(LanguageEnum.en);
-            LocalizedDict.Load("LumoText");
-            _loadedTexts = true;
-        }
+        _passUpdateTime = ModMenu.passUpdateTime;
+        ModMenu.passUpdateTime = ModMenu.Clock();
 
-        foreach (var name in Dialogs.Concat([SettingActions.TutorialDialog, HallBoard, ThemeBoard, DifficultyBoard, GameBoard]))
+        foreach (var name in Dialogs.Concat([TutorialDialog.ScreenName, HallBoard, ThemeBoard, DifficultyBoard, GameBoard]))
             _replaced[name] = Resources.TryLoad(name, typeof(Template));
         Resources.Unregister(OverlayDialogs.Backdrop);
         SettingsTemplates.Register();
-        foreach (var name in new[] { SettingActions.TutorialDialog, HallBoard, ThemeBoard, DifficultyBoard, GameBoard })
+        Resources.Register(TutorialDialog.ScreenName, TutorialLayout.TutorialDialogTemplate());
+        foreach (var name in new[] { HallBoard, ThemeBoard, DifficultyBoard, GameBoard })
             Resources.Register(name, StandInTemplate(name));
 
         Host.World.UnhandledException += Errors.Add;
@@ -78,11 +77,16 @@ internal sealed class SettingsFixture : IDisposable
             stack.AddComponent<Canvas>();
             stack.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
             Stack = stack.AddComponent<ModMenu>();
+            Stack.isAppRoot = true;
+
+            var counter = new Node("DiamondCounter", stack);
+            Counter = counter.AddComponent<DiamondNum>();
+            Counter.DiamondNumLbl = counter.AddComponent<Text>();
         }
         // The controller's own start-up (catalogues, save record, main menu) is not part of these tests.
         Controller.Enabled = false;
         Host.Step();
-        if (client) InitClient();
+        Assert.True(Client.Pump(() => GameClient.Client.IsInited), "the client services did not initialise");
     }
 
     public ClientFixture Client { get; }
@@ -91,13 +95,13 @@ internal sealed class SettingsFixture : IDisposable
     public RecordingAudioOutput Audio { get; }
     public GameController Controller { get; private set; } = null!;
     public ModMenu Stack { get; private set; } = null!;
+
+    /// <summary>The diamond counter of the screen under the dialogs.</summary>
+    public DiamondNum Counter { get; private set; } = null!;
     public RecordingPlugin Plugin => Client.Plugin;
     public List<Exception> Errors { get; } = new();
 
     public AudioManager AudioManager => Game.AudioManager.Ins!;
-
-    /// <summary>Creates the client host and initialises it over the desktop plug-in.</summary>
-    public GameClient.Client InitClient() => Client.CreateAndInit();
 
     /// <summary>The names of the items of the topmost group, in order.</summary>
     public List<string> TopGroup => Stack.TopPage?.Last?.Items.Select(i => i.Template.Name).ToList() ?? new();
@@ -128,6 +132,23 @@ internal sealed class SettingsFixture : IDisposable
         Host.Tap(p.X, p.Y);
     }
 
+    /// <summary>Installs a patch index of <paramref name="version"/> in the patch folder (none for null) and lets the updater read it afresh.</summary>
+    public static void InstallPatch(int? version)
+    {
+        string file = Path.Combine(AppPaths.PatchRoot!, "patch_index.json");
+        if (version is { } v)
+        {
+            Directory.CreateDirectory(AppPaths.PatchRoot!);
+            int package = GameClient.Client.Ins?.Config.VersionCode ?? 0;
+            File.WriteAllText(file, "{\"version\": " + v + ", \"versionCode\": " + package + ", \"files\": {}}");
+        }
+        else if (File.Exists(file))
+        {
+            File.Delete(file);
+        }
+        UpdateManager.Reset();
+    }
+
     /// <summary>The arguments of every plug-in call of one method, in order.</summary>
     public List<object?[]> CallsOf(string method) => Plugin.Calls.Where(c => c.Method == method).Select(c => c.Args).ToList();
 
@@ -147,11 +168,9 @@ internal sealed class SettingsFixture : IDisposable
             Resources.Unregister(name);
             if (before != null) Resources.Register(name, before);
         }
-        if (_loadedTexts)
-        {
-            LocalizedDict.UnLoad();
-            Localization.Init(_language);
-        }
+        Localization.Init(_language);
+        ModMenu.passUpdateTime = _passUpdateTime;
+        UpdateManager.Reset();
         UpdateHooks.Reset();
     }
 }

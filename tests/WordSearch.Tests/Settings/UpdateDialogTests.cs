@@ -1,6 +1,8 @@
 using UI;
+using VPlugin.HotUpdate;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
+using WordSearch.Tests.ClientNet;
 
 namespace WordSearch.Tests.Settings;
 
@@ -36,21 +38,37 @@ public sealed class UpdateDialogTests
     }
 
     [Fact]
-    public void Update_hands_over_to_the_updater_and_later_closes()
+    public void Update_opens_the_package_page_the_last_check_found_and_later_closes()
     {
         using var f = new SettingsFixture();
-        int handed = 0;
-        UpdateHooks.GoToMainUpdate = () => handed++;
+        using var server = new TestHttpServer();
+        const string page = "https://example.com/wordsearch/download";
+        server.Handler = _ => ServerReply.Json("{\"code\":0,\"msg\":\"\",\"data\":{\"versionCode\":99,\"packageUrl\":\"" + page + "\",\"packageInfo\":\"1.2.3\"}}");
+        var listener = new CheckListener();
+        UpdateManager.Ins.CheckUpdate(server.BaseURL + "/api/update/check", null, listener);
+        Assert.True(f.Client.Pump(() => listener.Found != null), "the check did not answer");
+        Assert.Equal("1.2.3", listener.Found);
+
         f.Cover(SettingsFixture.HallBoard);
         var dialog = f.Open<MainPackageUpdateDialog>(() => MainPackageUpdateDialog.Show(10203));
-
         f.Tap(dialog.Node.FindDeep("UpdateBtn")!);
-        Assert.Equal(1, handed);
+        Assert.Equal(page, Assert.Single(f.CallsOf("openWebView"))[0]);
 
         f.Tap(dialog.Node.FindDeep("CloseBtn")!);
         Assert.True(dialog.IsDestroyed);
         Assert.Equal([SettingsFixture.HallBoard], f.Screens);
-        Assert.Equal(1, handed);
+        Assert.Single(f.CallsOf("openWebView"));
+    }
+
+    [Fact]
+    public void Update_without_a_found_package_opens_nothing()
+    {
+        using var f = new SettingsFixture();
+        var dialog = f.Open<MainPackageUpdateDialog>(() => MainPackageUpdateDialog.Show(10203));
+        f.Tap(dialog.Node.FindDeep("UpdateBtn")!);
+        Assert.Empty(f.CallsOf("openWebView"));
+        Assert.False(dialog.IsDestroyed);
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
@@ -72,4 +90,20 @@ public sealed class UpdateDialogTests
         Assert.Null(UI.ModMenu.Ins);
         Assert.Null(GameClient.Client.Ins);
     }
+}
+
+/// <summary>Records what the updater's check found.</summary>
+internal sealed class CheckListener : IUpdateListener
+{
+    public string? Found;
+    public void OnFindMainUpdate(string info) => Found = info;
+    public void OnPassUpdate() => Found = "";
+    public void OnError(string error) => Found = "error: " + error;
+    public void OnFindPatchUpdate(string info, float size) { }
+    public void OnPatchDownloadProgress(string patchName, float currentProgress, int currentPatch, int totalPatch) { }
+    public void OnPatchDownloadFail(string error) { }
+    public void OnPatchDownloadFinish() { }
+    public void OnVerifyStart() { }
+    public void OnVerifyFail() { }
+    public void OnVerifySuccess() { }
 }

@@ -11,9 +11,6 @@ internal static class SettingActions
     /// <summary>A switch shows on when its player's volume is at least this.</summary>
     public const float OnVolume = 0.1f;
 
-    /// <summary>The tutorial dialog, opened by name.</summary>
-    public const string TutorialDialog = "UI/TutorialDialog";
-
     public static bool IsOn(AudioPlayer? player) => player != null && player.Vol >= OnVolume;
 
     /// <summary>Shows the player's state on the switch without raising its change event, and the switch's art with it.</summary>
@@ -46,12 +43,15 @@ internal static class SettingActions
             AudioManager.Ins?.PlayRandomMusic();
     }
 
-    /// <summary>The app version, a full stop and the resource patch's version code: "1.2.0.3".</summary>
+    /// <summary>
+    /// The app version, a full stop and the installed resource patch's version code: "1.2.0.3"
+    /// (the updater's code is -1 while no patch is installed).
+    /// </summary>
     public static string VersionLabel() =>
         (Client.Ins?.Config.Version ?? "") + "." + UpdateHooks.PatchVersionCode().ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows the tutorial over the dialog.</summary>
-    public static void OpenTutorial() => OverlayDialogs.Show(TutorialDialog);
+    public static void OpenTutorial() => TutorialDialog.Show();
 
     /// <summary>Opens this game's feedback page in the platform's web view.</summary>
     public static void OpenFeedback()

@@ -76,6 +76,6 @@ public class SettingDialog : UIBehaviour
     {
         yield return new WaitForSeconds(CounterDelay);
         _counter = null;
-        GameServices.Current.UpdateDiamondNumber(CounterStep);
+        DiamondNum.Ins?.UpdateNumber(CounterStep);
     }
 }

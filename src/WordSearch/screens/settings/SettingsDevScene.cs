@@ -1,16 +1,15 @@
 using System.Numerics;
 using Game;
-using GameClient;
-using VPlugin.Localization;
 using WordSearch.Engine;
 
 namespace UI;
 
 /// <summary>
-/// The developer scene "dev-settings": the main screen stack on the play screen's background with
-/// the audio manager and the client configuration, and a column of buttons that open the
+/// The developer scene "dev-settings": the main screen stack (whose start-up loads the texts and
+/// starts the client services) on the play screen's background with the audio manager, and a
+/// column of buttons that open the
 /// settings, pause, rating and update dialogs. The environment variable WORDSEARCH_DEV_DIALOG
-/// (settings, pause, rating, hotupdate, mainupdate) opens one of them at once.
+/// (settings, settings-off, tutorial, pause, rating, rating-3, hotupdate, mainupdate) opens one of them at once.
 /// </summary>
 internal static class SettingsDevScene
 {
@@ -19,13 +18,10 @@ internal static class SettingsDevScene
     private static void Build(World world)
     {
         UiSystem.Install(world);
-        if (LocalizedDict.Ins.Dict.Count == 0)
-        {
-            Localization.Init(LanguageEnum.en);
-            LocalizedDict.Load("LumoText");
-        }
         SettingsTemplates.Register();
-        if (Client.Ins == null) Client.Create();
+        // The tutorial the dialogs open belongs to the theme screens' templates.
+        if (Resources.TryLoad(TutorialDialog.ScreenName, typeof(Template)) == null)
+            Resources.Register(TutorialDialog.ScreenName, TutorialLayout.TutorialDialogTemplate());
 
         using (world.BeginBuild())
         {
@@ -57,13 +53,14 @@ internal static class SettingsDevScene
             {
                 var button = DialogKit.PillButton(menu, "Open" + i, null, i == 0, null, 0, -320 - 170 * i, 640, 130);
                 button.Node.GetComponentInChildren<Text>()!.Value = entries[i].Label;
+                if (i > 0) button.Node.Find("Face")!.GetComponent<Image>()!.Color = Color.White;
                 button.OnClick.AddListener(entries[i].Open);
             }
 
             var stackNode = new Node("ModMenu", world);
             stackNode.AddComponent<Canvas>();
             Scaler(stackNode);
-            stackNode.AddComponent<ModMenu>();
+            stackNode.AddComponent<ModMenu>().isAppRoot = true;
             stackNode.AddComponent<DevDialogOpener>();
         }
     }
@@ -75,13 +72,28 @@ internal static class SettingsDevScene
         scaler.ScreenMatchMode = ScreenMatchMode.Expand;
     }
 
-    private static void OpenFromEnvironment()
+    // "settings-off" shows the settings with the music switched off, "rating-3" the rating at three stars.
+    private static System.Collections.IEnumerator OpenFromEnvironment()
     {
         switch (Environment.GetEnvironmentVariable(SettingsTemplates.DevDialogVariable)?.Trim().ToLowerInvariant())
         {
             case "settings": SettingDialog.Show(); break;
+            case "settings-off":
+                if (AudioManager.Ins is { } audio) audio.MusicPlayer.Vol = 0;
+                SettingDialog.Show();
+                break;
             case "pause": PauseDialog.Show(); break;
+            case "tutorial":
+                SettingDialog.Show();
+                TutorialDialog.Show();
+                break;
             case "rating": CommentGameDialog.Open(); break;
+            case "rating-3":
+                var group = CommentGameDialog.Open()?.GetComponent<CommentGameDialog>()?.StarGroup;
+                yield return null;
+                yield return null;
+                if (group != null) group.Value = 3;
+                break;
             case "hotupdate": HotUpdateDialog.Show(); break;
             case "mainupdate": MainPackageUpdateDialog.Show(10203); break;
         }
@@ -90,6 +102,6 @@ internal static class SettingsDevScene
     /// <summary>Opens the dialog named in the environment on the scene's first frame.</summary>
     private sealed class DevDialogOpener : Component
     {
-        protected override void Start() => OpenFromEnvironment();
+        protected override void Start() => StartRoutine(OpenFromEnvironment());
     }
 }

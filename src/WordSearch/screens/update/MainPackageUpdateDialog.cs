@@ -35,7 +35,7 @@ public class MainPackageUpdateDialog : UIBehaviour
         if (versionText != null) versionText.Value = FormatVersion(newVersion);
     });
 
-    /// <summary>Hands over to the updater, which leads the player to the new package.</summary>
+    /// <summary>Hands over to the resource updater, which leads the player to the new package its last check found.</summary>
     public void OnUpdateClicked() => UpdateHooks.GoToMainUpdate();
 
     public void OnCloseClcked() => OverlayDialogs.Close();
