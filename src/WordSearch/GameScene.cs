@@ -57,6 +57,7 @@ public static class GameScene
             audio.AddComponent<SceneMusic>();
             AdController.Create(world);
             GameController.CreateFromContent(world);
+            DevPanelTemplates.Create(world);
             return root;
         }
     }
