@@ -53,6 +53,7 @@ public static class Program
             UI.HudTestScene.Register(world);
             UI.ThemesTemplates.RegisterDevScene(world);
             UI.SettingsTemplates.RegisterDevScene(world);
+            UI.DevPanelTemplates.RegisterDevScene(world);
             UI.AccountTemplates.RegisterDevScene(world);
         });
     }

@@ -13,6 +13,7 @@ public static class App
     /// <summary>Replaces the current world with a new, empty one and returns it.</summary>
     public static World Reset()
     {
+        MainThreadDispatcher.NewGeneration();
         _world = new World();
         return _world;
     }

@@ -20,7 +20,37 @@ public sealed class Font
         FilePath = path;
         System = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
         System.AddFont(data);
+        // Glyphs the font lacks (Chinese developer texts, for one) come from a CJK font when the
+        // system has one.
+        var fallback = CjkFallback.Value;
+        if (fallback != null && fallback.Value.path != path)
+        {
+            try { System.AddFont(fallback.Value.data); }
+            catch (Exception e) { Log.Warning($"fallback font '{fallback.Value.path}' could not be added: {e.Message}"); }
+        }
     }
+
+    private static readonly Lazy<(string path, byte[] data)?> CjkFallback = new(() =>
+    {
+        try
+        {
+            // Font collections (.ttc) do not load into the glyph system, so look for single fonts.
+            // fc-match names its best guess for an unknown family, so the named family must really be
+            // the one found; the language query may answer with any font that covers Chinese.
+            var named = Run("-f \"%{file}\" \"Droid Sans Fallback\"");
+            if (named != null && named.Contains("DroidSansFallback", StringComparison.OrdinalIgnoreCase) && File.Exists(named))
+                return (named, File.ReadAllBytes(named));
+            var byLanguage = Run("-f \"%{file}\" \":lang=zh-cn\"");
+            if (byLanguage != null && IsFontFile(byLanguage, allowCollection: false) && File.Exists(byLanguage))
+                return (byLanguage, File.ReadAllBytes(byLanguage));
+            return null;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"no CJK fallback font: {e.Message}");
+            return null;
+        }
+    });
 
     public string Family { get; }
     public string FilePath { get; }
@@ -61,7 +91,18 @@ public sealed class Font
 
     private static string? Match(string family)
     {
-        var psi = new ProcessStartInfo("fc-match", $"-f \"%{{file}}\" \"{family.Replace("\"", "")}:style=Regular\"")
+        var output = Run($"-f \"%{{file}}\" \"{family.Replace("\"", "")}:style=Regular\"");
+        // fc-match answers with its best guess even for unknown families; only accept TrueType/OpenType files.
+        return output != null && IsFontFile(output, allowCollection: false) ? output : null;
+    }
+
+    private static bool IsFontFile(string path, bool allowCollection) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+        || (allowCollection && path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
+
+    private static string? Run(string arguments)
+    {
+        var psi = new ProcessStartInfo("fc-match", arguments)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -71,9 +112,7 @@ public sealed class Font
         if (p == null) return null;
         var output = p.StandardOutput.ReadToEnd().Trim();
         p.WaitForExit(5000);
-        if (string.IsNullOrEmpty(output)) return null;
-        // fc-match answers with its best guess even for unknown families; only accept TrueType/OpenType files.
-        return output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? output : null;
+        return string.IsNullOrEmpty(output) ? null : output;
     }
 
     private DynamicSpriteFont At(float size) => System.GetFont(MathF.Max(1f, size));

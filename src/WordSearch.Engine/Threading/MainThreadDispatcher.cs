@@ -9,7 +9,8 @@ namespace WordSearch.Engine;
 /// </summary>
 public static class MainThreadDispatcher
 {
-    private static readonly ConcurrentQueue<Action> _queue = new();
+    private static readonly ConcurrentQueue<(int generation, Action action)> _queue = new();
+    private static int _generation;
     private static int _mainThreadId;
 
     /// <summary>Number of actions waiting for the next <see cref="Drain"/>.</summary>
@@ -31,11 +32,27 @@ public static class MainThreadDispatcher
     /// <summary>Makes the calling thread the main thread (the frame loop does this at start-up).</summary>
     public static void BindToCurrentThread() => Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
 
+    /// <summary>
+    /// The current world's generation. A new world (<see cref="App.Reset"/>) starts a new one;
+    /// work begun for an older world can post with <see cref="PostFor"/> and is then dropped
+    /// instead of running against the new world.
+    /// </summary>
+    public static int Generation => Volatile.Read(ref _generation);
+
+    /// <summary>Starts a new generation: queued and later posts of older generations are dropped.</summary>
+    public static void NewGeneration() => Interlocked.Increment(ref _generation);
+
     /// <summary>Queues an action to run on the main thread at the next <see cref="Drain"/>. Safe from any thread.</summary>
-    public static void Post(Action action)
+    public static void Post(Action action) => PostFor(Generation, action);
+
+    /// <summary>
+    /// Queues an action on behalf of work that began in <paramref name="generation"/> (read
+    /// <see cref="Generation"/> when the work starts); it is dropped if a new world has started since.
+    /// </summary>
+    public static void PostFor(int generation, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _queue.Enqueue(action);
+        _queue.Enqueue((generation, action));
     }
 
     /// <summary>
@@ -49,8 +66,11 @@ public static class MainThreadDispatcher
         BindToCurrentThread();
         int count = _queue.Count;
         int ran = 0;
-        for (int i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        int current = Generation;
+        for (int i = 0; i < count && _queue.TryDequeue(out var entry); i++)
         {
+            var (generation, action) = entry;
+            if (generation != current) continue; // begun for a world that is gone
             ran++;
             try
             {

@@ -93,9 +93,6 @@ public class GameBoard : SingleUiBehaviour<GameBoard>
     public Node? freeDiamondTargetPos;
     public int freeDiamondNoCdGetTimes = 1;
 
-    /// <summary>Opens the pause dialog (<c>PauseDialog.Show()</c>); overlays "UI/PauseDialog" when that screen exists, until the dialog's owner sets it.</summary>
-    public static Action ShowPauseDialog { get; set; } = DefaultShowPauseDialog;
-
     // ---- runtime ----
 
     private bool _isNewGame;
@@ -108,9 +105,6 @@ public class GameBoard : SingleUiBehaviour<GameBoard>
 
     /// <summary>The player has left the completion screen (pending completion steps stop).</summary>
     public bool IsNewGame => _isNewGame;
-
-    /// <summary>The level just finished, taken before the controller moved on.</summary>
-    public Level? FinishedLevel => _tmpLevel;
 
     private static GameController Controller => GameController.Ins ?? throw new InvalidOperationException("没有游戏控制器");
 
@@ -197,18 +191,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>
 
     // ---- buttons ----
 
-    public void OnPauseBtnClick() => ShowPauseDialog();
-
-    private static void DefaultShowPauseDialog()
-    {
-        const string pause = "UI/PauseDialog";
-        if (UIMod.LoadTemplate(pause) == null)
-        {
-            Log.Warning("暂停对话框还不存在: " + pause);
-            return;
-        }
-        MainStack.OverlayDialog(pause);
-    }
+    public void OnPauseBtnClick() => PauseDialog.Show();
 
     /// <summary>Cycles the letter size Default, Second, Third, Default and applies it to the grid.</summary>
     public void OnChangeFontSizeButtonClicker()

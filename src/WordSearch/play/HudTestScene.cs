@@ -2,15 +2,14 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Game;
-using VPlugin.Localization;
 using WordSearch.Engine;
 
 namespace UI;
 
 /// <summary>
-/// The developer scene "hud-test": the play screen on a screen stack of its own, with the game
-/// controller and the audio manager, put into the state named by the environment variable
-/// WORDSEARCH_HUD so it can be looked at (and screenshot) without the rest of the game:
+/// The developer scene "hud-test": the game's own scene (<see cref="GameScene"/>) with the play
+/// screen put into the state named by the environment variable WORDSEARCH_HUD, so it can be
+/// looked at (and screenshot) without playing up to it:
 /// <list type="bullet">
 /// <item>"play" (default): a level with some of its words found;</item>
 /// <item>"level": a level solved, its completion screen;</item>
@@ -20,7 +19,8 @@ namespace UI;
 /// <item>"shortage": the diamond shortage dialog over a board.</item>
 /// </list>
 /// The level is the number in WORDSEARCH_PLAY_LEVEL (default 2; "chapter" takes the last level of
-/// that level's chapter). Words are found with injected drags, as a player's finger would.
+/// that level's chapter). Words are found with injected drags, as a player's finger would. A
+/// data folder without a save record starts as a returning player.
 /// </summary>
 public static class HudTestScene
 {
@@ -31,23 +31,15 @@ public static class HudTestScene
 
     public static Node Build(World world)
     {
-        UiSystem.Install(world);
-        if (LocalizedDict.Ins.Dict.Count == 0)
-        {
-            Localization.Init(LanguageEnum.en);
-            LocalizedDict.Load("LumoText");
-        }
-        ScreenTemplates.RegisterAll();
-        ScreenGameServices.Install();
+        if (PlayerPrefsAES.GetString(GameController.SaveKey, "").Length == 0)
+            PlayerPrefsAES.SetString(GameController.SaveKey, "{\"current_level\": 2, \"is_new_user\": false}");
+        var root = GameScene.Build(world);
         using (world.BeginBuild())
         {
-            GameController.CreateFromContent(world);
-            AudioManager.Create(world, null, "Audio/bgm_calm");
-            var host = ScreenHost.Create(world);
-            var driver = host.Menu.Node.AddComponent<HudTestDriver>();
+            var driver = new Node("HudTest", world).AddComponent<HudTestDriver>();
             driver.State = Environment.GetEnvironmentVariable(StateVariable) ?? "play";
-            return host.Menu.Node;
         }
+        return root;
     }
 }
 

@@ -6,7 +6,7 @@ namespace UI;
 
 /// <summary>
 /// The main menu's and the daily bonus calendar's screens: their templates, and the developer
-/// scene "dev-hall" that shows them on a screen stack of their own.
+/// scene "dev-hall" that opens the game on a chosen state of the calendar.
 /// </summary>
 public static class HallTemplates
 {
@@ -31,17 +31,13 @@ public static class HallTemplates
     public static void RegisterDevScene(World world) => world.RegisterScene(DevSceneName, w => BuildDevScene(w));
 
     /// <summary>
-    /// The developer scene: the game's own scene with the main menu's, the calendar's and the
-    /// play screen's templates registered, after the stored state the developer asked for has
-    /// been prepared. A first run there is not a new player (who would be sent into level 1), and
-    /// sharing is switched on as a server configuration would.
+    /// The developer scene: the game's own scene, after the stored state the developer asked for
+    /// has been prepared. A first run there is not a new player (who would be sent into level 1),
+    /// and sharing is switched on as a server configuration would.
     /// </summary>
     public static Node BuildDevScene(World world)
     {
         PrepareDevState(Environment.GetEnvironmentVariable(DevStateVariable));
-        Register();
-        ScreenTemplates.RegisterAll();
-        ScreenGameServices.Install();
         var root = GameScene.Build(world);
         using (world.BeginBuild())
             new Node("DevHall", world).AddComponent<DevHallDriver>();

@@ -4,24 +4,33 @@ using WordSearch.Engine;
 namespace UI;
 
 /// <summary>
-/// Where the screens find the main screen stack, on which every full screen is covered and every
-/// dialog overlaid. The application root sets <see cref="Locator"/> when its stack exists
-/// (<c>MainStack.Locator = () =&gt; ModMenu.Ins</c>); scenes and tests with a stack of their own
-/// point it there.
+/// The screens' way to the main screen stack, on which every full screen is covered and every
+/// dialog overlaid, with the error logged when there is none. The stack is <see cref="ModMenu"/>
+/// unless <see cref="Locator"/> points elsewhere.
 /// </summary>
 public static class MainStack
 {
-    /// <summary>Finds the stack; null means there is none.</summary>
-    public static Func<UIMod?>? Locator { get; set; }
+    private static readonly Func<UIMod?> Default = () => ModMenu.Ins;
+    private static Func<UIMod?> _locator = Default;
+
+    /// <summary>Finds the stack (its answer null: there is none); setting null goes back to <see cref="ModMenu"/>.</summary>
+    public static Func<UIMod?>? Locator
+    {
+        get => _locator;
+        set => _locator = value ?? Default;
+    }
 
     /// <summary>The main stack, or null when there is none (yet).</summary>
-    public static UIMod? Ins => Locator?.Invoke() is { IsDestroyed: false } stack ? stack : null;
+    public static UIMod? Ins => _locator() is { IsDestroyed: false } stack ? stack : null;
+
+    /// <summary>Back to <see cref="ModMenu"/>.</summary>
+    public static void Reset() => Locator = Default;
 
     /// <summary>The main stack; null, with the error logged, when there is none.</summary>
     public static UIMod? Require(string what)
     {
         var stack = Ins;
-        if (stack == null) Log.Error("没有主界面栈, 无法" + what);
+        if (stack == null) Log.Error("没有主界面栈 (ModMenu), 无法" + what);
         return stack;
     }
 

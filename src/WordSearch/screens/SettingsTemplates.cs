@@ -18,11 +18,10 @@ public static class SettingsTemplates
 
     /// <summary>
     /// Registers every template by its screen name (the backdrop only when none is registered
-    /// yet) and makes the play screen's pause button open the pause dialog.
+    /// yet) (the play screen's pause button opens the pause dialog itself).
     /// </summary>
     public static void Register()
     {
-        GameBoard.ShowPauseDialog = PauseDialog.Show;
         if (Resources.TryLoad(OverlayDialogs.Backdrop, typeof(Template)) == null)
             Resources.Register(OverlayDialogs.Backdrop, DialogKit.BackdropTemplate());
         Resources.Register(SettingDialog.TemplateName, SettingDialogTemplate());

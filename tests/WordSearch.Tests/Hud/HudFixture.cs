@@ -24,12 +24,27 @@ internal sealed class RecordingClientScreens : IClientScreens
     public void OpenURL(string url) { }
 }
 
+/// <summary>Records the clips the world's audio starts (as "Audio/" and the clip's name) and plays nothing.</summary>
+internal sealed class RecordingAudioOutput : IAudioOutput
+{
+    public readonly List<string> Started = new();
+
+    public IAudioVoice? Start(AudioClip clip, float offset, bool loop, float volume, bool paused)
+    {
+        Started.Add("Audio/" + clip.Name);
+        return null;
+    }
+
+    public void Dispose() { }
+}
+
 /// <summary>
 /// The screens of the game in a headless world: the main stack and the diamond pool on design-size
 /// canvases, the audio manager, the screen templates, the English text table, a game controller
 /// with a small content of its own, and the screen services in front of recorded ones (or in front
-/// of the client services of a <see cref="Client.ClientFixture"/>, for the rewarded videos). The
-/// screens' clock is <see cref="Clock"/>; toasts are collected in <see cref="Tips"/>.
+/// of the client services of a <see cref="Client.ClientFixture"/> whose desktop advertisements end
+/// with <c>video</c>, for the rewarded videos). The screens' clock is <see cref="Clock"/>; toasts
+/// are collected in <see cref="Tips"/>, the sounds started in <see cref="Sounds"/>.
 /// </summary>
 internal sealed class HudFixture : IDisposable
 {
@@ -37,11 +52,21 @@ internal sealed class HudFixture : IDisposable
     private readonly Client.ClientFixture? _client;
     private readonly List<Exception> _errors = new();
     private readonly List<string> _registered = new();
+    private readonly RecordingAudioOutput _output = new();
 
-    public HudFixture(Client.ClientFixture? client = null, TestContent? content = null)
+    public HudFixture(DesktopAdResult? video = null, bool videoReady = true, TestContent? content = null)
     {
-        _client = client;
         Log.ConsoleEnabled = false;
+        Client.ClientFixture? client = null;
+        if (video is { } result)
+        {
+            client = new Client.ClientFixture();
+            client.Options.Ads.VideoResult = result;
+            if (!videoReady) client.Options.Ads.LoadSeconds = 600;
+            var host = client.CreateAndInit();
+            if (videoReady) Assert.True(client.Pump(() => host.Ads.IsVideoReady("")), "no video became ready");
+        }
+        _client = client;
         Log.Logged += OnLogged;
         if (client == null)
         {
@@ -69,8 +94,15 @@ internal sealed class HudFixture : IDisposable
 
         ScreenTemplates.RegisterAll();
         UiSystem.Install(Host.World);
+        AudioMixer.Install(Host.World, _output);
         Audio = AudioManager.Create(Host.World, null);
-        Stacks = ScreenHost.Create(Host.World);
+        using (Host.World.BeginBuild())
+        {
+            Menu = DesignCanvas("ModMenu", 0).AddComponent<ModMenu>();
+            // the application root's start-up (language, client services, update check) is not part of these tests
+            Menu.Enabled = false;
+            Pool = DesignCanvas("DiamondPool", 800).AddComponent<DiamondPool>();
+        }
 
         Controller = new Node("GameController", Host.World).AddComponent<GameController>();
         (content ?? Content()).Apply(Controller);
@@ -80,14 +112,39 @@ internal sealed class HudFixture : IDisposable
     public RecordingServices Services { get; } = new();
     public RecordingClientScreens Screens { get; } = new();
     public GameController Controller { get; }
-    public ScreenHost Stacks { get; }
     public AudioManager Audio { get; }
-    public UIMod Menu => Stacks.Menu;
+
+    /// <summary>The main screen stack.</summary>
+    public ModMenu Menu { get; }
+
+    /// <summary>The flying diamonds' pool, drawn above the screens.</summary>
+    public DiamondPool Pool { get; }
+
+    private Node DesignCanvas(string name, int order)
+    {
+        var node = new Node(name, Host.World);
+        node.AddComponent<Canvas>().SortingOrder = order;
+        var scaler = node.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        node.AddComponent<GraphicRaycaster>();
+        return node;
+    }
 
     /// <summary>The screens' wall clock; tests move it.</summary>
     public DateTimeOffset Clock { get; set; } = new(2026, 3, 14, 12, 0, 0, TimeSpan.Zero);
 
     public List<string> Tips => Screens.Tips;
+
+    /// <summary>The clips started so far, in order.</summary>
+    public List<string> Sounds => _output.Started;
+
+    /// <summary>The client fixture of the rewarded videos, when there is one.</summary>
+    public Client.ClientFixture Video => _client ?? throw new InvalidOperationException("no client services in this fixture");
+
+    /// <summary>Steps frames until the condition holds; with client services, in real time so their thread can answer.</summary>
+    public bool PumpUntil(Func<bool> condition) =>
+        _client != null ? _client.Pump(condition) : Host.StepUntil(condition, 2000);
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
     public IEnumerable<string> ErrorLines => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
     public IReadOnlyList<Exception> Errors => _errors;
@@ -180,13 +237,6 @@ internal sealed class HudFixture : IDisposable
     public List<WordPlace> Unfound() =>
         CurrentBoard.Places.Where(p => !CurrentBoard.FoundWords.Contains(Grid.filterWord(p.Word))).ToList();
 
-    /// <summary>Finds every word but the last.</summary>
-    public void SolveAllButOne()
-    {
-        var left = Unfound();
-        foreach (var place in left.Take(left.Count - 1)) Find(place);
-    }
-
     /// <summary>Finds every word left.</summary>
     public void Solve()
     {
@@ -199,10 +249,11 @@ internal sealed class HudFixture : IDisposable
     public void WaitUntilContinueWorks() =>
         Assert.True(Host.StepUntil(() => ButtonOf(Board.boardDetection).IsInteractable(), 2000), "the board never became tappable");
 
+    /// <summary>A tap on the middle of a node's rectangle.</summary>
     public void Tap(Node node)
     {
-        var p = At(node);
-        Host.Tap(p.X, p.Y);
+        var r = node.WorldRect;
+        Host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     /// <summary>A tap on the board of the completion screen (away from its buttons).</summary>
@@ -210,14 +261,11 @@ internal sealed class HudFixture : IDisposable
 
     public DiamondNum Counter => Board.diamondNum.GetComponent<DiamondNum>()!;
 
-    public string Text(Text text) => text.Value;
-
     public void Dispose()
     {
         if (_client == null) Host.Dispose();
         foreach (var path in _registered) Resources.Unregister(path);
         ScreenTemplates.UnregisterAll();
-        MainStack.Locator = null;
         ScreenClock.Reset();
         ClientScreens.Reset();
         PlayServices.Reset();
@@ -226,6 +274,7 @@ internal sealed class HudFixture : IDisposable
         GameBoard.ClearInstance();
         DiamondNum.ClearInstance();
         Log.Logged -= OnLogged;
+        _client?.Dispose();
         if (_dir != null)
         {
             Prefs.Close();

@@ -49,7 +49,7 @@ public sealed class PauseDialogTests
     {
         using var f = new SettingsFixture();
         f.Cover(SettingsFixture.GameBoard);
-        GameBoard.ShowPauseDialog();
+        new GameBoard().OnPauseBtnClick();
         Assert.Equal([OverlayDialogs.Backdrop, PauseDialog.TemplateName], f.TopGroup);
     }
 

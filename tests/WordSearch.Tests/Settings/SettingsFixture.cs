@@ -43,7 +43,6 @@ internal sealed class SettingsFixture : IDisposable
     private readonly Dictionary<string, object?> _replaced = new();
     private readonly LanguageEnum _language;
     private readonly long _passUpdateTime;
-    private readonly Action _showPauseDialog = UI.GameBoard.ShowPauseDialog;
 
     /// <param name="stored">Runs on the fresh preference store before anything is created (volumes from an earlier run).</param>
     /// <param name="plugin">Adjusts the desktop plug-in's options (advertisement timings and results).</param>
@@ -169,7 +168,6 @@ internal sealed class SettingsFixture : IDisposable
             Resources.Unregister(name);
             if (before != null) Resources.Register(name, before);
         }
-        UI.GameBoard.ShowPauseDialog = _showPauseDialog;
         Localization.Init(_language);
         ModMenu.passUpdateTime = _passUpdateTime;
         UpdateManager.Reset();

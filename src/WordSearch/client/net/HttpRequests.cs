@@ -117,17 +117,19 @@ public static class HttpRequests
     private static void Send(string url, float timeoutSeconds, int maxBytes, Func<HttpRequestMessage> build,
         Func<string?, byte[]?, Action> finish)
     {
+        // A reply that comes back after its world was replaced is dropped, not delivered to the new one.
+        int generation = MainThreadDispatcher.Generation;
         if (!IsWebUrl(url))
         {
             string bad = "not an http or https address: " + Describe(url);
-            Post(finish, bad, null);
+            Post(finish, bad, null, generation);
             return;
         }
 
         Task.Run(async () =>
         {
             var (error, body) = await Fetch(build, timeoutSeconds, maxBytes).ConfigureAwait(false);
-            Post(finish, error, body);
+            Post(finish, error, body, generation);
         });
     }
 
@@ -154,7 +156,7 @@ public static class HttpRequests
         }
     }
 
-    private static void Post(Func<string?, byte[]?, Action> finish, string? error, byte[]? body)
+    private static void Post(Func<string?, byte[]?, Action> finish, string? error, byte[]? body, int generation)
     {
         Action call;
         try
@@ -166,7 +168,7 @@ public static class HttpRequests
             Log.Exception(ex, "HTTP completion");
             return;
         }
-        MainThreadDispatcher.Post(() => Complete(call));
+        MainThreadDispatcher.PostFor(generation, () => Complete(call));
     }
 
     private static void Complete(Action action)

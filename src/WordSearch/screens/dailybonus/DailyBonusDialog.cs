@@ -91,12 +91,6 @@ public class DailyBonusDialog : UIBehaviour
         set => Prefs.SetInt("totalSignInTimes", value);
     }
 
-    /// <summary>The kind of the last claim made in this dialog.</summary>
-    public SignInType SignType => _signType;
-
-    /// <summary>Whether the last claim made in this dialog came after a full cycle of sign-ins.</summary>
-    public bool IsFullSign => _isFullSign;
-
     /// <summary>Overlays the main stack with the dimming backdrop and the calendar.</summary>
     public static void Show()
     {

@@ -17,8 +17,6 @@ namespace UI;
 public class HallBoard : UIBehaviour
 {
     public const string ScreenName = "UI/HallBoard";
-    public const string ThemeBoardScreen = "UI/ThemeBoard";
-    public const string SettingDialogScreen = "UI/SettingDialog";
 
     /// <summary>The day the share reward was last taken (written by the share marker when it is deactivated).</summary>
     public const string ShareDateKey = "last_save_date_shareDiamond";
@@ -134,15 +132,13 @@ public class HallBoard : UIBehaviour
     public void OnClassicBtnClick()
     {
         if (GameController.Ins is { } controller) controller.CurrentGameMode = GameMode.Theme;
-        if (!HasScreen(ThemeBoardScreen)) return;
-        ModMenu.Ins?.Cover(ThemeBoardScreen, false);
+        if (HasScreen(ThemeBoard.ScreenName)) ThemeBoard.Show();
     }
 
     /// <summary>Shows the settings dialog.</summary>
     public void OnSettingBtnClick()
     {
-        if (!HasScreen(SettingDialogScreen) || !HasScreen(AlphaBGBlock.ScreenName)) return;
-        ModMenu.Ins?.Overlay([AlphaBGBlock.ScreenName, SettingDialogScreen]);
+        if (HasScreen(SettingDialog.TemplateName) && HasScreen(AlphaBGBlock.ScreenName)) SettingDialog.Show();
     }
 
     /// <summary>Opens the platform's leaderboard view.</summary>
