@@ -55,6 +55,17 @@ public sealed class HouseAdDialogTests
     }
 
     [Fact]
+    public void The_game_scene_screens_open_the_advertisement_dialog()
+    {
+        using var f = new AccountFixture();
+        var ad = Ad(LumoAdType.Install);
+        LumoAdDialog.AdSource = () => ad;
+        new AccountClientScreens().ShowLumoAdDialog(_ => { });
+        f.Host.Step();
+        Assert.Same(ad, f.Settings.Top<LumoAdDialog>().adInfo);
+    }
+
+    [Fact]
     public void With_no_advertisement_loaded_nothing_opens()
     {
         using var f = new AccountFixture();
