@@ -45,12 +45,14 @@ public static class ThemesTemplates
     /// The theme screens with the packaged content: the game controller (new players start with
     /// the free themes), the audio manager, the main stack with the play screen and the shortage
     /// dialog, and the toast layer; the screen named by <see cref="DevScreenVariable"/> opens once
-    /// the controller has started. The main stack's own start-up chooses the language and loads the
-    /// texts before that.
+    /// the controller has started. The main stack here is a plain stack (not the application root),
+    /// so the scene sets the language and loads the texts itself.
     /// </summary>
     public static Node BuildDevScene(World world)
     {
         UiSystem.Install(world);
+        VPlugin.Localization.Localization.Init(VPlugin.Localization.LanguageEnum.en);
+        if (VPlugin.Localization.LocalizedDict.Ins.Dict.Count == 0) VPlugin.Localization.LString.Load_LumoText();
         Register();
         ScreenTemplates.RegisterAll();
         CommonTip.RegisterTemplate();
