@@ -183,24 +183,24 @@ def plan_levels():
     return levels
 
 
-def stored_board_from_hand(spec):
-    rows = spec["rows"]
+def stored_board_from_hand(layout):
+    rows = layout["rows"]
     return {
         "characters": [[ch for ch in row] for row in rows],
         "places": [{"word": w, "start_position": {"row": s[0], "col": s[1]},
-                    "end_position": {"row": e[0], "col": e[1]}} for w, s, e in spec["places"]],
+                    "end_position": {"row": e[0], "col": e[1]}} for w, s, e in layout["places"]],
     }
 
 
-def stored_board_from_words(spec, size):
-    """Lays the chosen words out with the game's generator, trying seeds from spec["seed"] on."""
-    pool = sim.read_pool("\n".join(spec["words"]))
-    for seed in range(spec["seed"], spec["seed"] + 1000):
-        board = sim.create_board(pool, size, size, len(spec["words"]), 1, size, sim.SubtractiveRandom(seed))
-        if sorted(board.used_words) == sorted(spec["words"]):
+def stored_board_from_words(layout, size):
+    """Lays the chosen words out with the game's generator, trying seeds from layout["seed"] on."""
+    pool = sim.read_pool("\n".join(layout["words"]))
+    for seed in range(layout["seed"], layout["seed"] + 1000):
+        board = sim.create_board(pool, size, size, len(layout["words"]), 1, size, sim.SubtractiveRandom(seed))
+        if sorted(board.used_words) == sorted(layout["words"]):
             break
     else:
-        raise SystemExit("stored board %r: the words do not fit" % spec["words"])
+        raise SystemExit("stored board %r: the words do not fit" % layout["words"])
     return {
         "characters": [list(row) for row in board.cells],
         "places": [{"word": w, "start_position": {"row": s[0], "col": s[1]},
@@ -219,19 +219,19 @@ def set_theme(levels, level, theme):
 def apply_stored(levels):
     by_number = {level["level"]: level for level in levels}
     boards = {}
-    for number, spec in HAND_BOARDS.items():
+    for number, layout in HAND_BOARDS.items():
         level = by_number[number]
-        set_theme(levels, level, spec["theme"])
-        lengths = [len(sim.letter_form(w)) for w, _, _ in spec["places"]]
-        level.update(stored=True, rows=len(spec["rows"]), cols=len(spec["rows"][0]),
-                     words=len(spec["places"]), min=min(lengths), max=max(lengths))
-        boards[number] = stored_board_from_hand(spec)
-    for number, spec in GENERATED_STORED.items():
+        set_theme(levels, level, layout["theme"])
+        lengths = [len(sim.letter_form(w)) for w, _, _ in layout["places"]]
+        level.update(stored=True, rows=len(layout["rows"]), cols=len(layout["rows"][0]),
+                     words=len(layout["places"]), min=min(lengths), max=max(lengths))
+        boards[number] = stored_board_from_hand(layout)
+    for number, layout in GENERATED_STORED.items():
         level = by_number[number]
-        set_theme(levels, level, spec["theme"])
-        lengths = [len(sim.letter_form(w)) for w in spec["words"]]
-        level.update(stored=True, words=len(spec["words"]), min=min(lengths), max=max(lengths))
-        boards[number] = stored_board_from_words(spec, level["rows"])
+        set_theme(levels, level, layout["theme"])
+        lengths = [len(sim.letter_form(w)) for w in layout["words"]]
+        level.update(stored=True, words=len(layout["words"]), min=min(lengths), max=max(lengths))
+        boards[number] = stored_board_from_words(layout, level["rows"])
     return boards
 
 
