@@ -7,44 +7,13 @@ namespace UI;
 /// The pause dialog of the play screen: the same sound switches, tutorial, feedback page and
 /// version label as the settings dialog, and the way home out of the running game.
 /// </summary>
-public class PauseDialog : Component
+public class PauseDialog : SoundSwitchesDialog
 {
     public const string TemplateName = "UI/PauseDialog";
 
-    public Toggle? musicToggle;
-    public Toggle? sfxToggle;
-    public Text? versionText;
-    public Button? feedBackBtn;
-
-    /// <summary>The audio manager's players, taken when the dialog is created.</summary>
-    public AudioPlayer? musicPlayer;
-    public AudioPlayer? sfxPlayer;
 
     /// <summary>Opens the dialog over the play screen.</summary>
     public static void Show() => OverlayDialogs.Show(TemplateName);
-
-    protected override void Awake()
-    {
-        musicPlayer = AudioManager.Ins?.MusicPlayer;
-        sfxPlayer = AudioManager.Ins?.SfxPlayer;
-        musicToggle?.OnValueChanged.AddListener(OnMusicTogglClick);
-        sfxToggle?.OnValueChanged.AddListener(OnSfxToggleClick);
-    }
-
-    protected override void Start()
-    {
-        SettingActions.ShowState(musicToggle, musicPlayer);
-        SettingActions.ShowState(sfxToggle, sfxPlayer);
-    }
-
-    protected override void OnEnable()
-    {
-        if (versionText != null) versionText.Value = SettingActions.VersionLabel();
-    }
-
-    public void OnMusicTogglClick(bool on) => SettingActions.SetMusic(musicPlayer, on);
-
-    public void OnSfxToggleClick(bool on) => SettingActions.SetVolume(sfxPlayer, on);
 
     public void OnHowToPlayBtnClick() => SettingActions.OpenTutorial();
 

@@ -11,7 +11,7 @@ namespace UI;
 /// player's volume is at least 0.1; turning it on or off sets the volume to 1 or 0, which the
 /// player stores.
 /// </summary>
-public class SettingDialog : UIBehaviour
+public class SettingDialog : SoundSwitchesDialog
 {
     public const string TemplateName = "UI/SettingDialog";
 
@@ -19,43 +19,12 @@ public class SettingDialog : UIBehaviour
     public const float CounterDelay = 1f;
     public const int CounterStep = 5;
 
-    public Toggle? musicToggle;
-    public Toggle? sfxToggle;
-    public Text? versionText;
-    public Button? feedBackBtn;
     public Button? rateUsBtn;
-
-    /// <summary>The audio manager's players, taken when the dialog is created.</summary>
-    public AudioPlayer? musicPlayer;
-    public AudioPlayer? sfxPlayer;
 
     private Routine? _counter;
 
     /// <summary>Opens the dialog over the screens.</summary>
     public static void Show() => OverlayDialogs.Show(TemplateName);
-
-    protected override void Awake()
-    {
-        musicPlayer = AudioManager.Ins?.MusicPlayer;
-        sfxPlayer = AudioManager.Ins?.SfxPlayer;
-        musicToggle?.OnValueChanged.AddListener(OnMusicTogglClick);
-        sfxToggle?.OnValueChanged.AddListener(OnSfxToggleClick);
-    }
-
-    protected override void Start()
-    {
-        SettingActions.ShowState(musicToggle, musicPlayer);
-        SettingActions.ShowState(sfxToggle, sfxPlayer);
-    }
-
-    protected override void OnEnable()
-    {
-        if (versionText != null) versionText.Value = SettingActions.VersionLabel();
-    }
-
-    public void OnMusicTogglClick(bool on) => SettingActions.SetMusic(musicPlayer, on);
-
-    public void OnSfxToggleClick(bool on) => SettingActions.SetVolume(sfxPlayer, on);
 
     public void OnHowToPlay() => SettingActions.OpenTutorial();
 
