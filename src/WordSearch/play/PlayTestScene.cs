@@ -30,9 +30,7 @@ public static class PlayTestScene
 
             var root = new Node("PlayTest", world);
             root.AddComponent<Canvas>();
-            var scaler = root.AddComponent<CanvasScaler>();
-            scaler.ReferenceResolution = new Vector2(1080, 1920);
-            scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+            UI.DesignCanvas.Scale(root);
 
             var bg = new Node("Background", root);
             bg.Stretch();

@@ -62,23 +62,14 @@ public static class ThemesTemplates
         {
             GameController.CreateFromContent(world);
             AudioManager.Create(world, null, "Audio/bgm_calm");
-            var menu = Layer(world, "ModMenu", 0);
+            var menu = DesignCanvas.Layer(world, "ModMenu", 0);
             menu.AddComponent<ModMenu>();
-            Layer(world, "ModTip", 100).AddComponent<ModTip>();
+            DesignCanvas.Layer(world, "ModTip", 100).AddComponent<ModTip>();
             menu.AddComponent<DevThemesDriver>();
             return menu;
         }
     }
 
-    private static Node Layer(World world, string name, int order)
-    {
-        var node = new Node(name, world);
-        node.AddComponent<Canvas>().SortingOrder = order;
-        var scaler = node.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
-        return node;
-    }
 }
 
 /// <summary>Opens the developer scene's screen once the game controller has started.</summary>

@@ -28,7 +28,7 @@ internal static class AccountDevScene
         {
             var back = new Node("Background", world);
             back.AddComponent<Canvas>().SortingOrder = -10;
-            Scaler(back);
+            DesignCanvas.Scale(back);
             var image = new Node("Image", back);
             image.Stretch();
             var bg = image.AddComponent<Image>();
@@ -37,18 +37,12 @@ internal static class AccountDevScene
 
             var stackNode = new Node("ModMenu", world);
             stackNode.AddComponent<Canvas>();
-            Scaler(stackNode);
+            DesignCanvas.Scale(stackNode);
             stackNode.AddComponent<ModMenu>().isAppRoot = true;
             stackNode.AddComponent<Opener>();
         }
     }
 
-    private static void Scaler(Node node)
-    {
-        var scaler = node.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
-    }
 
     /// <summary>A soft blue-to-lavender picture standing in for a downloaded advertisement.</summary>
     private static Texture2D SamplePicture()

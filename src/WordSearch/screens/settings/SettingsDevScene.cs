@@ -29,7 +29,7 @@ internal static class SettingsDevScene
 
             var back = new Node("Background", world);
             back.AddComponent<Canvas>().SortingOrder = -10;
-            Scaler(back);
+            DesignCanvas.Scale(back);
             var image = new Node("Image", back);
             image.Stretch();
             var bg = image.AddComponent<Image>();
@@ -59,18 +59,12 @@ internal static class SettingsDevScene
 
             var stackNode = new Node("ModMenu", world);
             stackNode.AddComponent<Canvas>();
-            Scaler(stackNode);
+            DesignCanvas.Scale(stackNode);
             stackNode.AddComponent<ModMenu>().isAppRoot = true;
             stackNode.AddComponent<DevDialogOpener>();
         }
     }
 
-    private static void Scaler(Node node)
-    {
-        var scaler = node.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
-    }
 
     // "settings-off" shows the settings with the music switched off, "rating-3" the rating at three stars.
     private static System.Collections.IEnumerator OpenFromEnvironment()
