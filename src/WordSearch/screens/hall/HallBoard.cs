@@ -87,10 +87,20 @@ public class HallBoard : UIBehaviour
         shareBtn?.SetActive(share);
     }
 
+    private int _shownLevel = int.MinValue;
+    private string? _shownLabel;
+
     protected override void Update()
     {
-        if (levelText != null && GameController.Ins?.CurrentLevel is { } level)
-            levelText.Value = LocalizedUtil.T("HallBoard_LevelBtn_Text", level.LevelIndex);
+        // The label follows the current level every frame; it is formatted again only when the
+        // level (or the label) changed, so an idle menu builds no strings.
+        if (levelText != null && GameController.Ins?.CurrentLevel is { } level
+            && (level.LevelIndex != _shownLevel || !ReferenceEquals(levelText.Value, _shownLabel)))
+        {
+            _shownLevel = level.LevelIndex;
+            _shownLabel = LocalizedUtil.T("HallBoard_LevelBtn_Text", level.LevelIndex);
+            levelText.Value = _shownLabel;
+        }
         // restarts the game when a downloaded resource patch is installed and waiting
         ModMenu.Ins?.RestartIfUpdate();
     }
