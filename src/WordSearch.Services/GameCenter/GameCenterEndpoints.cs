@@ -117,7 +117,7 @@ internal static class GameCenterEndpoints
         await Run(connection, transaction,
             "INSERT INTO gc_entries (entry_key, received_at, app_id, udid, sid, type, time, uid, name) " +
             "VALUES (@key, @now, @app, @udid, @sid, 'alive', @now, '', '') ON CONFLICT (entry_key) DO NOTHING",
-            ("key", Digest("alive|" + sid + "|" + now)), ("now", now), ("app", appId), ("udid", udid), ("sid", sid));
+            ("key", "alive-" + Guid.NewGuid().ToString("N")), ("now", now), ("app", appId), ("udid", udid), ("sid", sid));
         await transaction.CommitAsync();
         return true;
     }
