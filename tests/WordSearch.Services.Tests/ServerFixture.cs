@@ -98,6 +98,15 @@ internal sealed class ServerFixture : IDisposable
 
     public (int Status, JsonObject? Body, string Text) Get(string path) => Send(new HttpRequestMessage(HttpMethod.Get, path.TrimStart('/')));
 
+    public byte[] GetBytes(string path)
+    {
+        using var response = Http.Send(new HttpRequestMessage(HttpMethod.Get, path.TrimStart('/')));
+        response.EnsureSuccessStatusCode();
+        using var buffer = new MemoryStream();
+        response.Content.ReadAsStream().CopyTo(buffer);
+        return buffer.ToArray();
+    }
+
     private (int, JsonObject?, string) Send(HttpRequestMessage request)
     {
         using (request)
