@@ -26,7 +26,7 @@ internal static class AccountEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost(VisitorPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
+        app.MapForm(VisitorPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
             string appId = Id(form.Optional("appid") ?? "", "appid");
@@ -35,7 +35,7 @@ internal static class AccountEndpoints
             return Granted(await accounts.VisitorLoginAsync(appId, device));
         });
 
-        app.MapPost(LoginPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
+        app.MapForm(LoginPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
             string username = form.Required("username");
@@ -44,7 +44,7 @@ internal static class AccountEndpoints
             return Granted(await accounts.LoginAsync(username, password));
         });
 
-        app.MapPost(RegisterPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
+        app.MapForm(RegisterPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
             string username = form.Required("username");

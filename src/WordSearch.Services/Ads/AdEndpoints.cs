@@ -20,7 +20,7 @@ internal static class AdEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost(FetchPath, async (HttpContext context, AdCatalogue catalogue, Database db, ServicesOptions options) =>
+        app.MapForm(FetchPath, async (HttpContext context, AdCatalogue catalogue, Database db, ServicesOptions options) =>
         {
             var form = await Forms.ReadAsync(context.Request);
             string appId = form.Optional("app_id") ?? "";
@@ -42,7 +42,7 @@ internal static class AdEndpoints
             });
         });
 
-        app.MapPost(RewardPath, async (HttpContext context, AdCatalogue catalogue, Database db, TimeProvider clock) =>
+        app.MapForm(RewardPath, async (HttpContext context, AdCatalogue catalogue, Database db, TimeProvider clock) =>
         {
             var form = await Forms.ReadAsync(context.Request);
             string appId = form.Optional("app_id") ?? "";

@@ -26,7 +26,7 @@ internal static class GameCenterEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost(ApiPath, async (HttpContext context, Database db, ServicesOptions options, GameCenterConfig config, TimeProvider clock) =>
+        app.MapForm(ApiPath, async (HttpContext context, Database db, ServicesOptions options, GameCenterConfig config, TimeProvider clock) =>
         {
             var form = await Forms.ReadAsync(context.Request);
             string action = form.Required("A");

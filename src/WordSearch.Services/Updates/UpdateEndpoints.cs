@@ -19,7 +19,7 @@ internal static class UpdateEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost(CheckPath, async (HttpContext context, PatchStore patches, UpdateDescription update, ServicesOptions options, ILogger<PatchStore> logger) =>
+        app.MapForm(CheckPath, async (HttpContext context, PatchStore patches, UpdateDescription update, ServicesOptions options, ILogger<PatchStore> logger) =>
         {
             var form = await Forms.ReadAsync(context.Request);
             int versionCode = form.RequiredInt("versionCode");

@@ -53,6 +53,7 @@ internal static class ErrorCodes
     public const int WrongCredentials = 401;
     public const int Refused = 403;
     public const int NotFound = 404;
+    public const int WrongMethod = 405;
     public const int Conflict = 409;
     public const int TooLarge = 413;
     public const int TooMany = 429;

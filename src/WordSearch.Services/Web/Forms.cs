@@ -17,7 +17,7 @@ internal static class Forms
     public static async Task<IFormCollection> ReadAsync(HttpRequest request)
     {
         if (!HttpMethods.IsPost(request.Method))
-            throw new ServiceException(ErrorCodes.BadInput, "this address takes a form-encoded POST", 405);
+            throw new ServiceException(ErrorCodes.WrongMethod, "This address does not take this method.", 405);
         if (!request.HasFormContentType)
             throw ServiceException.BadInput("the body is not a form (application/x-www-form-urlencoded)");
         try
@@ -74,4 +74,17 @@ internal static class Forms
             throw ServiceException.BadInput($"the field \"{name}\" is not a whole number");
         return number;
     }
+}
+
+/// <summary>Mapping the addresses that take the game's form posts.</summary>
+internal static class FormRoutes
+{
+    private static readonly string[] AnyMethod = ["GET", "HEAD", "POST", "PUT", "PATCH", "DELETE"];
+
+    /// <summary>
+    /// Maps a form-post address for every method, so that another method is answered by
+    /// <see cref="Forms.ReadAsync"/> with the envelope's error (405) rather than the catch-all 404.
+    /// </summary>
+    public static RouteHandlerBuilder MapForm(this IEndpointRouteBuilder app, string pattern, Delegate handler) =>
+        app.MapMethods(pattern, AnyMethod, handler);
 }
