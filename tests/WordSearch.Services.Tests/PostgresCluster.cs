@@ -30,7 +30,7 @@ public sealed class PostgresCluster : IDisposable
             Run("chown", ["-R", "postgres:postgres", _root], asPostgres: false);
         Port = FreePort();
         string data = Path.Combine(_root, "data");
-        Run(Path.Combine(_bin, "initdb"), ["-D", data, "-A", "trust", "-U", "postgres", "-E", "UTF8", "--no-sync"]);
+        Run(Path.Combine(_bin, "initdb"), ["-D", data, "-A", "trust", "-U", "postgres", "-E", "UTF8", "--no-locale", "--no-sync"]);
         Run(Path.Combine(_bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(_root, "server.log"), "-w", "-t", "60",
             "-o", $"-p {Port} -k {_root} -c listen_addresses=127.0.0.1 -c fsync=off -c synchronous_commit=off -c full_page_writes=off", "start"]);
         _started = true;
@@ -93,6 +93,9 @@ public sealed class PostgresCluster : IDisposable
                 start.ArgumentList.Add(a);
         }
         start.WorkingDirectory = _root;
+        // the cluster does not depend on the locale the tests run under (which may not be installed)
+        start.Environment["LANG"] = "C";
+        start.Environment["LC_ALL"] = "C";
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -129,7 +130,7 @@ internal static class GameCenterEndpoints
         await using var connection = await db.OpenAsync();
         await using var count = connection.Command(
             "SELECT COUNT(*) FROM feedback WHERE app_id = @app AND udid = @udid AND reply IS NOT NULL AND reply_seen = 0", ("app", appId), ("udid", udid));
-        return Convert.ToInt64(await count.ExecuteScalarAsync()) > 0;
+        return Convert.ToInt64(await count.ExecuteScalarAsync(), CultureInfo.InvariantCulture) > 0;
     }
 
     private sealed record Entry(string Type, string Sid, long Time, string Uid, string Name, string Key);

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -83,7 +84,7 @@ public sealed class Database
             read.CommandText = "SELECT version FROM schema_migrations";
             await using var reader = await read.ExecuteReaderAsync(token);
             while (await reader.ReadAsync(token))
-                applied.Add(Convert.ToInt32(reader.GetValue(0)));
+                applied.Add(Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture));
         }
 
         foreach (var (version, statements) in Migrations.All(this))
@@ -114,7 +115,7 @@ public sealed class Database
         var versions = new List<int>();
         await using var reader = await read.ExecuteReaderAsync();
         while (await reader.ReadAsync())
-            versions.Add(Convert.ToInt32(reader.GetValue(0)));
+            versions.Add(Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture));
         return versions;
     }
 
@@ -149,7 +150,7 @@ internal static class DbExtensions
 
     public static string? Text(this DbDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
 
-    public static long Long(this DbDataReader reader, int column) => Convert.ToInt64(reader.GetValue(column));
+    public static long Long(this DbDataReader reader, int column) => Convert.ToInt64(reader.GetValue(column), CultureInfo.InvariantCulture);
 
-    public static long? OptLong(this DbDataReader reader, int column) => reader.IsDBNull(column) ? null : Convert.ToInt64(reader.GetValue(column));
+    public static long? OptLong(this DbDataReader reader, int column) => reader.IsDBNull(column) ? null : Convert.ToInt64(reader.GetValue(column), CultureInfo.InvariantCulture);
 }
