@@ -57,7 +57,13 @@ internal static class StorageCases
         Assert.NotEqual(Data(v1)["open_id"]!.GetValue<string>(), Data(v3)["open_id"]!.GetValue<string>());
         Assert.Equal(0, Code(server.Post("/ucenter/user/login_with_username", ("username", Data(v2)["username"]!.GetValue<string>()), ("pwd", Data(v2)["password"]!.GetValue<string>()))));
 
-        Assert.Equal(3, server.Rows("SELECT id FROM accounts").Count);
+        // first visitor logins of one device at once make one account
+        var together = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8)
+            .Select(_ => server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d2"))).ToList();
+        Assert.All(together, r => Assert.Equal(0, Code(r)));
+        Assert.Single(together.Select(r => Data(r)["open_id"]!.GetValue<string>()).Distinct());
+
+        Assert.Equal(4, server.Rows("SELECT id FROM accounts").Count);
         Assert.All(server.Rows("SELECT password_hash FROM accounts"), r => Assert.StartsWith("pbkdf2-sha256$", (string)r[0]!));
 
         // tokens expire; expired ones are purged
@@ -70,7 +76,7 @@ internal static class StorageCases
         server.Clock.Now += server.Options.TokenLifetime + TimeSpan.FromSeconds(1);
         Assert.Contains("session has expired", server.Get(page).Text);
         var accounts = (WordSearch.Services.Accounts.AccountService)server.Server.Services.GetService(typeof(WordSearch.Services.Accounts.AccountService))!;
-        Assert.Equal(6, accounts.PurgeExpiredTokensAsync().GetAwaiter().GetResult());
+        Assert.Equal(14, accounts.PurgeExpiredTokensAsync().GetAwaiter().GetResult());
         Assert.Empty(server.Rows("SELECT token_hash FROM tokens"));
     }
 

@@ -38,6 +38,15 @@ public sealed class AccountService(Database db, ServicesOptions options, TimePro
     {
         string password = RandomText(PasswordAlphabet, 12);
         string hash = _hasher.Hash(password);
+        // Two first visitor logins of one device at once: the one that loses the race finds
+        // the other's account on its second go.
+        return await TryVisitorLogin(appId, device, password, hash)
+            ?? await TryVisitorLogin(appId, device, password, hash)
+            ?? throw new InvalidOperationException("the visitor account could be neither found nor made");
+    }
+
+    private async Task<AccountGrant?> TryVisitorLogin(string appId, string device, string password, string hash)
+    {
         long now = Now;
         await using var connection = await db.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
@@ -73,10 +82,15 @@ public sealed class AccountService(Database db, ServicesOptions options, TimePro
                 if (attempt > 5 && accountId is null)
                     throw new InvalidOperationException("no free visitor name could be found");
             }
-            await using var link = connection.Command("INSERT INTO visitor_devices (app_id, device, account_id) VALUES (@app, @device, @id)",
+            await using var link = connection.Command(
+                "INSERT INTO visitor_devices (app_id, device, account_id) VALUES (@app, @device, @id) ON CONFLICT (app_id, device) DO NOTHING",
                 ("app", appId), ("device", device), ("id", accountId));
             link.Transaction = transaction;
-            await link.ExecuteNonQueryAsync();
+            if (await link.ExecuteNonQueryAsync() == 0)
+            {
+                await transaction.RollbackAsync();
+                return null;
+            }
         }
 
         var (token, expires) = await IssueToken(connection, transaction, accountId.Value, now);
