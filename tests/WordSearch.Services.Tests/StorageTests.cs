@@ -118,6 +118,13 @@ internal static class StorageCases
         server.Post("/feedback", ("appId", "APP"), ("udid", "dev"), ("uid", "u"), ("message", "hello"));
         server.Rows("UPDATE feedback SET reply = 'hi', replied_at = 1");
         Assert.True(server.Post("/api", ("A", "Feedback.RedPoint"), ("P", """{"appId":"APP","udid":"dev","uid":"u"}""")).Body!["P"]!.GetValue<bool>());
+        Assert.Contains("<td>hi</td>", server.Get("/feedback?appId=APP&udid=dev&uid=u").Text);
+        Assert.False(server.Post("/api", ("A", "Feedback.RedPoint"), ("P", """{"appId":"APP","udid":"dev","uid":"u"}""")).Body!["P"]!.GetValue<bool>());
+
+        var page = server.Get("/operator");
+        Assert.Equal(200, page.Status);
+        Assert.Contains("<h2>dev</h2>", page.Text);
+        Assert.Contains("<td>hello</td>", page.Text);
     }
 }
 

@@ -76,11 +76,16 @@ internal static class OperatorPage
             {
                 if (await reader.ReadAsync())
                 {
-                    html.Append("<table><tr><th>Latest session</th><th>Game</th><th>Package</th><th>Device</th><th>Opened</th><th>Closed</th><th>Last heartbeat</th><th>Heartbeats</th></tr><tr>")
-                        .Append(Cell(reader.GetString(0))).Append(Cell(reader.GetString(1)))
-                        .Append(Cell(reader.GetString(2) + " " + reader.GetString(3))).Append(Cell(reader.GetString(4)))
-                        .Append(Cell(Time(reader.Long(5)))).Append(Cell(Time(reader.OptLong(6)))).Append(Cell(Time(reader.OptLong(7))))
-                        .Append(Cell(reader.Long(8).ToString(CultureInfo.InvariantCulture))).Append("</tr></table>");
+                    html.Append("<table>")
+                        .Append(Row("Latest session", reader.GetString(0)))
+                        .Append(Row("Game", reader.GetString(1)))
+                        .Append(Row("Package", (reader.GetString(2) + " " + reader.GetString(3)).Trim()))
+                        .Append(Row("Device", reader.GetString(4)))
+                        .Append(Row("Opened", Time(reader.Long(5))))
+                        .Append(Row("Closed", Time(reader.OptLong(6))))
+                        .Append(Row("Last heartbeat", Time(reader.OptLong(7))))
+                        .Append(Row("Heartbeats", reader.Long(8).ToString(CultureInfo.InvariantCulture)))
+                        .Append("</table>");
                 }
             }
             html.Append("<table><tr><th>Received</th><th>Entry</th><th>Time</th><th>Session</th><th>Account</th></tr>");
@@ -112,6 +117,8 @@ internal static class OperatorPage
     }
 
     private static string Cell(string text) => "<td>" + E(text) + "</td>";
+
+    private static string Row(string name, string value) => "<tr><th style=\"width:10rem\">" + E(name) + "</th>" + Cell(value) + "</tr>";
 
     private static string Time(long? seconds) => seconds is long s
         ? DateTimeOffset.FromUnixTimeSeconds(s).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
