@@ -63,7 +63,7 @@ public sealed class ServicesServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            kestrel.Limits.MaxRequestBodySize = ServiceMiddleware.DrainLimit(options);
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 

@@ -34,10 +34,12 @@ internal static class Envelope
     public static IResult Write(int status, JsonObject body) =>
         Results.Text(Text(body), Json, System.Text.Encoding.UTF8, status);
 
-    public static Task WriteError(HttpContext context, int status, int code, string msg)
+    public static Task WriteError(HttpContext context, int status, int code, string msg, bool closeConnection = false)
     {
         var response = context.Response;
         response.Clear();
+        if (closeConnection)
+            response.Headers.Connection = "close";
         response.StatusCode = status;
         response.ContentType = Json;
         return response.WriteAsync(Text(ErrorBody(context.Request.Path.Value ?? "", code, msg)));

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.AspNetCore.Http.Features;
 
 namespace WordSearch.Services.Web;
 
@@ -11,14 +10,18 @@ namespace WordSearch.Services.Web;
 /// </summary>
 internal sealed class ServiceMiddleware(RequestDelegate next, ILogger<ServiceMiddleware> logger, ServicesOptions options)
 {
+    /// <summary>
+    /// Most bytes of an oversized body read (and dropped) before it is refused, so that the
+    /// client, still sending, gets the 413 reply rather than a reset connection.
+    /// </summary>
+    public static long DrainLimit(ServicesOptions options) => Math.Max(1024 * 1024, options.MaxRequestBytes * 4);
+
     public async Task InvokeAsync(HttpContext context)
     {
         var watch = Stopwatch.StartNew();
-        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-            limit.MaxRequestBodySize = options.MaxRequestBytes;
         try
         {
-            if (context.Request.ContentLength > options.MaxRequestBytes)
+            if (!await BufferBody(context))
                 throw new ServiceException(ErrorCodes.TooLarge, $"the request body is larger than {options.MaxRequestBytes} bytes", 413);
             await next(context);
         }
@@ -49,10 +52,41 @@ internal sealed class ServiceMiddleware(RequestDelegate next, ILogger<ServiceMid
         }
     }
 
+    // Reads the body into memory when it is within the limit (the handlers then read it from
+    // there); false for one over the limit, which is read to its end (up to the drain limit) and dropped.
+    private async Task<bool> BufferBody(HttpContext context)
+    {
+        var request = context.Request;
+        if (request.ContentLength == 0 || (request.ContentLength is null && !request.Headers.TransferEncoding.Any()))
+            return true;
+        var token = context.RequestAborted;
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        bool tooLarge = request.ContentLength > options.MaxRequestBytes;
+        while (!tooLarge && (read = await request.Body.ReadAsync(chunk, token)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            tooLarge = buffer.Length > options.MaxRequestBytes;
+        }
+        if (!tooLarge)
+        {
+            buffer.Position = 0;
+            request.Body = buffer;
+            return true;
+        }
+        // Kestrel's own limit (the drain limit) ends a body that is larger still.
+        while (await request.Body.ReadAsync(chunk, token) > 0)
+        {
+        }
+        return false;
+    }
+
     private static async Task Refuse(HttpContext context, int status, int code, string msg)
     {
         if (context.Response.HasStarted)
             return;
-        await Envelope.WriteError(context, status, code, msg);
+        // a refused body may not have been read to its end: the connection is not used again
+        await Envelope.WriteError(context, status, code, msg, closeConnection: status == 413);
     }
 }
