@@ -38,7 +38,7 @@ public static class LoginLoadTest
         };
         await using var server = await ServicesServer.StartAsync(options, logging: l => l.ClearProviders());
         string baseUrl = server.BaseUrl;
-        Console.WriteLine($"server {baseUrl}, {(postgres is null ? "SQLite" : "PostgreSQL")}, PBKDF2 {options.PasswordIterations} iterations, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"server {baseUrl}, {(postgres is null ? "SQLite" : "PostgreSQL")}, PBKDF2 {options.PasswordIterations} iterations, {Environment.ProcessorCount} cores{LoadAverage()}");
 
         using var http = new HttpClient(new SocketsHttpHandler
         {
@@ -126,6 +126,24 @@ public static class LoginLoadTest
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
         {
             return (false, ex.GetType().Name + ": " + ex.Message);
+        }
+    }
+
+    // The machine's load before the test (other work on it moves the figures).
+    private static string LoadAverage()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/loadavg");
+            return ", load average " + string.Join(' ', text.Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "";
         }
     }
 
