@@ -179,7 +179,9 @@ internal sealed class PatchIndex
                 if (entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\'))
                     continue;
                 if (!TryCheckEntryName(entry.FullName, out string name))
-                    throw new InvalidDataException("the patch has a file outside the patch folder: " + entry.FullName);
+                    throw new InvalidDataException(entry.FullName.Any(char.IsControl)
+                        ? "the patch has a file name with a control character: " + Log.Escape(entry.FullName)
+                        : "the patch has a file outside the patch folder: " + entry.FullName);
                 if (index.Files.ContainsKey(name))
                     throw new InvalidDataException("the patch has a file twice: " + name);
                 total += entry.Length;
@@ -203,12 +205,13 @@ internal sealed class PatchIndex
 
     /// <summary>
     /// A patch file's path in the "/" form, refused when it is rooted, has an empty, "." or ".."
-    /// part or a drive, or names the index or a staging folder.
+    /// part or a drive, holds a control character (a NUL, a line break), or names the index,
+    /// a staging folder or the folder of set-aside files.
     /// </summary>
     internal static bool TryCheckEntryName(string? entryName, out string name)
     {
         name = "";
-        if (string.IsNullOrWhiteSpace(entryName))
+        if (string.IsNullOrWhiteSpace(entryName) || entryName.Any(char.IsControl))
             return false;
         string path = entryName.Replace('\\', '/');
         if (path.StartsWith('/') || path.Contains(':'))
@@ -221,7 +224,7 @@ internal sealed class PatchIndex
         }
         if (parts.Length == 1 && (parts[0] == FileName || parts[0] == FileName + ".tmp"))
             return false;
-        if (parts[0].StartsWith(StagingPrefix, StringComparison.Ordinal))
+        if (parts[0].StartsWith(StagingPrefix, StringComparison.Ordinal) || parts[0] == Resources.SetAsideFolder)
             return false;
         name = path;
         return true;
