@@ -53,6 +53,13 @@ public static class Log
 
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    // Interpolated lines are formatted with the invariant culture (numbers read "0.25" everywhere).
+    public static void Info(InvariantText text) => Write(LogLevel.Info, text.ToStringAndClear());
+
+    public static void Warning(InvariantText text) => Write(LogLevel.Warning, text.ToStringAndClear());
+
+    public static void Error(InvariantText text) => Write(LogLevel.Error, text.ToStringAndClear());
+
     /// <summary>
     /// Logs an error naming what was being done, the exception's type and message (with those of
     /// its inner exceptions), and then its stack on indented lines.
