@@ -105,11 +105,11 @@ public static class Resources
     public static object? TryLoad(string path, Type type) => Load(path, type, report: false);
 
     /// <summary>
-    /// Loads like <see cref="Load{T}(string)"/> and lets <paramref name="check"/> judge the asset
-    /// (null when it is fine, else what is wrong with it). An asset from the patch folder that
-    /// fails is set aside and the packaged copy is loaded (and judged) instead; a packaged asset
-    /// that fails is logged as an error and returned all the same, for the caller to deal with.
-    /// A check that throws counts as a failure.
+    /// Loads like <see cref="Load{T}(string)"/>; an asset that comes from the patch folder is
+    /// first judged by <paramref name="check"/> (null when it is fine, else what is wrong with
+    /// it; a check that throws counts as a failure). One that fails is set aside and the packaged
+    /// copy is loaded instead. Packaged assets are not checked: they are what the game shipped
+    /// with, and their faults are the caller's to report.
     /// </summary>
     public static T? LoadChecked<T>(string path, Func<T, string?> check) where T : class =>
         LoadChecked(path, typeof(T), a => check((T)a), report: true) as T;
@@ -128,6 +128,13 @@ public static class Resources
             var asset = Load(p, type, report);
             if (asset is null)
                 return null;
+            bool registered;
+            lock (_gate)
+                registered = _registered.ContainsKey(p);
+            // the file the asset came from: the first one the loader finds
+            string? file = registered ? null : FindFileOf(p, KindOf(type));
+            if (file is null || !IsPatchFile(file))
+                return asset;
             string? problem;
             try
             {
@@ -137,20 +144,8 @@ public static class Resources
             {
                 problem = ex.GetType().Name + ": " + ex.Message;
             }
-            if (problem is null)
+            if (problem is null || !SetAside(p, file, problem))
                 return asset;
-            bool registered;
-            lock (_gate)
-                registered = _registered.ContainsKey(p);
-            if (registered)
-                return asset;
-            // the file the asset came from: the first one the loader finds
-            string? file = FindFileOf(p, KindOf(type));
-            if (file is null || !IsPatchFile(file) || !SetAside(p, file, problem))
-            {
-                ReportOnce("bad|" + (file ?? p), () => $"resource \"{p}\" is damaged: {problem}", LogLevel.Error);
-                return asset;
-            }
         }
     }
 
@@ -207,10 +202,10 @@ public static class Resources
         ReadStreamingAsset(name, null, out text, out error);
 
     /// <summary>
-    /// <see cref="ReadStreamingAsset(string, out string, out string)"/> whose text
-    /// <paramref name="check"/> judges (null when it is fine, else what is wrong): a patched copy
-    /// that fails is set aside and the packaged one read instead. The packaged copy's text is
-    /// given even when it fails the check.
+    /// <see cref="ReadStreamingAsset(string, out string, out string)"/> where the text of a
+    /// patched copy is judged by <paramref name="check"/> (null when it is fine, else what is
+    /// wrong): one that fails is set aside and the packaged copy read instead, which is not
+    /// checked.
     /// </summary>
     public static bool ReadStreamingAsset(string name, Func<string, string?>? check, out string? text, out string? error)
     {
@@ -231,7 +226,7 @@ public static class Resources
             {
                 text = TextAsset.DecodeUtf8(File.ReadAllBytes(file));
                 error = null;
-                problem = CheckText(check, text);
+                problem = IsPatchFile(file) ? CheckText(check, text) : null;
             }
             catch (Exception ex)
             {

@@ -521,11 +521,9 @@ public class ResourcesTests : EngineSandbox
         Assert.True(File.Exists(Path.Combine(PatchRoot, Resources.SetAsideFolder, "Config", "table.json")));
         Assert.Contains(LinesOf(LogLevel.Warning), l => l.Contains("Config/table.json", StringComparison.Ordinal) && l.Contains("truncated", StringComparison.Ordinal));
 
-        // a packaged file that fails is the caller's to deal with: given back, logged once
+        // a packaged file is what the game shipped with: not checked, given back as it is
         Content("Config/bad.json", "{");
-        Assert.Equal("{", Resources.LoadChecked<TextAsset>("Config/bad", Check)!.Text);
-        Assert.Equal("{", Resources.LoadChecked<TextAsset>("Config/bad", Check)!.Text);
-        Assert.Single(LinesOf(LogLevel.Error), l => l.Contains("Config/bad", StringComparison.Ordinal));
+        Assert.Equal("{", Resources.LoadChecked<TextAsset>("Config/bad", _ => throw new InvalidOperationException("not to be called"))!.Text);
         Assert.True(File.Exists(Path.Combine(ContentRoot, "Config", "bad.json")));
     }
 

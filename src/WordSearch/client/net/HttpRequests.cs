@@ -177,7 +177,7 @@ public static class HttpRequests
                     if (redirects >= MAX_REDIRECTS)
                         return ($"more than {MAX_REDIRECTS} redirects", null);
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
-                    if (!IsWebUrl(next.OriginalString) && !IsWebUrl(next.AbsoluteUri))
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(next.Host))
                         return ("redirected to an address that is not http or https: " + Describe(next.Scheme + ":"), null);
                     if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
                         return ("redirected from https to http: " + Describe(next.GetLeftPart(UriPartial.Path)), null);
