@@ -104,12 +104,28 @@ internal sealed class PatchIndex
         return damaged;
     }
 
-    /// <summary>Deletes every indexed file and the index itself.</summary>
+    /// <summary>Deletes every indexed file, the index itself and the files set aside from it.</summary>
     public void Remove(string root)
     {
         foreach (string path in Files.Keys)
             TryDelete(Path.Combine(root, path));
         TryDelete(Path.Combine(root, FileName));
+        RemoveSetAside(root);
+    }
+
+    // The damaged files the resource loader set aside belong to the patch that is replaced or removed.
+    private static void RemoveSetAside(string root)
+    {
+        string folder = Path.Combine(root, Resources.SetAsideFolder);
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(Prefix + "the set-aside files cannot be removed: " + ex.Message);
+        }
     }
 
     /// <summary>
@@ -143,6 +159,7 @@ internal sealed class PatchIndex
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Move(Path.Combine(staging, path), target, overwrite: true);
             }
+            RemoveSetAside(root);
             return index;
         }
         finally

@@ -332,13 +332,15 @@ public sealed class UpdateManagerTests : IDisposable
     [Theory]
     [InlineData("changed")]
     [InlineData("deleted")]
+    [InlineData("set aside by the loader")]
     public void A_damaged_installed_patch_fails_verification_and_is_removed(string damage)
     {
         var archive = AppRootFixture.Zip(("Config/note.txt", "three"), ("Config/more.txt", "more"));
         Install(3, archive);
         string file = Path.Combine(Patches, "Config", "note.txt");
         if (damage == "changed") File.WriteAllText(file, "tampered");
-        else File.Delete(file);
+        else if (damage == "deleted") File.Delete(file);
+        else Assert.Equal("packaged", Resources.LoadChecked<TextAsset>("Config/note", _ => "damaged")!.Text);
 
         Assert.Equal(["VerifyStart", "VerifyFail"], Check());
 
@@ -346,6 +348,7 @@ public sealed class UpdateManagerTests : IDisposable
         Assert.False(File.Exists(file));
         Assert.False(File.Exists(Path.Combine(Patches, "Config", "more.txt")));
         Assert.False(File.Exists(Path.Combine(Patches, PatchIndex.FileName)));
+        Assert.False(Directory.Exists(Path.Combine(Patches, Resources.SetAsideFolder)));
         Assert.Equal("packaged", Resources.Load<TextAsset>("Config/note")!.Text);
 
         // the next check starts from the packaged files, and the patch is offered again
