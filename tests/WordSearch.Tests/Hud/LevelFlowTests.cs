@@ -159,6 +159,22 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_chapter_bar_stays_in_place_when_the_reward_gem_hides()
+    {
+        Play(10);
+        _f.Solve();
+        var screen = Board;
+        _f.Host.Step();
+        var before = screen.progressBar.WorldRect;
+        Assert.True(screen.diamondIcon.ActiveInHierarchy);
+
+        Assert.True(_f.Host.StepUntil(() => !screen.diamondIcon.ActiveSelf, 800));
+        _f.Host.Step(2);
+
+        Assert.Equal(before, screen.progressBar.WorldRect);
+    }
+
+    [Fact]
     public void Tapping_while_the_bar_fills_shows_the_next_board_at_once_and_stops_the_bar()
     {
         Play(3);
