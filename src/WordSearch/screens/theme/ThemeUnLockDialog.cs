@@ -102,7 +102,7 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
     {
         if (unlockBtn != null) _unlockBtnHome ??= unlockBtn.LocalPosition;
         threeAdTimesBtn?.SetActive(withVideos);
-        videoTip?.SetActive(withVideos);
+        if (videoTip != null) CardBand.SetShown(videoTip, withVideos);
         if (unlockBtn == null) return;
         if (!withVideos && unlockBtnPos != null) unlockBtn.Position = unlockBtnPos.Position;
         else if (withVideos && _unlockBtnHome is { } home) unlockBtn.LocalPosition = home;
