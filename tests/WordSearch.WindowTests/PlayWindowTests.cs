@@ -28,10 +28,10 @@ public class PlayWindowTests
         var win = s.X.FindWindow(Title);
         var word = Numbers(game.WaitForLine(l => l.StartsWith("hud last-word ", StringComparison.Ordinal), "the last word's place"), "hud last-word ");
 
-        // drag the last word and release it, then press its first letter again at once and hold
-        Drag(s, win, game, word);
-        s.X.MoveTo(win, word[0], H - 1 - word[1]);
-        s.X.Xdo("mousedown", "1");
+        // drag the last word and release it on its last letter, then press that cell again a
+        // twentieth of a second later (in one xdotool run, so the delay is xdotool's) and hold
+        Drag(s, win, game, word, release: false);
+        s.X.Xdo("mouseup", "1", "sleep", "0.05", "mousedown", "1");
         game.WaitForLine(l => l == "hud complete", "the end of the board");
         var lines = game.Lines;
         int secondPress = lines.FindLastIndex(l => l.StartsWith("input down 0 ", StringComparison.Ordinal));
@@ -57,8 +57,8 @@ public class PlayWindowTests
         Assert.DoesNotContain(game.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal) && l.Contains("Exception", StringComparison.Ordinal));
     }
 
-    /// <summary>Presses the first letter, moves to the last in steps and releases, as a hand would.</summary>
-    private static void Drag(WindowSession s, string win, GameProcess game, int[] ends)
+    /// <summary>Presses the first letter and moves to the last in steps, as a hand would, and releases there unless told not to.</summary>
+    private static void Drag(WindowSession s, string win, GameProcess game, int[] ends, bool release = true)
     {
         int x0 = ends[0], y0 = ends[1], x1 = ends[2], y1 = ends[3];
         s.X.MoveTo(win, x0, H - 1 - y0);
@@ -69,6 +69,6 @@ public class PlayWindowTests
             s.X.MoveTo(win, x0 + (x1 - x0) * i / 6, H - 1 - (y0 + (y1 - y0) * i / 6));
             Thread.Sleep(20);
         }
-        s.X.Xdo("mouseup", "1");
+        if (release) s.X.Xdo("mouseup", "1");
     }
 }
