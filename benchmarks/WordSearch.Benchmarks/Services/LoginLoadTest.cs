@@ -36,7 +36,7 @@ public static class LoginLoadTest
             LoginPerAccountPerMinute = int.MaxValue,
             RegisterPerAddressPerMinute = int.MaxValue,
         };
-        await using var server = await ServicesServer.StartAsync(options, logging: l => l.ClearProviders());
+        await using var server = await ServicesServer.StartAsync(options, logging: l => l.SetMinimumLevel(LogLevel.Warning));
         string baseUrl = server.BaseUrl;
         Console.WriteLine($"server {baseUrl}, {(postgres is null ? "SQLite" : "PostgreSQL")}, PBKDF2 {options.PasswordIterations} iterations, {Environment.ProcessorCount} cores{LoadAverage()}");
 
