@@ -13,7 +13,8 @@ namespace WordSearch.Services.Tests;
 /// </summary>
 public sealed class PostgresCluster : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "ws-pg-" + Guid.NewGuid().ToString("N"));
+    // /tmp rather than $TMPDIR: the "postgres" user must be able to reach the folder
+    private readonly string _root = Path.Combine(Directory.Exists("/tmp") ? "/tmp" : Path.GetTempPath(), "ws-pg-" + Guid.NewGuid().ToString("N"));
     private readonly bool _asPostgresUser = Environment.UserName == "root";
     private string _bin = "";
     private bool _started;
