@@ -48,7 +48,22 @@ public sealed class Database
         return new Database(DatabaseKind.Sqlite, builder.ToString());
     }
 
-    public static Database Postgres(string connectionString) => new(DatabaseKind.Postgres, connectionString);
+    /// <summary>Connections kept open to PostgreSQL unless the connection string says otherwise.</summary>
+    public const int DefaultPostgresPool = 50;
+
+    /// <summary>
+    /// A PostgreSQL database. Without a pool size in the connection string the pool holds at most
+    /// <see cref="DefaultPostgresPool"/> connections: Npgsql's own default (100) is above what a
+    /// PostgreSQL server with its default settings lets an ordinary role open (97), and a busy
+    /// server would be refused connections.
+    /// </summary>
+    public static Database Postgres(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = DefaultPostgresPool;
+        return new(DatabaseKind.Postgres, builder.ConnectionString);
+    }
 
     public async Task<DbConnection> OpenAsync(CancellationToken token = default)
     {
