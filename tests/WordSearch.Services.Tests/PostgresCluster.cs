@@ -74,7 +74,13 @@ public sealed class PostgresCluster : IDisposable
         }
         finally
         {
-            try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // the server's last files may still be going away just after it stopped
+            for (int attempt = 0; attempt < 10 && Directory.Exists(_root); attempt++)
+            {
+                try { Directory.Delete(_root, recursive: true); }
+                catch (IOException) { Thread.Sleep(100); }
+                catch (UnauthorizedAccessException) { Thread.Sleep(100); }
+            }
         }
     }
 

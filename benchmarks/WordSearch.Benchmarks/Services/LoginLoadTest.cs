@@ -27,6 +27,19 @@ public static class LoginLoadTest
 
         string dataDir = Path.Combine(Path.GetTempPath(), "ws-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        try
+        {
+            return await Measure(rate, seconds, accountCount, postgres, dataDir);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static async Task<int> Measure(int rate, int seconds, int accountCount, string? postgres, string dataDir)
+    {
         var options = new ServicesOptions
         {
             DataDir = dataDir,
@@ -71,7 +84,6 @@ public static class LoginLoadTest
         if (sample is not null)
             Console.WriteLine("first error: " + sample);
 
-        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         bool pass = errors == 0 && achieved >= rate * 0.95;
         Console.WriteLine(pass ? "PASS" : "FAIL");
         return pass ? 0 : 1;
