@@ -58,6 +58,7 @@ public static class GameScene
             audio.AddComponent<SceneMusic>();
             AdController.Create(world);
             GameController.CreateFromContent(world);
+            StorageNotices.Create(world);
             DevPanelTemplates.Create(world);
             return root;
         }

@@ -48,7 +48,7 @@ public class GMTool : Component
 
     public void OnAddMoneyButtonClick()
     {
-        StaticData.DiamondNum += 1000;
+        StaticData.AddDiamonds(1000);
         GameServices.Current.UpdateDiamondNumber(10);
     }
 
