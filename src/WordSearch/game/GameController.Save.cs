@@ -126,12 +126,13 @@ public partial class GameController
     private static JObject ReadRecord(out bool unreadable)
     {
         unreadable = false;
-        var text = PlayerPrefsAES.GetString(SaveKey, null);
+        // Read as stored: this keeps an undecryptable record aside under the record's own backup keys.
+        var stored = Prefs.GetString(PlayerPrefsAES.StoredKey(SaveKey), "");
+        if (stored.Length == 0) return new JObject();
+        string? text = AESUtil.TryDecrypt(stored, AESKey.DefaultKey, AESKey.DefaultIV, out var plain) ? plain : null;
         string problem;
         if (text is null)
         {
-            // Absent, or stored but not decryptable.
-            if (string.IsNullOrEmpty(Prefs.GetString(PlayerPrefsAES.StoredKey(SaveKey), ""))) return new JObject();
             problem = "无法解密";
         }
         else if (string.IsNullOrWhiteSpace(text))
