@@ -7,9 +7,11 @@ using WordSearch.Engine;
 //   "k{i}"  - a string, an int or a float, by i % 3
 //   "flip"  - the int i when i is even, the string "s{i}" when odd (so its type keeps changing)
 //   "last"  - the int i
+if (args.Length == 3 && args[0] == "game")
+    return PrefsCrashChild.GameCrash.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: PrefsCrashChild <prefs file>");
+    Console.Error.WriteLine("usage: PrefsCrashChild <prefs file> | PrefsCrashChild game <prefs file> <seed>");
     return 2;
 }
 
