@@ -59,6 +59,7 @@ public static class GameScene
             AdController.Create(world);
             GameController.CreateFromContent(world);
             StorageNotices.Create(world);
+            if (ProgressTrace.IsOn) ProgressTrace.Create(world);
             DevPanelTemplates.Create(world);
             return root;
         }

@@ -41,6 +41,7 @@ public static class Program
         options.DataDir = AppPaths.Configure(options.DataDir, exclusive: true);
         if (AppPaths.State == DataFolderState.HeldByAnotherProcess) return DataFolderNotice.RefuseBusyFolder(options);
         DataFolderNotice.MarkWindow(options);
+        ProgressTrace.IsOn = options.TraceInput;
         options.DefaultScene = GameScene.SceneName;
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;

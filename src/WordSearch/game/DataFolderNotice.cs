@@ -28,12 +28,14 @@ public static class DataFolderNotice
         string message = "Another Word Search game is running with the data folder " + folder +
                          ". Only one game at a time can use it: close the other game first, or start this one with --data-dir and another folder.";
         Console.Error.WriteLine("wordsearch: " + (AppPaths.Problem ?? "the data folder is in use") + "; not starting a second game on it");
-        if (options.ScreenshotPath != null || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return FolderInUseExitCode;
         try
         {
             var window = MessageScene.Options(BusyTitle);
             window.TraceInput = options.TraceInput;
+            window.ScreenshotPath = options.ScreenshotPath;
+            window.Frames = options.Frames;
             DesktopHost.Run(window, world => MessageScene.Register(world, BusyTitle, message));
         }
         catch (Exception ex)
