@@ -76,6 +76,7 @@ public static class GameScene
         HallTemplates.Register();
         ThemesTemplates.Register();
         SettingsTemplates.Register();
+        StorageNoticeDialog.Register();
     }
 
     private static Node BuildCanvas(World world)

@@ -1,15 +1,17 @@
 using System.Collections;
 using UI;
 using VPlugin.Localization;
+using VUI;
 using WordSearch.Engine;
 
 namespace Game;
 
 /// <summary>
-/// Tells the player, in the toast, when progress is not being kept: the store refused a write
-/// (once per run; the game goes on from memory and the store writes the values again when it
-/// can), the stored progress could not be read at start (it was kept aside), or the data folder
-/// cannot be used this run. Messages queue, each shown for the toast's whole sequence.
+/// Tells the player when progress is not being kept: the store refused a write (once per run;
+/// the game goes on from memory and the store writes the values again when it can), the stored
+/// progress could not be read at start (it was kept aside), or the data folder cannot be used
+/// this run. Each message is a dialog with an OK button (<see cref="StorageNoticeDialog"/>), one
+/// after the other; without a main stack (or its template) it is the toast instead.
 /// </summary>
 public sealed class StorageNotices : Component
 {
@@ -66,8 +68,18 @@ public sealed class StorageNotices : Component
             Shown.Add(key);
             string text = LocalizedUtil.T(key);
             Log.Warning("[StorageNotices] " + text);
-            CommonTip.Show(text);
-            yield return new WaitForSecondsRealtime(NoticeSeconds);
+            if (MainStack.Ins != null && UIMod.LoadTemplate(StorageNoticeDialog.ScreenName) != null
+                && MainStack.OverlayDialog(StorageNoticeDialog.ScreenName, key) is { } group)
+            {
+                // the next message waits until the player has closed this one
+                var dialog = group.Items.Select(i => i.Instance.GetComponent<StorageNoticeDialog>()).FirstOrDefault(d => d != null);
+                while (dialog is { IsDestroyed: false }) yield return null;
+            }
+            else
+            {
+                CommonTip.Show(text);
+                yield return new WaitForSecondsRealtime(NoticeSeconds);
+            }
         }
         _showing = false;
     }
