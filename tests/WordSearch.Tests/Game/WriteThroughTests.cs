@@ -197,6 +197,21 @@ public sealed class WriteThroughTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_store_file_is_moved_aside_and_the_player_is_told()
+    {
+        _f.Restart();
+        Prefs.Close();
+        File.WriteAllText(_f.PrefsPath, "this is not a database, but it was the player's");
+        Prefs.Open(_f.PrefsPath);
+        Assert.NotNull(Prefs.Store.DamagedFileMovedTo);
+        _f.Start(_f.Create(TestContent.Standard()));
+        var notices = StorageNotices.Create(_f.Host.World);
+        _f.Host.Step();
+        Assert.Equal([StorageNotices.UnreadableText], notices.Shown);
+        Assert.Equal("this is not a database, but it was the player's", File.ReadAllText(Prefs.Store.DamagedFileMovedTo!));
+    }
+
+    [Fact]
     public void Only_prefs_db_copied_after_a_normal_exit_holds_the_progress()
     {
         var gc = Started();
