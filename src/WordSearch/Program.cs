@@ -43,6 +43,7 @@ public static class Program
         DataFolderNotice.MarkWindow(options);
         ProgressTrace.IsOn = options.TraceInput;
         options.DefaultScene = GameScene.SceneName;
+        options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
