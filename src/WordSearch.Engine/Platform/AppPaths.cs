@@ -98,7 +98,8 @@ public static partial class AppPaths
 
     /// <summary>
     /// The default data folder: $XDG_DATA_HOME/wordsearch, or ~/.local/share/wordsearch when
-    /// XDG_DATA_HOME is unset or not an absolute path.
+    /// XDG_DATA_HOME is unset or not an absolute path; the empty text when there is no home folder
+    /// either (<see cref="Configure"/> then uses a private temporary folder, never a shared one).
     /// </summary>
     public static string DefaultDataDir()
     {
@@ -107,8 +108,8 @@ public static partial class AppPaths
             return Path.Combine(xdg, AppFolderName);
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home))
-            home = Environment.GetEnvironmentVariable("HOME") ?? Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", AppFolderName);
+            home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        return Path.IsPathRooted(home) ? Path.Combine(home, ".local", "share", AppFolderName) : "";
     }
 
     /// <summary>
@@ -143,7 +144,9 @@ public static partial class AppPaths
         if (exclusive)
             PrivateUmask();
 
-        if (TryPrepare(wanted, exclusive, out held, out string? why, out int holder))
+        string? why = "there is no home folder";
+        int holder = 0;
+        if (wanted.Length > 0 && TryPrepare(wanted, exclusive, out held, out why, out holder))
         {
             chosen = wanted;
         }
