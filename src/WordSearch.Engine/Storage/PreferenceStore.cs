@@ -67,6 +67,7 @@ public sealed class PreferenceStore : IDisposable
     private Dictionary<string, Entry?>? _txUndo;
     private int _commitsSinceCheckpoint;
     private bool _refusalReported;
+    private bool _fileLost;
 
     /// <summary>Commits after which the write-ahead log is folded back into the database file.</summary>
     public const int CheckpointEvery = 32;
@@ -199,6 +200,12 @@ public sealed class PreferenceStore : IDisposable
                 Refused(ex, "committing " + touched.Count.ToString(CultureInfo.InvariantCulture) + " values");
                 return false;
             }
+            if (!FileStillThere())
+            {
+                foreach (string key in touched)
+                    _unsynced.Add(key);
+                return false;
+            }
             _unsynced.Clear();
             AfterCommit();
             return true;
@@ -285,6 +292,8 @@ public sealed class PreferenceStore : IDisposable
         {
             if (_connection is null || _disposed)
                 return false;
+            if (_fileLost || !FileStillThere())
+                return RescueLostFile(reopen: true) && !_fileLost;
             if (_unsynced.Count > 0 && !WriteTogether(() => { }))
                 return false;
             return Checkpoint();
@@ -299,7 +308,10 @@ public sealed class PreferenceStore : IDisposable
                 return;
             if (_unsynced.Count > 0)
                 WriteTogether(() => { });
-            Checkpoint();
+            if (_fileLost || !FileStillThere())
+                RescueLostFile(reopen: false);
+            else
+                Checkpoint();
             _disposed = true;
             CloseConnection();
         }
@@ -392,8 +404,79 @@ public sealed class PreferenceStore : IDisposable
             Refused(ex, $"writing \"{key}\"");
             return false;
         }
+        if (!FileStillThere())
+        {
+            _unsynced.Add(key);
+            return false;
+        }
         _unsynced.Clear();
         AfterCommit();
+        return true;
+    }
+
+    // The open file is no longer the one under Path (deleted, or replaced by something else, a
+    // folder for instance): what is written goes to a file nobody will find. That counts as a
+    // refusal; Save and Dispose then write everything to a new file (RescueLostFile).
+    private bool FileStillThere()
+    {
+        if (_fileLost)
+            return false;
+        if (Path is null || File.Exists(Path))
+            return true;
+        _fileLost = true;
+        Refused(new IOException($"{Path} was removed or replaced while the store had it open"), "keeping the file");
+        return false;
+    }
+
+    // Writes every value to a fresh database file: at Path when that is free again (and the store
+    // then goes on with it), otherwise beside it as <file>.recovered-<time>. False when nothing
+    // could be written.
+    private bool RescueLostFile(bool reopen)
+    {
+        if (_connection is null || Path is null)
+            return false;
+        bool free = !File.Exists(Path) && !Directory.Exists(Path);
+        string target = free ? Path : Path + ".recovered-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            using (var cmd = _connection.CreateCommand())
+            {
+                cmd.CommandText = "VACUUM INTO $target";
+                cmd.Parameters.AddWithValue("$target", target);
+                cmd.ExecuteNonQuery();
+            }
+            KeepPrivate(target);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"preference store {Path}: the values could not be written to {target}");
+            return false;
+        }
+        Log.Error($"preference store {Path}: its file was gone; every value was written to {target}");
+        if (!free || !reopen)
+            return true;
+
+        // Go on with the new file: the old log goes with the old connection.
+        var keep = new Dictionary<string, Entry>(_cache, StringComparer.Ordinal);
+        CloseConnection();
+        try
+        {
+            if (File.Exists(Path + "-wal"))
+                File.Move(Path + "-wal", Path + "-wal.stale-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        }
+        catch (IOException)
+        {
+        }
+        _cache.Clear();
+        if (TryOpen(Path, out var failure) != OpenOutcome.Opened)
+        {
+            Log.Error($"preference store {Path}: the rescued file cannot be opened ({failure?.Message}); values are kept in memory only");
+            _cache.Clear();
+            foreach (var (k, v) in keep) _cache[k] = v;
+            return true;
+        }
+        _fileLost = false;
+        _unsynced.Clear();
         return true;
     }
 

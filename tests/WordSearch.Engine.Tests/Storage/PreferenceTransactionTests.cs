@@ -104,6 +104,52 @@ public class PreferenceTransactionTests : EngineSandbox
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_removed_or_replaced_by_a_folder_while_open_counts_as_refused_and_the_values_are_rescued(bool folderInItsPlace)
+    {
+        var refusals = new List<string>();
+        void OnRefused(PreferenceStore s, string why) => refusals.Add(why);
+        PreferenceStore.WriteRefused += OnRefused;
+        try
+        {
+            var store = new PreferenceStore(DbPath);
+            store.SetInt("before", 1);
+            File.Delete(DbPath);
+            if (folderInItsPlace) Directory.CreateDirectory(DbPath);
+
+            // what is written now would go to a file nobody finds: not reported as stored
+            Assert.False(store.SetInt("after", 2));
+            Assert.False(store.WriteTogether(() => store.SetString("pair", "x")));
+            Assert.Equal(2, store.GetInt("after"));
+            Assert.Single(refusals);
+
+            if (!folderInItsPlace)
+            {
+                // the path is free: a save writes everything to a new file there and goes on with it
+                Assert.True(store.Save());
+                Assert.True(store.SetInt("later", 3));
+                store.Dispose();
+                using var reopened = new PreferenceStore(DbPath);
+                Assert.Equal((1, 2, "x", 3), (reopened.GetInt("before"), reopened.GetInt("after"), reopened.GetString("pair"), reopened.GetInt("later")));
+            }
+            else
+            {
+                // the folder stays where it is; closing writes everything beside it
+                Assert.False(store.Save());
+                store.Dispose();
+                string rescued = Assert.Single(Directory.GetFiles(DataDir, "prefs.db.recovered-*"));
+                using var reopened = new PreferenceStore(rescued);
+                Assert.Equal((1, 2, "x"), (reopened.GetInt("before"), reopened.GetInt("after"), reopened.GetString("pair")));
+            }
+        }
+        finally
+        {
+            PreferenceStore.WriteRefused -= OnRefused;
+        }
+    }
+
     [Fact]
     public void After_a_clean_close_the_database_file_alone_holds_every_value()
     {
