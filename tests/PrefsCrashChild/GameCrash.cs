@@ -11,9 +11,10 @@ namespace PrefsCrashChild;
 /// buying themes with diamonds, watching videos towards a 380 theme (the third unlocks it; so a
 /// theme unlocked with fewer than three videos was bought),
 /// buying hints (160 diamonds, counted under "crash_hints" in the same transaction), the letter
-/// size and the rating flag. At start it prints "loaded STATE", then "ack STATE" after each call
-/// has returned, until it is killed (or a minute passes).
-/// STATE: level=N plays=N diamonds=N hints=N font=N rate=B unlocked=A,B ads=A:N,B:N
+/// size, the rating flag and the free-diamond button's reward (its diamonds and claim count). At
+/// start it prints "loaded STATE", then "ack STATE" after each call has returned, until it is
+/// killed (or a minute passes).
+/// STATE: level=N plays=N diamonds=N hints=N free=N font=N rate=B unlocked=A,B ads=A:N,B:N
 /// </summary>
 public static class GameCrash
 {
@@ -39,20 +40,28 @@ public static class GameCrash
         }
         Console.Out.WriteLine("loaded " + State(gc));
 
+        // the free-diamond button's reward, as its video callback pays it
+        var freeDiamond = new Node("FreeDiamond", host.World).AddComponent<UI.FreeDiamond>();
+        var grant = typeof(UI.FreeDiamond).GetMethod("Grant", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        host.Step();
+
         var random = new System.Random(seed);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromMinutes(1))
         {
-            if (Step(gc, random))
+            if (Step(gc, random, () => grant.Invoke(freeDiamond, null)))
                 Console.Out.WriteLine("ack " + State(gc));
         }
         return 0;
     }
 
-    private static bool Step(GameController gc, System.Random random)
+    private static bool Step(GameController gc, System.Random random, Action freeDiamonds)
     {
-        switch (random.Next(8))
+        switch (random.Next(9))
         {
+            case 8:
+                freeDiamonds();
+                return true;
             case 0:
             case 1:
                 if (gc.CurrentLevel == gc.MaxLevel) return false;
@@ -111,7 +120,7 @@ public static class GameCrash
         var ads = string.Join(",", gc.Themes.Where(t => gc.GetLookedTimes(t) > 0)
             .Select(t => t.Name + ":" + I(gc.GetLookedTimes(t))).Order(StringComparer.Ordinal));
         return $"level={I(gc.CurrentLevel.LevelIndex)} plays={I(gc.PlayTimes)} diamonds={I(StaticData.DiamondNum)} " +
-               $"hints={I(PlayerPrefsAES.GetInt(HintsKey, 0))} font={I((int)gc.CurrentFontSize)} rate={gc.IsRate} " +
+               $"hints={I(PlayerPrefsAES.GetInt(HintsKey, 0))} free={I(StaticData.FreeDiamondGetTimes)} font={I((int)gc.CurrentFontSize)} rate={gc.IsRate} " +
                $"unlocked={unlocked} ads={ads}";
     }
 }

@@ -9,8 +9,8 @@ namespace WordSearch.Tests.GameFlow;
 /// Plays the game in a child process on one preference file and kills it (SIGKILL) at random
 /// moments, again and again. Every restart must show at least what the last run had
 /// acknowledged, and the diamond balance must always match what it paid for: the start balance,
-/// plus the chapter rewards of the passed chapters and 30 per finished theme board, minus the
-/// bought themes and 160 per hint.
+/// plus the chapter rewards of the passed chapters, 30 per finished theme board and the free
+/// diamonds claimed, minus the bought themes and 160 per hint.
 /// </summary>
 public sealed class KillTests : IDisposable
 {
@@ -57,13 +57,14 @@ public sealed class KillTests : IDisposable
         Assert.True(loaded.Level >= acked.Level, why);
         Assert.True(loaded.Plays >= acked.Plays, why);
         Assert.True(loaded.Hints >= acked.Hints, why);
+        Assert.True(loaded.Free >= acked.Free, why);
         Assert.True(!acked.Rated || loaded.Rated, why);
         Assert.True(loaded.Unlocked.IsSupersetOf(acked.Unlocked), why);
         foreach (var (theme, times) in acked.Ads)
             Assert.True(loaded.Ads.GetValueOrDefault(theme) >= times, why);
         // At most one change beyond the acknowledged ones can have been made before the kill.
         int beyond = (loaded.Level - acked.Level) + (int)(loaded.Plays - acked.Plays - (loaded.Level - acked.Level))
-                     + (loaded.Hints - acked.Hints) + (loaded.Unlocked.Count - acked.Unlocked.Count > 0 ? 1 : 0);
+                     + (loaded.Hints - acked.Hints) + (loaded.Free - acked.Free) + (loaded.Unlocked.Count - acked.Unlocked.Count > 0 ? 1 : 0);
         Assert.True(beyond <= 2, why);
     }
 
@@ -77,7 +78,8 @@ public sealed class KillTests : IDisposable
         long bought = catalogue.Themes
             .Where(t => t.UnlockCost > 0 && s.Unlocked.Contains(t.Name) && s.Ads.GetValueOrDefault(t.Name) < 3)
             .Sum(t => (long)t.UnlockCost);
-        long expected = StaticData.DEFAULT_DIAMOND_NUM + chapters + catalogue.hardReward * themeBoards - bought - catalogue.tipCoast * (long)s.Hints;
+        long free = UI.Config.Ins.freeDiamond * (long)s.Free;
+        long expected = StaticData.DEFAULT_DIAMOND_NUM + chapters + catalogue.hardReward * themeBoards + free - bought - catalogue.tipCoast * (long)s.Hints;
         Assert.True(expected == s.Diamonds, $"round {round}: balance {s.Diamonds}, but what it paid for gives {expected}: {s.Line}");
         // every theme with three videos is unlocked: the third video and its unlock are one change
         foreach (var (theme, times) in s.Ads)
@@ -133,14 +135,14 @@ public sealed class KillTests : IDisposable
         return Path.GetFullPath(path);
     }
 
-    private sealed record State(string Line, int Level, long Plays, long Diamonds, int Hints, bool Rated, HashSet<string> Unlocked, Dictionary<string, int> Ads)
+    private sealed record State(string Line, int Level, long Plays, long Diamonds, int Hints, int Free, bool Rated, HashSet<string> Unlocked, Dictionary<string, int> Ads)
     {
         public static State Parse(string line)
         {
             var f = line[(line.IndexOf(' ') + 1)..].Split(' ').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
             int I(string k) => int.Parse(f[k], CultureInfo.InvariantCulture);
             return new State(line, I("level"), long.Parse(f["plays"], CultureInfo.InvariantCulture), long.Parse(f["diamonds"], CultureInfo.InvariantCulture),
-                I("hints"), bool.Parse(f["rate"]),
+                I("hints"), I("free"), bool.Parse(f["rate"]),
                 f["unlocked"].Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet(),
                 f["ads"].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(a => a.Split(':')).ToDictionary(a => a[0], a => int.Parse(a[1], CultureInfo.InvariantCulture)));
         }
