@@ -108,10 +108,13 @@ public sealed class KillTests : IDisposable
             string? line;
             while ((line = child.StandardOutput.ReadLine()) is not null)
             {
+                // the kill may cut the last line short: only whole lines count
+                var state = State.TryParse(line);
                 lock (acked)
                 {
-                    if (line.StartsWith("loaded ", StringComparison.Ordinal)) loaded = State.Parse(line);
-                    else if (line.StartsWith("ack ", StringComparison.Ordinal)) acked.Add(State.Parse(line));
+                    if (state == null) { }
+                    else if (line.StartsWith("loaded ", StringComparison.Ordinal)) loaded = state;
+                    else if (line.StartsWith("ack ", StringComparison.Ordinal)) acked.Add(state);
                     if (loaded != null && acked.Count >= waitForAcks) enough.Set();
                 }
             }
@@ -137,7 +140,13 @@ public sealed class KillTests : IDisposable
 
     private sealed record State(string Line, int Level, long Plays, long Diamonds, int Hints, int Free, bool Rated, HashSet<string> Unlocked, Dictionary<string, int> Ads)
     {
-        public static State Parse(string line)
+        public static State? TryParse(string line)
+        {
+            try { return Parse(line); }
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or KeyNotFoundException or ArgumentException) { return null; }
+        }
+
+        private static State Parse(string line)
         {
             var f = line[(line.IndexOf(' ') + 1)..].Split(' ').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
             int I(string k) => int.Parse(f[k], CultureInfo.InvariantCulture);
