@@ -1,3 +1,4 @@
+using System.Globalization;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
 
@@ -81,4 +82,37 @@ public partial class GameController
         }
         return null;
     }
+
+    /// <summary>The toast of a theme board that cannot be played (its content is faulty).</summary>
+    public const string ThemeBoardErrorText = "This board cannot be played. Please choose another.";
+
+    /// <summary>
+    /// Whether a new board can be finished: one with no word placed (a faulty content row, such
+    /// as a shortest length above the longest) never could, and is reported as a content error.
+    /// </summary>
+    private static bool IsPlayable(Board board, string what)
+    {
+        if (board.UsedWords.Count > 0) return true;
+        Log.Error("内容错误: " + what + " 的棋盘没有放下任何单词, 无法完成");
+        return false;
+    }
+
+    /// <summary>
+    /// The board of <see cref="CurrentLevel"/>; a level whose board has no word is reported and
+    /// passed over for the next one, as far as the end marker (then null).
+    /// </summary>
+    private Board? NextPlayableLevelBoard()
+    {
+        while (CurrentLevel != _maxLevel)
+        {
+            var level = CurrentLevel;
+            var board = GetBoardByLevel(level);
+            if (IsPlayable(board, "关卡 " + level.LevelIndex.ToString(CultureInfo.InvariantCulture))) return board;
+            CurrentLevel = level.NextLevel ?? _maxLevel!;
+        }
+        return null;
+    }
+
+    /// <summary>A theme board that cannot be played: the player stays at the difficulty chooser, told by a toast.</summary>
+    private static void RefuseThemeBoard() => GameClient.ClientScreens.Current.ShowTip(ThemeBoardErrorText);
 }

@@ -107,6 +107,9 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     /// <summary>The stroke colours of the current board (the layout's palette or the colour-blind one).</summary>
     public IReadOnlyList<Color> Palette => _palette;
 
+    /// <summary>Every word of the current board is found: presses start no selection.</summary>
+    public bool IsComplete => GameController.Ins?.CurrentBoard is { UsedWords.Count: > 0 } board && board.FoundWords.Count >= board.UsedWords.Count;
+
     public int RowCount => _letters.Count;
     public int ColumnCount => _letters.Count == 0 ? 0 : _letters[0].Count;
 
@@ -160,6 +163,14 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     public void SetUp()
     {
         var board = CurrentBoard;
+        // A new board starts playable whatever the last one left running: a feedback still
+        // playing ends without its completion (it belongs to the old board), and a selection in
+        // progress is dropped (its stroke goes with the old strokes below).
+        selectWord?.Cancel();
+        _isPlaying = false;
+        _isSelecting = false;
+        _startLetter = _endLetter = null;
+        _selectingHighLight = null;
         _foundLetters = new List<LetterItem>();
         HideSelectWord();
 
@@ -351,6 +362,8 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     {
         if (_isSelecting) return;
         if (_isPlaying) selectWord?.Stop();
+        // the press may just have finished the board (its last word's feedback): nothing more to select
+        if (IsComplete) return;
         var cell = GetLetterByScreenPosition(e.Position);
         if (cell == null) return;
 
