@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
@@ -36,8 +37,6 @@ public static class LumoPassLogin
     private const string Prefix = "[LumoPass] ";
 
     // Members whose values never reach the log.
-    private static readonly string[] SecretMembers = ["password", "pwd", "token"];
-
     private static string? _baseURL;
     private static string? _userCenterURL;
 
@@ -93,7 +92,7 @@ public static class LumoPassLogin
         ClientScreens.Current.ShowWait();
         string device = DeviceID;
         if (LogOn)
-            Log.Info(string.Format(Prefix + "QuickLogin: AppID={0} Device={1} Version={2}", AppID, device, LUMOPASS_VERSION));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "QuickLogin: AppID={0} Device={1} Version={2}", AppID, device, LUMOPASS_VERSION));
         Send(QUICK_LOGIN_PATH, [new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
     }
 
@@ -102,7 +101,7 @@ public static class LumoPassLogin
     {
         string device = DeviceID;
         if (LogOn)
-            Log.Info(string.Format(Prefix + "Login: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Login: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
         Send(LOGIN_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
     }
 
@@ -112,7 +111,7 @@ public static class LumoPassLogin
         ClientScreens.Current.ShowWait();
         string device = DeviceID;
         if (LogOn)
-            Log.Info(string.Format(Prefix + "Register: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Register: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
         Send(REGISTER_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
     }
 
@@ -154,7 +153,7 @@ public static class LumoPassLogin
         string head = page + (page.Contains('?') ? "&" : "?") + "data=";
         string url = head + Uri.EscapeDataString(data.ToString());
         if (LogOn)
-            Log.Info(string.Format(Prefix + "OpenUserCenter: Url={0}", head));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "OpenUserCenter: Url={0}", head));
 
         if (Client.Ins?.Config?.TVMode == true)
         {
@@ -201,7 +200,7 @@ public static class LumoPassLogin
 
         var obj = JObject.OptParse(reply);
         if (LogOn)
-            Log.Info(Prefix + "OnLogin: " + Redacted(reply));
+            Log.Info(Prefix + "OnLogin: " + SecretNames.Redacted(reply));
 
         if (obj["code"].OptInt(-1) != 0)
         {
@@ -225,37 +224,6 @@ public static class LumoPassLogin
         ["openid"] = OpenID,
         ["token"] = Token,
     };
-
-    // The reply for the log: a JSON reply with the values of its secret members (at any depth)
-    // emptied; any other text only by its length, since it cannot be taken apart safely.
-    private static string Redacted(string? reply)
-    {
-        if (reply is null)
-            return "(none)";
-        if (JObject.OptParse(reply, null) is not { } copy)
-            return $"(not a JSON object, {reply.Length} characters)";
-        Strip(copy);
-        return copy.ToString();
-    }
-
-    private static void Strip(JToken node)
-    {
-        if (node is JObject o)
-        {
-            foreach (string key in o.Keys.ToList())
-            {
-                if (SecretMembers.Contains(key, StringComparer.OrdinalIgnoreCase))
-                    o[key] = "";
-                else
-                    Strip(o[key]);
-            }
-        }
-        else if (node is JArray a)
-        {
-            foreach (var item in a)
-                Strip(item);
-        }
-    }
 
     /// <summary>Signs out in memory and forgets every setting, as at a new start (tests).</summary>
     internal static void Reset()
