@@ -103,6 +103,7 @@ public sealed class DesktopHost : Game
         base.Initialize();
         Window.Title = Options.Title;
         SdlEvents.Install();
+        if (SdlClipboard.TryCreate() is { } clipboard) Clipboard.Backend = clipboard;
         // A terminal's Ctrl+C or a session's SIGTERM closes the window the ordinary way (quit, size saved).
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
             _signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _exitRequested = true; }));
@@ -207,6 +208,7 @@ public sealed class DesktopHost : Game
         if (disposing)
         {
             SdlEvents.Uninstall();
+            if (Clipboard.Backend is SdlClipboard) Clipboard.Backend = null!;
             foreach (var r in _signals) r.Dispose();
             _signals.Clear();
             _renderer?.Dispose();
@@ -260,6 +262,8 @@ public sealed class DesktopHost : Game
                     var key = SdlEvents.MapKey(e.KeyCode);
                     if (key == Key.F11) ToggleFullScreen();
                     else if (key == Key.F12) _screenshotRequested = true;
+                    // Ctrl+Q quits at once, as the window's close button does.
+                    else if (key == Key.Q && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))) _exitRequested = true;
                     if (key != Key.None) input.KeyDown(key);
                     if (Options.TraceInput) Trace($"input key down {key}");
                     break;

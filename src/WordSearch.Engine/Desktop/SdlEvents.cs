@@ -36,6 +36,7 @@ internal static unsafe class SdlEvents
     // SDL2 event type numbers and window event ids.
     private const uint SDL_WINDOWEVENT = 0x200, SDL_KEYDOWN = 0x300, SDL_KEYUP = 0x301, SDL_TEXTINPUT = 0x303;
     private const uint SDL_MOUSEMOTION = 0x400, SDL_MOUSEBUTTONDOWN = 0x401, SDL_MOUSEBUTTONUP = 0x402, SDL_MOUSEWHEEL = 0x403;
+    private const int SDLK_AC_BACK = 0x4000010E;
     private const byte WE_MINIMIZED = 7, WE_RESTORED = 9, WE_LEAVE = 11, WE_FOCUS_GAINED = 12, WE_FOCUS_LOST = 13;
 
     private static readonly object Gate = new();
@@ -70,6 +71,9 @@ internal static unsafe class SdlEvents
         _installed = false;
         lock (Gate) Pending.Clear();
     }
+
+    /// <summary>The SDL2 library MonoGame loaded (found on the first <see cref="Install"/>), or zero.</summary>
+    public static IntPtr Library => _lib != IntPtr.Zero ? _lib : (_lib = FindLibrary());
 
     /// <summary>Moves the queued events into <paramref name="into"/>, oldest first.</summary>
     public static void Drain(List<SdlEvent> into)
@@ -130,6 +134,9 @@ internal static unsafe class SdlEvents
             case SDL_MOUSEBUTTONUP:
             {
                 // SDL numbers buttons 1 left, 2 middle, 3 right; the engine 0 left, 1 right, 2 middle.
+                // The back side button (4, "X1") is the back key.
+                if (p[16] == 4)
+                    return new SdlEvent(type == SDL_MOUSEBUTTONDOWN ? SdlEventKind.KeyDown : SdlEventKind.KeyUp, 0, 0, 0, SDLK_AC_BACK, null);
                 int b = p[16] switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                 if (b < 0) return null;
                 return new SdlEvent(type == SDL_MOUSEBUTTONDOWN ? SdlEventKind.MouseDown : SdlEventKind.MouseUp, *(int*)(p + 20), *(int*)(p + 24), b, 0, null);
@@ -179,6 +186,7 @@ internal static unsafe class SdlEvents
         return sym switch
         {
             27 => Key.Escape,
+            SDLK_AC_BACK => Key.Back,
             13 or S + 0x58 => Key.Enter, // return, keypad enter
             32 => Key.Space,
             8 => Key.Backspace,

@@ -21,10 +21,43 @@ public class SettingDialog : SoundSwitchesDialog
 
     public Button? rateUsBtn;
 
+    /// <summary>The desktop's advertisement switch: on while interstitials and the banner are shown.</summary>
+    public Toggle? adsToggle;
+
+    /// <summary>Opens the online-services setting.</summary>
+    public Button? servicesBtn;
+
     private Routine? _counter;
 
     /// <summary>Opens the dialog over the screens.</summary>
     public static void Show() => OverlayDialogs.Show(TemplateName);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        adsToggle?.OnValueChanged.AddListener(OnAdsToggleClick);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (adsToggle != null)
+        {
+            // --no-ads holds for the whole run: the switch shows it and cannot change it.
+            adsToggle.SetIsOnWithoutNotify(!GameClient.DesktopSettings.NoAds);
+            adsToggle.Interactable = !GameClient.DesktopSettings.CommandLineNoAds;
+            adsToggle.GetComponent<SettingToggle>()?.Refresh();
+        }
+    }
+
+    /// <summary>Turns the interstitials and the banner on or off (stored; rewarded videos are not affected).</summary>
+    public void OnAdsToggleClick(bool on)
+    {
+        GameClient.DesktopSettings.StoredNoAds = !on;
+        if (!on) GameClient.Client.Ins?.Ads?.HideBanner();
+    }
+
+    public void OnServicesClick() => ServicesDialog.Show();
 
     public void OnHowToPlay() => SettingActions.OpenTutorial();
 
