@@ -30,10 +30,13 @@ public sealed class DesktopHostOptions
     /// <summary>Writes every pointer event fed to the world to standard output.</summary>
     public bool TraceInput { get; set; }
 
+    /// <summary>Writes, once a second, how many frames ran and how many were drawn.</summary>
+    public bool TraceFrames { get; set; }
+
     /// <summary>Plays sound through the device; off, sources run muted and no device is opened.</summary>
     public bool EnableAudio { get; set; } = true;
 
-    /// <summary>Upper bound of frames per second (0: none).</summary>
+    /// <summary>Upper bound of frames per second (0: none but the display's rate).</summary>
     public int MaxFps { get; set; } = 60;
 
     /// <summary>
@@ -50,6 +53,7 @@ public sealed class DesktopHostOptions
         "  --screenshot FILE     save frame N (see --frames) as PNG and exit\n" +
         "  --frames N            frame of the screenshot; alone: exit after N frames\n" +
         "  --trace-input         print pointer events to standard output\n" +
+        "  --trace-frames        print frames run and drawn once a second\n" +
         "  --mute                no sound device\n" +
         "  --max-fps N           frame rate cap (0: none)\n";
 
@@ -105,6 +109,9 @@ public sealed class DesktopHostOptions
                 }
                 case "--trace-input":
                     o.TraceInput = true;
+                    break;
+                case "--trace-frames":
+                    o.TraceFrames = true;
                     break;
                 case "--mute":
                     o.EnableAudio = false;

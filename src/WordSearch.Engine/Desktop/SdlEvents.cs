@@ -20,6 +20,9 @@ internal enum SdlEventKind
     Minimized,
     Restored,
     PointerLeft,
+    Exposed,
+    Hidden,
+    Shown,
 }
 
 /// <summary>One window event as SDL reported it: positions in window coordinates (origin top-left).</summary>
@@ -37,6 +40,7 @@ internal static unsafe class SdlEvents
     private const uint SDL_WINDOWEVENT = 0x200, SDL_KEYDOWN = 0x300, SDL_KEYUP = 0x301, SDL_TEXTINPUT = 0x303;
     private const uint SDL_MOUSEMOTION = 0x400, SDL_MOUSEBUTTONDOWN = 0x401, SDL_MOUSEBUTTONUP = 0x402, SDL_MOUSEWHEEL = 0x403;
     private const int SDLK_AC_BACK = 0x4000010E;
+    private const byte WE_SHOWN = 1, WE_HIDDEN = 2, WE_EXPOSED = 3;
     private const byte WE_MINIMIZED = 7, WE_RESTORED = 9, WE_LEAVE = 11, WE_FOCUS_GAINED = 12, WE_FOCUS_LOST = 13;
 
     private static readonly object Gate = new();
@@ -169,6 +173,9 @@ internal static unsafe class SdlEvents
                     WE_MINIMIZED => new SdlEvent(SdlEventKind.Minimized, 0, 0, 0, 0, null),
                     WE_RESTORED => new SdlEvent(SdlEventKind.Restored, 0, 0, 0, 0, null),
                     WE_LEAVE => new SdlEvent(SdlEventKind.PointerLeft, 0, 0, 0, 0, null),
+                    WE_EXPOSED => new SdlEvent(SdlEventKind.Exposed, 0, 0, 0, 0, null),
+                    WE_HIDDEN => new SdlEvent(SdlEventKind.Hidden, 0, 0, 0, 0, null),
+                    WE_SHOWN => new SdlEvent(SdlEventKind.Shown, 0, 0, 0, 0, null),
                     _ => null,
                 };
             default:

@@ -17,7 +17,11 @@ public static class BackKey
     /// <summary>Handles one press of the back key; true when something took it.</summary>
     public static bool Press()
     {
-        if (AdStandIn.Current is { } ad) return ad.OnBackKey();
+        if (AdStandIn.Current is { } ad)
+        {
+            Log.Info("back key: the advertisement");
+            return ad.OnBackKey();
+        }
         var stack = MainStack.Ins;
         var page = stack?.TopPage;
         if (page?.Last is not { } group) return false;
@@ -27,8 +31,11 @@ public static class BackKey
             var item = group.Items[i];
             if (!item.Exists || !item.Instance.ActiveInHierarchy) continue;
             foreach (var handler in item.Instance.GetComponents<IBackKeyHandler>())
-                if (handler is Component { IsActiveAndEnabled: true } && handler.OnBackKey())
+                if (handler is Component { IsActiveAndEnabled: true } c && handler.OnBackKey())
+                {
+                    Log.Info("back key: " + c.GetType().Name);
                     return true;
+                }
         }
         for (int i = group.Items.Count - 1; i >= 0; i--)
         {

@@ -18,6 +18,8 @@ public sealed class GameProcess : IDisposable
 
     public int Id => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     /// <summary>The lines so far.</summary>
     public List<string> Lines
     {
@@ -29,7 +31,11 @@ public sealed class GameProcess : IDisposable
     public static string GameDir =>
         typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameDir").Value!;
 
-    public static GameProcess Start(XvfbServer display, string dataDir, params string[] args)
+    public static GameProcess Start(XvfbServer display, string dataDir, params string[] args) =>
+        Start(display, dataDir, null, args);
+
+    /// <summary>Starts the game with extra environment variables (developer scene states).</summary>
+    public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dll = Path.Combine(GameDir, "WordSearch.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built at {dll}");
@@ -47,6 +53,8 @@ public sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (environment != null)
+            foreach (var (key, value) in environment) psi.Environment[key] = value;
         var p = new Process { StartInfo = psi };
         var game = new GameProcess(p);
         p.OutputDataReceived += (_, e) => game.Add(e.Data);

@@ -17,9 +17,12 @@ public sealed class WindowSession : IDisposable
     public X11 X { get; }
     public string DataDir { get; }
 
-    public GameProcess Start(params string[] args)
+    public GameProcess Start(params string[] args) => StartWith(null, args);
+
+    /// <summary>Starts the game with extra environment variables.</summary>
+    public GameProcess StartWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var g = GameProcess.Start(Display, DataDir, args);
+        var g = GameProcess.Start(Display, DataDir, environment, args);
         _games.Add(g);
         return g;
     }

@@ -78,6 +78,13 @@ public sealed class AdStandIn : IDesktopAdScreen
 /// </summary>
 public sealed class AdOverlay : Component
 {
+    /// <summary>The card's height, and where its two buttons sit: design units from the screen centre (1080 x 1920 canvas).</summary>
+    public const float CardHeight = 1320, MainButtonTop = -1120, MainButtonHeight = 140;
+    public static readonly Vector2 CornerOffset = new(-84, -80);
+
+    public static Vector2 MainButtonCentre => new(0, CardHeight / 2 + MainButtonTop - MainButtonHeight / 2);
+    public static Vector2 CloseButtonCentre => new(DialogKit.CardWidth / 2 + CornerOffset.X, CardHeight / 2 + CornerOffset.Y);
+
     public bool IsVideo { get; private set; }
 
     public string Placement { get; private set; } = "";
@@ -136,7 +143,7 @@ public sealed class AdOverlay : Component
         var card = PlayLayout.Card(root, "Card");
         card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 0.5f);
         card.Pivot = new Vector2(0.5f, 0.5f);
-        card.SizeDelta = new Vector2(DialogKit.CardWidth, 1320);
+        card.SizeDelta = new Vector2(DialogKit.CardWidth, CardHeight);
         var face = card.Find("Face")?.GetComponent<Image>();
         if (face != null) face.RaycastTarget = true;
 
@@ -159,7 +166,7 @@ public sealed class AdOverlay : Component
         _countdown = new Node("Countdown", card)
         {
             AnchorMin = new Vector2(1, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 0.5f),
-            AnchoredPosition = new Vector2(-84, -80), SizeDelta = new Vector2(104, 104),
+            AnchoredPosition = CornerOffset, SizeDelta = new Vector2(104, 104),
         };
         var track = _countdown.AddComponent<Image>();
         track.Sprite = DialogKit.Sprite("pill");
@@ -181,7 +188,7 @@ public sealed class AdOverlay : Component
         // The stand-in is not on the screen stack: its close button closes the advertisement.
         CloseButton.Node.GetComponent<UI.MenuBackBtn>()?.Destroy();
         CloseButton.OnClick.AddListener(() => Close(Finished));
-        CloseButton.Node.AnchoredPosition = new Vector2(-84, -80);
+        CloseButton.Node.AnchoredPosition = CornerOffset;
 
         // The picture: the game's own background, a few letter tiles spelling its name, the trophy.
         var picture = DialogKit.Place(new Node("Picture", card), 0, -150, DialogKit.ContentWidth, 700);
@@ -224,7 +231,7 @@ public sealed class AdOverlay : Component
         _status = DialogKit.Label(card, "Status", 36, DialogKit.Faint);
         DialogKit.Place(_status.Node, 0, -1036, DialogKit.ContentWidth, 50);
 
-        MainButton = DialogKit.PillButton(card, "MainBtn", null, IsVideo, IsVideo ? "settings_icon_play" : null, 0, -1120, 600, 140);
+        MainButton = DialogKit.PillButton(card, "MainBtn", null, IsVideo, IsVideo ? "settings_icon_play" : null, 0, MainButtonTop, 600, MainButtonHeight);
         _mainLabel = MainButton.Node.Find("Face")?.Find("Content")?.Find("Text")?.GetComponent<Text>();
         MainButton.OnClick.AddListener(() => Close(Finished));
     }

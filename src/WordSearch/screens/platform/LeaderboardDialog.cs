@@ -39,6 +39,7 @@ public class LeaderboardDialog : UIBehaviour
                     DateTimeOffset.FromUnixTimeMilliseconds(ms).ToLocalTime().ToString("d MMMM yyyy", CultureInfo.CurrentCulture))
                 : "";
         }
+        Log.Info($"LeaderboardDialog: best {(best is { } v ? v.ToString(CultureInfo.InvariantCulture) : "none")}");
         if (countText != null)
             countText.Value = LocalizedUtil.T("LeaderboardDialog_Count_Text", (board?["count"].OptInt(0) ?? 0).ToString(CultureInfo.InvariantCulture));
     }
