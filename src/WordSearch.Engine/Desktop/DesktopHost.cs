@@ -133,6 +133,8 @@ public sealed class DesktopHost : Game
         _started = true;
     }
 
+    private bool _iconSet;
+
     protected override void LoadContent()
     {
         base.LoadContent();
@@ -143,6 +145,12 @@ public sealed class DesktopHost : Game
     {
         base.Update(gameTime);
         if (!_started) return;
+        if (!_iconSet)
+        {
+            // Not in Initialize: the window library replaces the icon as it shows the window.
+            _iconSet = true;
+            if (Options.IconPath != null) WindowIcon.Set(Window.Handle, Options.IconPath);
+        }
         ProcessEvents();
         SaveSizeWhenSettled();
         if (World.IsQuitting || _exitRequested) { Exit(); return; }
@@ -361,6 +369,8 @@ public sealed class DesktopHost : Game
     }
 
     private static void Trace(string line) => Console.Out.WriteLine(line);
+
+    private static void Trace(InvariantText line) => Trace(line.ToStringAndClear());
 
     // ---------------- window size ----------------
 

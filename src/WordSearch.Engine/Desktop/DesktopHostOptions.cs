@@ -33,6 +33,9 @@ public sealed class DesktopHostOptions
     /// <summary>Writes, once a second, how many frames ran and how many were drawn.</summary>
     public bool TraceFrames { get; set; }
 
+    /// <summary>A PNG file shown as the window's icon; null keeps the window library's default.</summary>
+    public string? IconPath { get; set; }
+
     /// <summary>Plays sound through the device; off, sources run muted and no device is opened.</summary>
     public bool EnableAudio { get; set; } = true;
 
