@@ -76,9 +76,6 @@ internal static unsafe class SdlEvents
         lock (Gate) Pending.Clear();
     }
 
-    /// <summary>The SDL2 library MonoGame loaded (found on the first <see cref="Install"/>), or zero.</summary>
-    public static IntPtr Library => _lib != IntPtr.Zero ? _lib : (_lib = FindLibrary());
-
     /// <summary>Moves the queued events into <paramref name="into"/>, oldest first.</summary>
     public static void Drain(List<SdlEvent> into)
     {
