@@ -58,7 +58,7 @@ public sealed class DesktopHostOptions
         "  --trace-input         print pointer events to standard output\n" +
         "  --trace-frames        print frames run and drawn once a second\n" +
         "  --mute                no sound device\n" +
-        "  --max-fps N           frame rate cap (0: none)\n";
+        "  --max-fps N           frame rate cap (0: the display's rate only)\n";
 
     /// <summary>Reads window options from the command line; null and an error text when they are wrong.</summary>
     public static DesktopHostOptions? Parse(IReadOnlyList<string> args, out string? error)
