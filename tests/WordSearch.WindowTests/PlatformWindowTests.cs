@@ -43,7 +43,8 @@ public class PlatformWindowTests
         Key(s, "Escape");
         game.WaitForLine(l => l.EndsWith("back key: GameBoard", StringComparison.Ordinal), "the play screen taking the back key");
         var paused = Screenshot(s, game);
-        Key(s, "Escape");
+        // The mouse's back button (X button 8) is the back key too.
+        s.X.Xdo("click", "8");
         game.WaitForLine(l => l.EndsWith("back key: CloseBtn of PauseDialog", StringComparison.Ordinal), "the pause dialog closing through its close button");
         var playing = Screenshot(s, game);
 
@@ -157,7 +158,7 @@ public class PlatformWindowTests
     }
 
     [Fact]
-    public void Share_puts_the_text_on_the_system_clipboard_and_says_so()
+    public void Share_puts_the_text_on_the_system_clipboard_and_Ctrl_Q_quits_saving()
     {
         using var s = new WindowSession();
         var xclip = Tools.Require("xclip", "xclip");
@@ -169,8 +170,12 @@ public class PlatformWindowTests
         game.WaitForLine(l => l.Contains("copied to the clipboard", StringComparison.Ordinal), "the share going to the clipboard");
         // Read back while the game still owns the selection.
         Assert.Equal("This game is awesome, let's play together.", Run(xclip, s.Display.Display, "-o", "-selection", "clipboard"));
-        s.X.RequestClose(win);
+
+        // Ctrl+Q quits at once, and the game is saved on the way out.
+        int saves = game.Lines.Count(l => l.Contains("\"current_level\"", StringComparison.Ordinal));
+        s.X.Xdo("key", "ctrl+q");
         Assert.Equal(0, game.WaitForExit());
+        Assert.True(game.Lines.Count(l => l.Contains("\"current_level\"", StringComparison.Ordinal)) > saves, "no save record written on the way out");
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public static class PlatformTemplates
     /// <summary>The trophy, the title and close button, the highest level in a big figure with its day, the count, and where it is kept.</summary>
     public static Template LeaderboardDialogTemplate() => Template.FromFunc(LeaderboardDialog.TemplateName, world =>
     {
-        var root = DialogKit.Root(world, "LeaderboardDialog", 1000, out var card);
+        var root = DialogKit.Root(world, "LeaderboardDialog", 900, out var card);
         var dialog = root.AddComponent<LeaderboardDialog>();
         DialogKit.CloseButton(card);
         var trophy = DialogKit.Icon(card, "Trophy", "trophy", 200, Color.White);
@@ -61,7 +61,7 @@ public static class PlatformTemplates
         DialogKit.Place(dialog.reachedText.Node, 0, -226, DialogKit.ContentWidth - 40, 50);
 
         dialog.countText = DialogKit.Label(card, "Count", 40, DialogKit.Navy);
-        DialogKit.Place(dialog.countText.Node, 0, -718, DialogKit.ContentWidth, 60);
+        DialogKit.Place(dialog.countText.Node, 0, -710, DialogKit.ContentWidth, 60);
         var local = DialogKit.Label(card, "Local", 34, DialogKit.Faint, "LeaderboardDialog_Local_Text");
         var node = local.Node;
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0);
