@@ -64,7 +64,7 @@ public class PlatformWindowTests
     public void Escape_on_the_main_menu_asks_to_quit_No_keeps_playing_and_Yes_quits()
     {
         using var s = new WindowSession();
-        var game = s.StartWith(MenuOnly, "--scene", "dev-hall", "--trace-input");
+        var game = s.Start(MenuOnly, "--scene", "dev-hall", "--trace-input");
         game.WaitReady();
         var win = Focus(s, game);
 
@@ -143,7 +143,7 @@ public class PlatformWindowTests
         Directory.CreateDirectory(Path.Combine(s.DataDir, "native"));
         File.WriteAllText(Path.Combine(s.DataDir, "native", "leaderboard.json"),
             "{\"MaxLevel\":{\"last\":\"11\",\"count\":11,\"best\":11,\"bestTime\":1798160000000}}");
-        var game = s.StartWith(MenuOnly, "--scene", "dev-hall", "--trace-input");
+        var game = s.Start(MenuOnly, "--scene", "dev-hall", "--trace-input");
         game.WaitReady();
         var win = Focus(s, game);
 
@@ -162,7 +162,7 @@ public class PlatformWindowTests
     {
         using var s = new WindowSession();
         var xclip = Tools.Require("xclip", "xclip");
-        var game = s.StartWith(MenuOnly, "--scene", "dev-hall", "--trace-input");
+        var game = s.Start(MenuOnly, "--scene", "dev-hall", "--trace-input");
         game.WaitReady();
         var win = Focus(s, game);
 

@@ -102,6 +102,9 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     /// <summary>The palette index the next found word's stroke gets.</summary>
     public int HighLightIndex => _highLightIndex;
 
+    /// <summary>Every word of the current board is found: presses start no selection.</summary>
+    public bool IsComplete => GameController.Ins?.CurrentBoard is { UsedWords.Count: > 0 } board && board.FoundWords.Count >= board.UsedWords.Count;
+
     public int RowCount => _letters.Count;
     public int ColumnCount => _letters.Count == 0 ? 0 : _letters[0].Count;
 
@@ -155,6 +158,14 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     public void SetUp()
     {
         var board = CurrentBoard;
+        // A new board starts playable whatever the last one left running: a feedback still
+        // playing ends without its completion (it belongs to the old board), and a selection in
+        // progress is dropped (its stroke goes with the old strokes below).
+        selectWord?.Cancel();
+        _isPlaying = false;
+        _isSelecting = false;
+        _startLetter = _endLetter = null;
+        _selectingHighLight = null;
         _foundLetters = new List<LetterItem>();
         HideSelectWord();
 
@@ -343,6 +354,8 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     {
         if (_isSelecting) return;
         if (_isPlaying) selectWord?.Stop();
+        // the press may just have finished the board (its last word's feedback): nothing more to select
+        if (IsComplete) return;
         var cell = GetLetterByScreenPosition(e.Position);
         if (cell == null) return;
 

@@ -154,6 +154,11 @@ public static class SettingsTemplates
         later.OnClick.AddListener(dialog.OnBackBtnClick);
         var rate = DialogKit.PillButton(card, "RateUsBtn", "CommentGameDialog_RateBtn_Text", true, "settings_icon_star", offset, -690, half, 140);
         rate.OnClick.AddListener(dialog.OnRateUsBtnClick);
+        // without the reward line the buttons come up under the stars, as far from them as they were from the line
+        var rewardBand = reward.AddComponent<CardBand>();
+        rewardBand.card = card;
+        rewardBand.band = 142;
+        rewardBand.below = [later.Node, rate.Node];
         return root;
     });
 

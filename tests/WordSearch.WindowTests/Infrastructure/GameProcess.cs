@@ -32,10 +32,10 @@ public sealed class GameProcess : IDisposable
         typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameDir").Value!;
 
     public static GameProcess Start(XvfbServer display, string dataDir, params string[] args) =>
-        Start(display, dataDir, null, args);
+        Start(display, dataDir, new Dictionary<string, string>(), args);
 
-    /// <summary>Starts the game with extra environment variables (developer scene states).</summary>
-    public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    /// <summary>Starts the game with extra environment variables (the developer scenes read some).</summary>
+    public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(GameDir, "WordSearch.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built at {dll}");
@@ -53,8 +53,7 @@ public sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (environment != null)
-            foreach (var (key, value) in environment) psi.Environment[key] = value;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         var p = new Process { StartInfo = psi };
         var game = new GameProcess(p);
         p.OutputDataReceived += (_, e) => game.Add(e.Data);

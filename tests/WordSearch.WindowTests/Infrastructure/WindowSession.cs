@@ -17,10 +17,9 @@ public sealed class WindowSession : IDisposable
     public X11 X { get; }
     public string DataDir { get; }
 
-    public GameProcess Start(params string[] args) => StartWith(null, args);
+    public GameProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
 
-    /// <summary>Starts the game with extra environment variables.</summary>
-    public GameProcess StartWith(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public GameProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var g = GameProcess.Start(Display, DataDir, environment, args);
         _games.Add(g);
