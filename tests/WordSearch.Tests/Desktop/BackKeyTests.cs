@@ -46,6 +46,18 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_with_a_close_method_of_its_own_closes_through_it()
+    {
+        _f.Open<CommentGameDialog>(() => CommentGameDialog.Open());
+
+        _f.Host.PressKey(Key.Escape);
+
+        Assert.Empty(_f.TopGroup);
+        Assert.False(_f.Controller.IsRate); // "not now": no rating recorded
+        Assert.Empty(_f.CallsOf("review"));
+    }
+
+    [Fact]
     public void A_text_field_being_edited_takes_escape_only_to_end_its_edit()
     {
         var dialog = _f.Open<ServicesDialog>(ServicesDialog.Show);
