@@ -30,12 +30,12 @@ public class ServicesDialog : UIBehaviour
         string text = urlField?.Value.Trim() ?? "";
         if (text.Length > 0 && DesktopSettings.NormalizeServices(text) is null)
         {
-            CommonTip.Show(LocalizedUtil.T("ServicesDialog_Invalid_Tip"));
+            ClientScreens.Current.ShowTip(LocalizedUtil.T("ServicesDialog_Invalid_Tip"));
             return;
         }
         DesktopSettings.StoredServices = text;
         Log.Info("[ClientConfig] services address stored: " + (text.Length == 0 ? "(none)" : SystemBrowser.Redacted(text)));
-        CommonTip.Show(LocalizedUtil.T("ServicesDialog_Saved_Tip"));
+        ClientScreens.Current.ShowTip(LocalizedUtil.T("ServicesDialog_Saved_Tip"));
         OverlayDialogs.Close();
     }
 }
