@@ -60,6 +60,8 @@ public static class GameScene
             audio.AddComponent<SceneMusic>();
             AdController.Create(world);
             GameController.CreateFromContent(world);
+            StorageNotices.Create(world);
+            if (ProgressTrace.IsOn) ProgressTrace.Create(world);
             DevPanelTemplates.Create(world);
             return root;
         }
@@ -77,6 +79,7 @@ public static class GameScene
         ThemesTemplates.Register();
         SettingsTemplates.Register();
         PlatformTemplates.Register();
+        StorageNoticeDialog.Register();
     }
 
     private static Node BuildCanvas(World world)

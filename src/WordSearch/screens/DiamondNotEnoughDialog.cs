@@ -68,7 +68,7 @@ public class DiamondNotEnoughDialog : UIBehaviour, IBackKeyHandler
         int reward = rewardNum;
         bool requested = RewardedVideo.Show(Placement, () =>
         {
-            StaticData.DiamondNum += reward;
+            StaticData.AddDiamonds(reward);
             DiamondNum.Ins?.UpdateNumber(10);
         });
         if (requested) MainStack.Back();

@@ -239,7 +239,7 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_letter_size_button_cycles_the_three_sizes_and_applies_them_to_the_grid()
+    public void The_letter_size_button_cycles_the_four_sizes_and_applies_them_to_the_grid()
     {
         Play(1);
         var fontButton = _f.Host.FindDeep("FontSizeButton")!;
@@ -247,13 +247,13 @@ public sealed class LevelFlowTests : IDisposable
         _f.Controller.CurrentFontSize = FontSize.Default;
 
         var seen = new List<(FontSize, float)>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             _f.Tap(fontButton);
             seen.Add((_f.Controller.CurrentFontSize, Scale()));
         }
 
-        Assert.Equal([(FontSize.Second, 0.7f), (FontSize.Third, 0.8f), (FontSize.Default, 0.6f)], seen);
+        Assert.Equal([(FontSize.Second, 0.7f), (FontSize.Third, 0.8f), (FontSize.Fourth, 0.95f), (FontSize.Default, 0.6f)], seen);
 
         _f.Controller.CurrentFontSize = (FontSize)7;
         Board.OnChangeFontSizeButtonClicker();

@@ -21,6 +21,9 @@ public class SettingDialog : SoundSwitchesDialog
 
     public Button? rateUsBtn;
 
+    /// <summary>The colour-blind strokes switch: a palette that stays distinct under colour-vision deficiencies, with outlined strokes.</summary>
+    public Toggle? colorBlindToggle;
+
     /// <summary>The desktop's advertisement switch: on while interstitials and the banner are shown.</summary>
     public Toggle? adsToggle;
 
@@ -35,12 +38,18 @@ public class SettingDialog : SoundSwitchesDialog
     protected override void Awake()
     {
         base.Awake();
+        colorBlindToggle?.OnValueChanged.AddListener(OnColorBlindToggle);
         adsToggle?.OnValueChanged.AddListener(OnAdsToggleClick);
     }
 
     protected override void Start()
     {
         base.Start();
+        if (colorBlindToggle != null)
+        {
+            colorBlindToggle.SetIsOnWithoutNotify(StrokeStyle.ColorBlind);
+            colorBlindToggle.GetComponent<SettingToggle>()?.Refresh();
+        }
         if (adsToggle != null)
         {
             // --no-ads holds for the whole run: the switch shows it and cannot change it.
@@ -49,6 +58,8 @@ public class SettingDialog : SoundSwitchesDialog
             adsToggle.GetComponent<SettingToggle>()?.Refresh();
         }
     }
+
+    public void OnColorBlindToggle(bool on) => StrokeStyle.ColorBlind = on;
 
     /// <summary>Turns the interstitials and the banner on or off (stored; rewarded videos are not affected).</summary>
     public void OnAdsToggleClick(bool on)
