@@ -11,9 +11,10 @@ using WordSearch.Tests.ClientNet;
 namespace WordSearch.Services.Tests;
 
 /// <summary>
-/// The whole game scene in the headless host, with the shipped content whose three service
-/// addresses are the real server's, the desktop plug-in (signing in with LumoPass), and a data
-/// folder of its own: everything the game does online at start-up, against the server.
+/// The whole game scene in the headless host, with the shipped content, the services address of
+/// the command line ("--services") at the real server, the desktop plug-in (signing in with
+/// LumoPass), and a data folder of its own: everything the game does online at start-up, against
+/// the server.
 /// </summary>
 public sealed class WholeGameTests : IDisposable
 {
@@ -56,19 +57,13 @@ public sealed class WholeGameTests : IDisposable
         ModMenu.passUpdateTime = 0;
         NetworkState.ReachabilityOverride = () => true;
 
-        // the shipped content, every service address on the server
+        // the shipped content, and every service at the server as "--services URL" puts it
         string content = Path.Combine(_root, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
         AppPaths.ContentRoot = content;
         string configFile = Path.Combine(content, "StreamingAssets", "Config.json");
-        var config = JObject.Parse(PackagedConfig.Decrypt(File.ReadAllText(configFile)))!;
-        _versionCode = config["VersionCode"].OptInt(0);
-        config["GameCenterBaseURL"] = _server.BaseUrl;
-        config["AdsBaseURL"] = _server.BaseUrl;
-        config["LumoPassBaseURL"] = _server.BaseUrl;
-        File.WriteAllText(configFile, PackagedConfig.Encrypt(config.ToString()));
-        Resources.UnloadAll();
-        DESKey.ClearCache();
+        _versionCode = JObject.Parse(PackagedConfig.Decrypt(File.ReadAllText(configFile)))!["VersionCode"].OptInt(0);
+        DesktopSettings.CommandLineServices = _server.BaseUrl;
 
         // the platform side signs in with LumoPass
         var settings = JObject.Parse(File.ReadAllText(Path.Combine(content, "StreamingAssets", DesktopPluginOptions.SettingsAsset)))!;
@@ -93,6 +88,7 @@ public sealed class WholeGameTests : IDisposable
         _host.Dispose();
         _desktop.Dispose();
         _server.Dispose();
+        DesktopSettings.ResetCommandLine();
         ModMenu.passUpdateTime = 0;
         UpdateManager.Reset();
         AnalytcsModule.PatchVersionCode = () => 0;
@@ -172,6 +168,7 @@ public sealed class WholeGameTests : IDisposable
         Assert.True(Pump(() => Lines.Count(l => l.EndsWith("客户端初始化结束", StringComparison.Ordinal)) == 2), "the game did not restart into the patch");
         Assert.True(Pump(() => GameClient.Client.IsInited && !UpdateManager.Ins.IsBusy));
 
+        Assert.Contains(Lines, l => l.Contains("[ClientConfig] services at ", StringComparison.Ordinal));
         // signed in automatically with the remembered account
         Assert.Equal(openId, GameClient.Client.Ins!.Login.LoginData?["openid"].OptString());
         // the patch is installed and its text is what the game shows now
