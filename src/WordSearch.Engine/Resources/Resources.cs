@@ -294,6 +294,14 @@ public static class Resources
 
     private static bool TryNormalize(string? path, out string normalized, out string? error)
     {
+        // The usual case, a path already in normal form, is taken as it is (no copy: lookups that
+        // run every frame allocate nothing).
+        if (IsNormal(path))
+        {
+            normalized = path!;
+            error = null;
+            return true;
+        }
         normalized = "";
         if (string.IsNullOrWhiteSpace(path))
         {
@@ -323,6 +331,30 @@ public static class Resources
         return true;
     }
 
+    // Not empty, no "\\", ":" or NUL, no leading, trailing or doubled "/", and no "." or ".." part.
+    private static bool IsNormal(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        int partStart = 0;
+        for (int i = 0; i <= path.Length; i++)
+        {
+            char c = i < path.Length ? path[i] : '/';
+            if (c == '/')
+            {
+                int length = i - partStart;
+                if (length == 0) return false;
+                if (path[partStart] == '.' && (length == 1 || (length == 2 && path[partStart + 1] == '.'))) return false;
+                if (char.IsWhiteSpace(path[partStart]) && path.AsSpan(partStart, length).IsWhiteSpace()) return false;
+                partStart = i + 1;
+            }
+            else if (c is '\\' or ':' or '\0')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static object? LoadNormalized(string p, Type type, bool report)
     {
         lock (_gate)
@@ -349,9 +381,7 @@ public static class Resources
         if (loaded is null || !type.IsInstanceOfType(loaded))
         {
             if (report)
-                ReportOnce("missing|" + p, () => kind == Kind.Other
-                    ? $"resource \"{p}\" of type {type.Name} is not registered (files give only assets)"
-                    : $"resource \"{p}\" not found ({(kind == Kind.Untyped ? "any kind" : type.Name)})");
+                ReportMissing(p, type, kind);
             return null;
         }
 
@@ -364,6 +394,13 @@ public static class Resources
             return loaded;
         }
     }
+
+    // Kept out of LoadNormalized: a lambda there would capture its parameters and cost a closure
+    // on every call, cache hits included.
+    private static void ReportMissing(string p, Type type, Kind kind) =>
+        ReportOnce("missing|" + p, () => kind == Kind.Other
+            ? $"resource \"{p}\" of type {type.Name} is not registered (files give only assets)"
+            : $"resource \"{p}\" not found ({(kind == Kind.Untyped ? "any kind" : type.Name)})");
 
     private static Kind KindOf(Type type)
     {
