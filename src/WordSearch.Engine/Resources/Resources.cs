@@ -369,7 +369,7 @@ public static class Resources
         object? loaded = kind switch
         {
             Kind.Text => LoadFile(p, TextExtensions, includeExact: true, (n, b) => new TextAsset(n, b)),
-            Kind.Texture => LoadFile(p, PictureExtensions, HasExtension(p, PictureExtensions), Texture2D.Decode),
+            Kind.Texture => LoadTexture(p),
             Kind.Sprite => LoadSprite(p),
             Kind.Atlas => LoadAtlas(p),
             Kind.Audio => LoadFile(p, AudioExtensions, HasExtension(p, AudioExtensions), AudioClip.Decode),
@@ -429,6 +429,17 @@ public static class Resources
         return LoadAtlas(p);
     }
 
+    // A picture's size comes from its header now; its pixels are decoded on a worker from now on
+    // (a renderer asking for them first waits for that decoding, or decodes them itself).
+    private static Texture2D? LoadTexture(string p)
+    {
+        string[] tries = HasExtension(p, PictureExtensions) ? [.. PictureExtensions, ""] : PictureExtensions;
+        string? file = FindFile(p, tries);
+        var texture = file is null ? null : DecodeFile(p, file, Texture2D.FromFile);
+        texture?.DecodeAhead();
+        return texture;
+    }
+
     private static T? LoadFile<T>(string p, string[] extensions, bool includeExact, Func<string, byte[], T> decode) where T : class
     {
         string[] tries = includeExact ? [.. extensions, ""] : extensions;
@@ -436,11 +447,14 @@ public static class Resources
         return file is null ? null : Decode(p, file, decode);
     }
 
-    private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode) where T : class
+    private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode) where T : class =>
+        DecodeFile(p, file, (name, f) => decode(name, File.ReadAllBytes(f)));
+
+    private static T? DecodeFile<T>(string p, string file, Func<string, string, T> decode) where T : class
     {
         try
         {
-            return decode(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+            return decode(Path.GetFileNameWithoutExtension(file), file);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -487,14 +501,20 @@ public static class Resources
         if (pictures.Count == 0)
             return null;
 
-        var sprites = new List<Sprite>();
+        // Each sprite is made when first asked for: the picture's header for its size now, its
+        // pixels decoded on a worker from then on.
+        var sprites = new List<KeyValuePair<string, Func<Sprite?>>>(pictures.Count);
         foreach (var (name, file) in pictures)
         {
-            var texture = Decode(p + "/" + name, file, Texture2D.Decode);
-            if (texture is null)
-                continue;
-            var settings = LoadSpriteSettings(p + "/" + name);
-            sprites.Add(new Sprite(name, texture, null, settings.Border, settings.Pivot));
+            string path = p + "/" + name;
+            sprites.Add(new(name, () =>
+            {
+                var texture = DecodeFile(path, file, Texture2D.FromFile);
+                if (texture is null)
+                    return null;
+                var settings = LoadSpriteSettings(path);
+                return new Sprite(name, texture, null, settings.Border, settings.Pivot);
+            }));
         }
         string atlasName = p.Contains('/') ? p[(p.LastIndexOf('/') + 1)..] : p;
         return new SpriteAtlas(atlasName, sprites);
