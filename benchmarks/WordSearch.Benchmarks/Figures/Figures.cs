@@ -164,7 +164,13 @@ internal static class Figures
     {
         JsonObject o => o.Sum(kv => 1 + Walk(kv.Value)),
         JsonArray a => a.Sum(Walk),
-        JsonValue v => v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>().Length : (int)v.GetValue<double>() & 1,
+        JsonValue v => v.GetValueKind() switch
+        {
+            JsonValueKind.String => v.GetValue<string>().Length,
+            JsonValueKind.Number => (int)v.GetValue<double>() & 1,
+            JsonValueKind.True => 1,
+            _ => 0,
+        },
         _ => 0,
     };
 
