@@ -31,15 +31,20 @@ internal static class Figures
         int starts = quick ? 3 : 7;
         int memorySeconds = quick ? 10 : 30;
 
+        // --only scenes|generation|json|startup|memory (comma-separated) runs those parts alone
+        int only = Array.IndexOf(args, "--only");
+        var parts = only >= 0 && only + 1 < args.Length ? args[only + 1].Split(',') : ["scenes", "generation", "json", "startup", "memory"];
         Line("# Word Search figures, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm 'UTC'", Inv) + $", {Environment.ProcessorCount} cores");
-        Scenes();
-        Generation(quick);
-        Json(quick);
-        using (var x = Xvfb.Start())
+        if (parts.Contains("scenes")) Scenes();
+        if (parts.Contains("generation")) Generation(quick);
+        if (parts.Contains("json")) Json(quick);
+        if (parts.Contains("startup") || parts.Contains("memory"))
         {
-            StartUp(x.Display, starts);
-            Memory(x.Display, memorySeconds);
+            using var x = Xvfb.Start();
+            if (parts.Contains("startup")) StartUp(x.Display, starts);
+            if (parts.Contains("memory")) Memory(x.Display, memorySeconds);
         }
+        if (only >= 0) return 0;
         string file = Path.Combine(_root, "benchmarks", "figures.txt");
         File.WriteAllText(file, Report.ToString());
         Console.WriteLine($"(written to {file})");
@@ -121,7 +126,10 @@ internal static class Figures
         foreach (int side in new[] { 6, 9, 11, 12, 15, 20, 30 })
         {
             var config = new BoardCreateConfig(side, side, side, 3, side);
-            for (int s = 0; s < 20; s++) BoardCreator.CreateBoard(pool, config, new Game.Random(s));
+            // warm up for half a second, so the code measured is the optimised one (the runtime
+            // compiles a method again, optimised, only after it has run for a while)
+            var warm = Stopwatch.StartNew();
+            for (int s = 0; warm.ElapsedMilliseconds < 500; s++) BoardCreator.CreateBoard(pool, config, new Game.Random(s));
             var times = new List<double>(boards);
             for (int s = 0; s < boards; s++)
             {
