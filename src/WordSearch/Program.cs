@@ -39,6 +39,8 @@ public static class Program
         // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
         options.DataDir = AppPaths.Configure(options.DataDir);
         options.DefaultScene = GameScene.SceneName;
+        // the fonts of the first screens are looked up while the window opens
+        Font.Prefetch(Font.DefaultFamily, PlayLayout.UiFontFamily, UI.ScreenArt.TitleFamily);
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));

@@ -86,6 +86,32 @@ public sealed class Font
         }
     }
 
+    /// <summary>
+    /// Looks the families up (and the CJK fallback) on a worker thread now, so that the first
+    /// screens find them ready: each lookup starts an fc-match process and reads a font file, work
+    /// a start-up can do while the window opens. A family asked for meanwhile waits for its lookup.
+    /// </summary>
+    public static void Prefetch(params string[] families)
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                _ = CjkFallback.Value;
+                foreach (var family in families) Get(family);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"font lookup ahead of time failed: {e.Message}");
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "font lookup",
+        };
+        thread.Start();
+    }
+
     /// <summary>Loads a font from a file (for content that ships its own).</summary>
     public static Font FromFile(string family, string path) => new(family, path, File.ReadAllBytes(path));
 
