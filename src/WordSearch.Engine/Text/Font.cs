@@ -18,7 +18,9 @@ public sealed class Font
     {
         Family = family;
         FilePath = path;
-        System = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+        // Glyph pages of 512 x 512 (a new page is added when one is full): the default 1024 x 1024
+        // page holds 4 MB per font, mostly empty, twice over with a software renderer.
+        System = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1, TextureWidth = 512, TextureHeight = 512 });
         System.AddFont(data);
         // Glyphs the font lacks (Chinese developer texts, for one) come from a CJK font when the
         // system has one.
