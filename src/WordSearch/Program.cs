@@ -36,8 +36,12 @@ public static class Program
             Console.Error.WriteLine($"{error}\noptions:\n{DesktopHostOptions.Usage}");
             return 2;
         }
-        // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
-        options.DataDir = AppPaths.Configure(options.DataDir);
+        // The data folder (--data-dir or the default), locked for this game, with the log file in it;
+        // null when none can be written. A folder another running game holds is left untouched.
+        options.DataDir = AppPaths.Configure(options.DataDir, exclusive: true);
+        if (AppPaths.State == DataFolderState.HeldByAnotherProcess) return DataFolderNotice.RefuseBusyFolder(options);
+        DataFolderNotice.MarkWindow(options);
+        ProgressTrace.IsOn = options.TraceInput;
         options.DefaultScene = GameScene.SceneName;
         options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // the fonts of the first screens are looked up while the window opens
@@ -45,6 +49,8 @@ public static class Program
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
+        // The store is closed on the way out, however the window ended: its file then holds everything.
+        using var closeStore = new PrefsCloser();
         return DesktopHost.Run(options, world =>
         {
             UiDemoScene.Register(world, options.TraceInput);
