@@ -30,10 +30,15 @@ public static class Program
     /// <summary>Opens the game window with the window options (--scene, --size, --data-dir, --screenshot, --frames, ...).</summary>
     private static int RunWindow(string[] args)
     {
+        if (!TakeGameOptions(ref args, out var gameError))
+        {
+            Console.Error.WriteLine($"{gameError}\noptions:\n{DesktopHostOptions.Usage}{GameUsage}");
+            return 2;
+        }
         var options = DesktopHostOptions.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine($"{error}\noptions:\n{DesktopHostOptions.Usage}");
+            Console.Error.WriteLine($"{error}\noptions:\n{DesktopHostOptions.Usage}{GameUsage}");
             return 2;
         }
         // The data folder (--data-dir or the default), locked for this game, with the log file in it;
@@ -48,7 +53,7 @@ public static class Program
         Font.Prefetch(Font.DefaultFamily, PlayLayout.UiFontFamily, UI.ScreenArt.TitleFamily);
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
-        GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
+        GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true, onScreen: true));
         // The store is closed on the way out, however the window ended: its file then holds everything.
         using var closeStore = new PrefsCloser();
         return DesktopHost.Run(options, world =>
@@ -65,5 +70,39 @@ public static class Program
             UI.DevPanelTemplates.RegisterDevScene(world);
             UI.AccountTemplates.RegisterDevScene(world);
         });
+    }
+
+    /// <summary>The game's own window options, after the window host's.</summary>
+    public const string GameUsage =
+        "  --services URL        base address of the game's online services (default: none, nothing is contacted)\n" +
+        "  --no-ads              no interstitial or banner advertisements (rewarded videos still play)\n";
+
+    /// <summary>Takes the game's options (--services URL, --no-ads) out of <paramref name="args"/>; false and an error text when one is wrong.</summary>
+    internal static bool TakeGameOptions(ref string[] args, out string? error)
+    {
+        error = null;
+        var rest = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--services":
+                    if (i + 1 >= args.Length || GameClient.DesktopSettings.NormalizeServices(args[i + 1]) == null)
+                    {
+                        error = "--services needs an http or https address";
+                        return false;
+                    }
+                    GameClient.DesktopSettings.CommandLineServices = args[++i];
+                    break;
+                case "--no-ads":
+                    GameClient.DesktopSettings.CommandLineNoAds = true;
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        args = rest.ToArray();
+        return true;
     }
 }

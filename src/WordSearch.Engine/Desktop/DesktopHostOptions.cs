@@ -30,13 +30,16 @@ public sealed class DesktopHostOptions
     /// <summary>Writes every pointer event fed to the world to standard output.</summary>
     public bool TraceInput { get; set; }
 
+    /// <summary>Writes, once a second, how many frames ran and how many were drawn.</summary>
+    public bool TraceFrames { get; set; }
+
     /// <summary>A PNG file shown as the window's icon; null keeps the window library's default.</summary>
     public string? IconPath { get; set; }
 
     /// <summary>Plays sound through the device; off, sources run muted and no device is opened.</summary>
     public bool EnableAudio { get; set; } = true;
 
-    /// <summary>Upper bound of frames per second (0: none).</summary>
+    /// <summary>Upper bound of frames per second (0: none but the display's rate).</summary>
     public int MaxFps { get; set; } = 60;
 
     /// <summary>
@@ -53,8 +56,9 @@ public sealed class DesktopHostOptions
         "  --screenshot FILE     save frame N (see --frames) as PNG and exit\n" +
         "  --frames N            frame of the screenshot; alone: exit after N frames\n" +
         "  --trace-input         print pointer events to standard output\n" +
+        "  --trace-frames        print frames run and drawn once a second\n" +
         "  --mute                no sound device\n" +
-        "  --max-fps N           frame rate cap (0: none)\n";
+        "  --max-fps N           frame rate cap (0: the display's rate only)\n";
 
     /// <summary>Reads window options from the command line; null and an error text when they are wrong.</summary>
     public static DesktopHostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -108,6 +112,9 @@ public sealed class DesktopHostOptions
                 }
                 case "--trace-input":
                     o.TraceInput = true;
+                    break;
+                case "--trace-frames":
+                    o.TraceFrames = true;
                     break;
                 case "--mute":
                     o.EnableAudio = false;
