@@ -27,6 +27,7 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
     private readonly HashSet<Key> _used = new();
+    private readonly int[] _downCount = new int[Enum.GetValues<Key>().Length];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _buttonsDown = new bool[3];
     private readonly bool[] _buttonsUp = new bool[3];
@@ -48,6 +49,9 @@ public sealed class InputState
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyDown(Key k) => _down.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);
+
+    /// <summary>How many times <paramref name="k"/> went down this frame (quick taps can share a frame).</summary>
+    public int GetKeyDownCount(Key k) => (uint)k < (uint)_downCount.Length ? _downCount[(int)k] : 0;
 
     /// <summary>
     /// Marks the current press of <paramref name="k"/> as taken by a widget (a text field ending
@@ -76,6 +80,7 @@ public sealed class InputState
         if (_held.Add(k))
         {
             _down.Add(k);
+            if ((uint)k < (uint)_downCount.Length) _downCount[(int)k]++;
             if (!_up.Contains(k)) _used.Remove(k);
         }
     }
@@ -117,6 +122,7 @@ public sealed class InputState
     public void EndFrame()
     {
         if (_used.Count > 0) _used.RemoveWhere(k => !_held.Contains(k));
+        if (_down.Count > 0) Array.Clear(_downCount);
         _down.Clear();
         _up.Clear();
         Array.Clear(_buttonsDown);
