@@ -312,19 +312,24 @@ internal static class Figures
     {
         Line("");
         Line($"## Peak resident memory (VmHWM) after {seconds} s, software renderer (LIBGL_ALWAYS_SOFTWARE=1)");
+        Line("with the resident set at that moment by kind: anonymous (heaps), file (code and data of the libraries), shared (double-mapped code, X shared memory)");
         var env = new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
         var bare = BareWindowCommand();
-        string bareOut = Exec(display, bare.File, [.. bare.Args, "--seconds", seconds.ToString(Inv)], env, TimeSpan.FromSeconds(seconds + 60));
-        var peak = Regex.Match(bareOut, @"peak (\d+) kB");
-        Line($"{"bare window",-44} {(peak.Success ? (long.Parse(peak.Groups[1].Value) / 1024.0).ToString("0", Inv) : "?"),8} MB");
+        var b = PeakOf(display, bare.File, [.. bare.Args, "--seconds", (seconds + 30).ToString(Inv)], env, seconds);
+        Line($"{"bare window",-44} {b.Peak,8:0} MB   {Kinds(b)}");
         string data = TempDir("ws-memory");
         string r2r = PublishReadyToRun();
-        double mb = PeakOf(display, Path.Combine(r2r, "WordSearch"), ["--data-dir", data], env, seconds);
-        Line($"{"game (ReadyToRun), new player: level 1",-44} {mb,8:0} MB");
+        var g = PeakOf(display, Path.Combine(r2r, "WordSearch"), ["--data-dir", data], env, seconds);
+        Line($"{"game (ReadyToRun), new player: level 1",-44} {g.Peak,8:0} MB   {Kinds(g)}");
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    private static double PeakOf(string display, string file, string[] args, Dictionary<string, string> env, int seconds)
+    private sealed record Resident(double Peak, double Anon, double File, double Shared);
+
+    private static string Kinds(Resident r) =>
+        string.Create(Inv, $"anonymous {r.Anon:0.0}, file {r.File:0.0}, shared {r.Shared:0.0} MB");
+
+    private static Resident PeakOf(string display, string file, string[] args, Dictionary<string, string> env, int seconds)
     {
         using var p = Process.Start(Start(display, file, args, env))!;
         p.OutputDataReceived += (_, _) => { };
@@ -332,19 +337,23 @@ internal static class Figures
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        long kb = -1;
+        var kb = new Dictionary<string, long>();
         try
         {
             foreach (string line in File.ReadLines($"/proc/{p.Id}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], Inv);
+            {
+                string[] parts = line.Split([':', ' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 2 && parts[0] is "VmHWM" or "RssAnon" or "RssFile" or "RssShmem")
+                    kb[parts[0]] = long.Parse(parts[1], Inv);
+            }
         }
         catch (IOException)
         {
         }
         p.Kill(true);
         p.WaitForExit();
-        return kb / 1024.0;
+        double Mb(string key) => kb.TryGetValue(key, out long v) ? v / 1024.0 : double.NaN;
+        return new(Mb("VmHWM"), Mb("RssAnon"), Mb("RssFile"), Mb("RssShmem"));
     }
 
     // ---- processes ----
