@@ -8,53 +8,40 @@ namespace Game;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Cli.CommandLine.Run(args, Cli.CliIo.Console, RunWindow);
+
+    /// <summary>The names of the scenes the window can open (--scene), the game's first.</summary>
+    internal static IReadOnlyList<string> SceneNames()
     {
-        if (args.Length > 0 && !args[0].StartsWith('-'))
-        {
-            var rest = args[1..];
-            switch (args[0])
-            {
-                case "board": return Cli.BoardCommand.Run(rest, Console.Out, Console.Error);
-                case "json": return Cli.JsonCommand.Run(rest, Console.In, Console.Out, Console.Error);
-                case "level": return Cli.LevelCommand.Run(rest, Console.Out, Console.Error);
-                case "config": return Cli.ConfigCommand.Run(rest, Console.In, Console.Out, Console.Error);
-                default:
-                    Console.Error.WriteLine($"unknown command '{args[0]}' (commands: board, json, level, config)");
-                    return 2;
-            }
-        }
-        return RunWindow(args);
+        var world = new World();
+        RegisterScenes(world, traceInput: false);
+        return world.SceneNames;
     }
 
     /// <summary>Opens the game window with the window options (--scene, --size, --data-dir, --screenshot, --frames, ...).</summary>
-    private static int RunWindow(string[] args)
+    private static int RunWindow(DesktopHostOptions options)
     {
-        var options = DesktopHostOptions.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine($"{error}\noptions:\n{DesktopHostOptions.Usage}");
-            return 2;
-        }
         // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
         options.DataDir = AppPaths.Configure(options.DataDir);
         options.DefaultScene = GameScene.SceneName;
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
-        return DesktopHost.Run(options, world =>
-        {
-            UiDemoScene.Register(world, options.TraceInput);
-            DemoScene.Register(world, options.TraceInput);
-            Gallery.Register(world, options.TraceInput);
-            UI.HallTemplates.RegisterDevScene(world);
-            PlayTestScene.Register(world);
-            GameScene.Register(world);
-            UI.HudTestScene.Register(world);
-            UI.ThemesTemplates.RegisterDevScene(world);
-            UI.SettingsTemplates.RegisterDevScene(world);
-            UI.DevPanelTemplates.RegisterDevScene(world);
-            UI.AccountTemplates.RegisterDevScene(world);
-        });
+        return DesktopHost.Run(options, world => RegisterScenes(world, options.TraceInput));
+    }
+
+    private static void RegisterScenes(World world, bool traceInput)
+    {
+        GameScene.Register(world);
+        UiDemoScene.Register(world, traceInput);
+        DemoScene.Register(world, traceInput);
+        Gallery.Register(world, traceInput);
+        UI.HallTemplates.RegisterDevScene(world);
+        PlayTestScene.Register(world);
+        UI.HudTestScene.Register(world);
+        UI.ThemesTemplates.RegisterDevScene(world);
+        UI.SettingsTemplates.RegisterDevScene(world);
+        UI.DevPanelTemplates.RegisterDevScene(world);
+        UI.AccountTemplates.RegisterDevScene(world);
     }
 }

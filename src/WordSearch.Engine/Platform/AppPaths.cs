@@ -135,6 +135,23 @@ public static class AppPaths
         return chosen;
     }
 
+    /// <summary>
+    /// Runs without a data folder, unless one was chosen already: <see cref="DataDir"/>,
+    /// <see cref="PrefsPath"/> and <see cref="LogsDir"/> are null, the patch folder is null unless
+    /// set, no folder is created and no log file is opened. The command-line tools work this way:
+    /// they read the packaged content and never touch the player's folder.
+    /// </summary>
+    public static void ConfigureWithoutDataFolder()
+    {
+        lock (_gate)
+        {
+            if (_configured)
+                return;
+            _dataDir = null;
+            _configured = true;
+        }
+    }
+
     /// <summary>Forgets the configuration and every override (tests).</summary>
     internal static void Reset()
     {

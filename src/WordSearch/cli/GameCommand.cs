@@ -1,0 +1,77 @@
+using System.CommandLine;
+using System.Globalization;
+using WordSearch.Engine;
+
+namespace Game.Cli;
+
+/// <summary>The options of the game itself (the root command): they fill <see cref="DesktopHostOptions"/>.</summary>
+public static class GameCommand
+{
+    /// <summary>Largest frame count of --frames.</summary>
+    public const int MaxFrames = 1_000_000;
+
+    /// <summary>Largest frame rate cap of --max-fps.</summary>
+    public const int MaxFpsLimit = 1000;
+
+    public static void AddTo(Command root, Func<DesktopHostOptions, int> runGame)
+    {
+        var scenes = Program.SceneNames();
+
+        var dataDir = CliOptions.Text("--data-dir", CliOptions.FolderHelpName, "Keep the player's data in DIR instead of the default folder");
+        var scene = CliOptions.Text("--scene", "NAME",
+            $"Start another scene than the game ({GameScene.SceneName}): " +
+            string.Join(", ", scenes.Where(s => s != GameScene.SceneName)) +
+            ". gallery shows every widget, play-test the letter grid on the shipped levels, hud-test the play " +
+            "screen in the state named by WORDSEARCH_HUD (play, level, chapter, theme, maxlevel or shortage), " +
+            "dev-* one screen in isolation");
+        scene.Validators.Add(result =>
+        {
+            string? name = result.Tokens.Count > 0 ? result.Tokens[^1].Value : null;
+            if (!string.IsNullOrWhiteSpace(name) && !scenes.Contains(name))
+                result.AddError($"unknown scene '{name}' (scenes: {string.Join(", ", scenes)})");
+        });
+        scene.CompletionSources.Add(scenes.ToArray());
+
+        var size = new Option<(int Width, int Height)?>("--size")
+        {
+            HelpName = "WxH",
+            Description = $"Window client size in pixels, each side 1 to 16384 (default {DesktopHostOptions.DefaultWidth}x{DesktopHostOptions.DefaultHeight}, then the last size used)",
+        };
+        size.CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (DesktopHostOptions.TryParseSize(text, out int w, out int h))
+                return (w, h);
+            result.AddError($"--size needs a size like {DesktopHostOptions.DefaultWidth}x{DesktopHostOptions.DefaultHeight}, got '{text}'");
+            return null;
+        };
+
+        var screenshot = CliOptions.Text("--screenshot", CliOptions.FileHelpName, "Save frame N (see --frames) as a PNG to FILE and exit");
+        var frames = CliOptions.OptionalInt("--frames", "N", 1, MaxFrames,
+            $"With --screenshot the frame to save (1 is the first); alone: exit after N frames (1 to {MaxFrames})");
+        var traceInput = CliOptions.Flag("--trace-input", "Print every pointer event to standard output");
+        var mute = CliOptions.Flag("--mute", "No sound: open no audio device");
+        var maxFps = CliOptions.Int("--max-fps", "N", 0, MaxFpsLimit,
+            string.Format(CultureInfo.InvariantCulture, "Frame rate cap, 0 for none (0 to {0})", MaxFpsLimit));
+        maxFps.DefaultValueFactory = _ => new DesktopHostOptions().MaxFps;
+
+        foreach (var option in new Option[] { dataDir, scene, size, screenshot, frames, traceInput, mute, maxFps })
+            root.Options.Add(option);
+
+        root.SetAction(parse =>
+        {
+            var options = new DesktopHostOptions
+            {
+                DataDir = parse.GetValue(dataDir),
+                Scene = parse.GetValue(scene),
+                Size = parse.GetValue(size),
+                ScreenshotPath = parse.GetValue(screenshot),
+                Frames = parse.GetValue(frames),
+                TraceInput = parse.GetValue(traceInput),
+                EnableAudio = !parse.GetValue(mute),
+                MaxFps = parse.GetValue(maxFps),
+            };
+            return runGame(options);
+        });
+    }
+}
