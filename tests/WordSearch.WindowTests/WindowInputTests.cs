@@ -196,7 +196,7 @@ public class WindowInputTests
     [Theory]
     [InlineData("unknown scene 'nowhere'", "--scene", "nowhere")]
     [InlineData("--size needs a size like 600x900", "--size", "600")]
-    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("Unrecognized command or argument '--bogus'.", "--bogus")]
     public void Bad_start_options_exit_with_2_and_say_why(string message, params string[] args)
     {
         using var s = new WindowSession();
