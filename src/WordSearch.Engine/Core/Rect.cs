@@ -30,5 +30,5 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return MinMax(MathF.Max(X, o.X), MathF.Max(Y, o.Y), MathF.Min(XMax, o.XMax), MathF.Min(YMax, o.YMax));
     }
 
-    public override string ToString() => $"(x:{X:0.00}, y:{Y:0.00}, width:{Width:0.00}, height:{Height:0.00})";
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"(x:{X:0.00}, y:{Y:0.00}, width:{Width:0.00}, height:{Height:0.00})");
 }

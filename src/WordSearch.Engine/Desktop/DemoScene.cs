@@ -109,6 +109,8 @@ public static class DemoScene
 
         protected internal override void OnApplicationQuit() => Write("demo quit");
 
+        private void Write(InvariantText line) => Write(line.ToStringAndClear());
+
         private void Write(string line)
         {
             if (Trace) Console.Out.WriteLine(line);

@@ -315,6 +315,8 @@ public sealed class DesktopHost : Game
 
     private static void Trace(string line) => Console.Out.WriteLine(line);
 
+    private static void Trace(InvariantText line) => Trace(line.ToStringAndClear());
+
     // ---------------- window size ----------------
 
     private (int W, int H) BackBufferSize

@@ -126,7 +126,7 @@ public static class UiDemoScene
 
         private void Write(string what, PointerEventData e)
         {
-            if (Trace) Console.Out.WriteLine($"{what} {e.Position.X:0} {e.Position.Y:0}");
+            if (Trace) Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} {e.Position.X:0} {e.Position.Y:0}"));
         }
     }
 }

@@ -46,6 +46,13 @@ public static class Log
 
     public static void Error(string text) => Write(LogLevel.Error, text);
 
+    // Interpolated lines are formatted with the invariant culture (numbers read "0.25" everywhere).
+    public static void Info(InvariantText text) => Write(LogLevel.Info, text.ToStringAndClear());
+
+    public static void Warning(InvariantText text) => Write(LogLevel.Warning, text.ToStringAndClear());
+
+    public static void Error(InvariantText text) => Write(LogLevel.Error, text.ToStringAndClear());
+
     /// <summary>Logs an error line naming what was being done, the exception's type and message, and its stack.</summary>
     public static void Exception(Exception? ex, string? context = null)
     {

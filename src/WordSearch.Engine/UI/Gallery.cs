@@ -580,11 +580,11 @@ public static class Gallery
         });
         grid.CellBound += h =>
         {
-            h.Root.Find("Number")!.GetComponent<Text>()!.Value = (h.ItemIndex + 1).ToString();
+            h.Root.Find("Number")!.GetComponent<Text>()!.Value = (h.ItemIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             h.Root.Find("Stripe")!.GetComponent<Image>()!.Color = cellColors[h.ItemIndex % cellColors.Length];
             if (h.Root.GetComponent<GalleryCellTrace>() is { } cellTrace) cellTrace.Item = h.ItemIndex;
         };
-        grid.OnScrollPositionChanged.AddListener(p => position.Value = $"Position {p:0.00} of {Layout.ItemCount} cells");
+        grid.OnScrollPositionChanged.AddListener(p => position.Value = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Position {p:0.00} of {Layout.ItemCount} cells"));
         // added after the grid's scroll view, so each drag event reaches it once the content has moved
         if (trace) view.AddComponent<GalleryDragTrace>().Grid = grid;
         grid.ResetItems(Layout.ItemCount);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using WordSearch.Engine;
 
 namespace VUI;
@@ -53,7 +54,7 @@ public class UIPool : Component
             list._despawned.RemoveAt(0);
             if (parked.IsDestroyed)
             {
-                Log.Error(string.Format("生成物体:{0}时出错，回收池中的一个实例为空，你是否手动的销毁了该物体", template.Name));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "生成物体:{0}时出错，回收池中的一个实例为空，你是否手动的销毁了该物体", template.Name));
                 continue;
             }
             instance = parked;

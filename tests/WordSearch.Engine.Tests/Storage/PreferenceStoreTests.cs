@@ -121,7 +121,7 @@ public class PreferenceStoreTests : EngineSandbox
         using var reader = cmd.ExecuteReader();
         var rows = new List<string>();
         while (reader.Read())
-            rows.Add($"{reader.GetString(0)}|{reader.GetInt64(1)}|{reader.GetString(2)}|{reader.GetValue(3)}");
+            rows.Add(FormattableString.Invariant($"{reader.GetString(0)}|{reader.GetInt64(1)}|{reader.GetString(2)}|{reader.GetValue(3)}"));
         Assert.Equal(["level|1|integer|13", "name|0|text|Ann", "volume|2|real|0.25"], rows);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
@@ -93,7 +94,7 @@ public static class LumoPassLogin
         ClientScreens.Current.ShowWait();
         string device = DeviceID;
         if (LogOn)
-            Log.Info(string.Format(Prefix + "QuickLogin: AppID={0} Device={1} Version={2}", AppID, device, LUMOPASS_VERSION));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "QuickLogin: AppID={0} Device={1} Version={2}", AppID, device, LUMOPASS_VERSION));
         Send(QUICK_LOGIN_PATH, [new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
     }
 
@@ -102,7 +103,7 @@ public static class LumoPassLogin
     {
         string device = DeviceID;
         if (LogOn)
-            Log.Info(string.Format(Prefix + "Login: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Login: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
         Send(LOGIN_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
     }
 
@@ -112,7 +113,7 @@ public static class LumoPassLogin
         ClientScreens.Current.ShowWait();
         string device = DeviceID;
         if (LogOn)
-            Log.Info(string.Format(Prefix + "Register: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Register: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
         Send(REGISTER_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
     }
 
@@ -154,7 +155,7 @@ public static class LumoPassLogin
         string head = page + (page.Contains('?') ? "&" : "?") + "data=";
         string url = head + Uri.EscapeDataString(data.ToString());
         if (LogOn)
-            Log.Info(string.Format(Prefix + "OpenUserCenter: Url={0}", head));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "OpenUserCenter: Url={0}", head));
 
         if (Client.Ins?.Config?.TVMode == true)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using WordSearch.Engine;
 
@@ -29,12 +30,12 @@ public class ShowByFunc : Component
         var method = type.GetMethod(FuncName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (method == null)
         {
-            Log.Error(string.Format("ShowByFunc: {0}.{1} not found!", type.Name, FuncName));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "ShowByFunc: {0}.{1} not found!", type.Name, FuncName));
             return;
         }
         if (method.Invoke(InvokeTarget, null) is not bool answer)
         {
-            Log.Error(string.Format("ShowByFunc: {0}.{1} should return bool!", type.Name, FuncName));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "ShowByFunc: {0}.{1} should return bool!", type.Name, FuncName));
             return;
         }
         bool visible = Show ? answer : !answer;
