@@ -260,11 +260,15 @@ public sealed class CommandLineTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The shell's own locale does not matter here (and may not be installed).
+        psi.Environment["LC_ALL"] = "C";
+        psi.Environment["LANG"] = "C";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         p.WaitForExit(30_000);
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        Assert.True(stderr.Result.Length == 0, stderr.Result);
+        return (p.ExitCode, stdout.Result);
     }
 
     private static string RepoFile(string relative)
