@@ -24,6 +24,7 @@ public static class Program
         // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
         options.DataDir = AppPaths.Configure(options.DataDir);
         options.DefaultScene = GameScene.SceneName;
+        options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));

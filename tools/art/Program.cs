@@ -27,6 +27,7 @@ public static class Program
         foreach (var sprite in SettingsSprites.All()) sprite.Save(ui);
         foreach (var sound in Sounds.All()) sound.Save(audio);
         ThemeArt.Save(content);
+        AppIcon.Save(content);
         return 0;
     }
 

@@ -125,6 +125,8 @@ public sealed class DesktopHost : Game
         _started = true;
     }
 
+    private bool _iconSet;
+
     protected override void LoadContent()
     {
         base.LoadContent();
@@ -135,6 +137,12 @@ public sealed class DesktopHost : Game
     {
         base.Update(gameTime);
         if (!_started) return;
+        if (!_iconSet)
+        {
+            // Not in Initialize: the window library replaces the icon as it shows the window.
+            _iconSet = true;
+            if (Options.IconPath != null) WindowIcon.Set(Window.Handle, Options.IconPath);
+        }
         ProcessEvents();
         SaveSizeWhenSettled();
         if (World.IsQuitting || _exitRequested) { Exit(); return; }

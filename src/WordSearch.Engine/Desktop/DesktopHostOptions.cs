@@ -30,6 +30,9 @@ public sealed class DesktopHostOptions
     /// <summary>Writes every pointer event fed to the world to standard output.</summary>
     public bool TraceInput { get; set; }
 
+    /// <summary>A PNG file shown as the window's icon; null keeps the window library's default.</summary>
+    public string? IconPath { get; set; }
+
     /// <summary>Plays sound through the device; off, sources run muted and no device is opened.</summary>
     public bool EnableAudio { get; set; } = true;
 

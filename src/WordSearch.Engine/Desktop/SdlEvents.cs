@@ -81,6 +81,9 @@ internal static unsafe class SdlEvents
         }
     }
 
+    /// <summary>The SDL2 library the window runs on (zero when it cannot be found).</summary>
+    public static IntPtr Library => _lib != IntPtr.Zero ? _lib : (_lib = FindLibrary());
+
     private static IntPtr FindLibrary()
     {
         // MonoGame keeps the handle of the SDL2 library it loaded in an internal class.

@@ -1,0 +1,61 @@
+#!/usr/bin/env bash
+# Renders the game's main screens from the real game under a private Xvfb display into
+# docs/screenshots/ (the pictures the README shows). Run it again after a change of look.
+#
+#   bash scripts/screenshots.sh [OUT_DIR]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-docs/screenshots}"
+bash scripts/setup.sh
+export DOTNET_CLI_UI_LANGUAGE=en ALSOFT_DRIVERS=null
+dotnet build src/WordSearch/WordSearch.csproj -c Release --nologo -v quiet >/dev/null
+game="$(pwd)/src/WordSearch/bin/Release/net10.0/WordSearch"
+mkdir -p "$out"
+work="$(mktemp -d)"
+
+# A display of our own, on a number no test or desktop session is likely to use.
+xvfb=""
+trap 'if [ -n "$xvfb" ]; then kill "$xvfb" 2>/dev/null || true; fi; rm -rf "$work"' EXIT
+for number in $(shuf -i 500-899 -n 40); do
+  [ -e "/tmp/.X$number-lock" ] && continue
+  Xvfb ":$number" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb=$!
+  for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$number" ] && break; sleep 0.1; done
+  if kill -0 "$xvfb" 2>/dev/null && [ -e "/tmp/.X11-unix/X$number" ]; then break; fi
+  xvfb=""
+done
+[ -n "$xvfb" ] || { echo "screenshots: Xvfb did not start" >&2; exit 1; }
+export DISPLAY=":$number"
+
+# shot NAME FRAMES [CLICK_X CLICK_Y] -- GAME_ARGS...: a fresh data folder each time unless
+# DATA names one; CLICK_X/Y (window pixels from the top left) is clicked once the screen settled.
+shot() {
+  local name="$1" frames="$2"; shift 2
+  local cx="" cy=""
+  if [ "$1" != "--" ]; then cx="$1"; cy="$2"; shift 2; fi
+  shift
+  local data="${DATA:-$work/$name}"
+  mkdir -p "$data"
+  "$game" --data-dir "$data" --size 600x900 --mute --screenshot "$out/$name.png" --frames "$frames" "$@" >"$work/$name.log" 2>&1 &
+  local pid=$!
+  if [ -n "$cx" ]; then
+    local win="" tries=0
+    while [ -z "$win" ] && [ "$tries" -lt 100 ]; do
+      win="$(xdotool search --onlyvisible --name '^Word Search$' 2>/dev/null | tail -1 || true)"
+      tries=$((tries + 1)); sleep 0.1
+    done
+    [ -n "$win" ] || { echo "screenshots: no window to click for $name" >&2; exit 1; }
+    sleep 1.5
+    xdotool mousemove --window "$win" "$cx" "$cy" sleep 0.1 mousedown 1 sleep 0.1 mouseup 1 || true
+  fi
+  if ! wait "$pid"; then echo "screenshots: $name failed, see its log:" >&2; cat "$work/$name.log" >&2; exit 1; fi
+  echo "screenshots: $out/$name.png"
+}
+
+DATA="$work/player" shot first-board 150 -- # a new player starts on the first board
+shot found-words 240 -- --scene hud-test                        # WORDSEARCH_HUD=play: three words found
+WORDSEARCH_HUD=level shot level-complete 420 -- --scene hud-test
+DATA="$work/player" shot main-menu 150 --                        # the same player's second start
+shot daily-bonus 120 -- --scene dev-hall
+shot themes 120 -- --scene dev-themes
+shot settings 300 300 181 -- --scene dev-settings
