@@ -14,6 +14,9 @@ public static partial class CompletionCommand
 {
     public const string FunctionName = "_wordsearch";
 
+    /// <summary>The names the program is called by: the built program and the installed launcher.</summary>
+    public static readonly string[] ProgramNames = [CommandLine.ProgramName, "wordsearch"];
+
     public static Command Create(Command root, CliIo io)
     {
         var shell = new Argument<string>("SHELL") { Description = "The shell to write the script for: bash" };
@@ -104,7 +107,7 @@ public static partial class CompletionCommand
         s.Append("        mapfile -t -O \"${#COMPREPLY[@]}\" COMPREPLY < <(compgen -f -- \"$cur\")\n");
         s.Append("    fi\n");
         s.Append("}\n");
-        s.Append("complete -o filenames -F ").Append(FunctionName).Append(' ').Append(CommandLine.ProgramName).Append('\n');
+        s.Append("complete -o filenames -F ").Append(FunctionName).Append(' ').Append(string.Join(' ', ProgramNames)).Append('\n');
         return s.ToString();
     }
 

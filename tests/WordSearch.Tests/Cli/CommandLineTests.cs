@@ -186,7 +186,7 @@ public sealed class CommandLineTests
         var run = CliRun.Of("completion", "bash");
         Assert.Equal(0, run.Code);
         Assert.StartsWith("# bash completion for WordSearch", run.Out);
-        Assert.EndsWith($"complete -o filenames -F {CompletionCommand.FunctionName} WordSearch\n", run.Out);
+        Assert.EndsWith($"complete -o filenames -F {CompletionCommand.FunctionName} WordSearch wordsearch\n", run.Out);
     }
 
     [Fact]
