@@ -69,12 +69,12 @@ public static class CommandLine
             helpAction.MaxWidth = HelpWidth;
         root.Options.Add(help);
         root.Options.Add(new VersionOption { Action = new VersionAction(io) });
-        GameCommand.AddTo(root, runGame);
         root.Subcommands.Add(BoardCommand.Create(io));
         root.Subcommands.Add(LevelCommand.Create(io));
         root.Subcommands.Add(JsonCommand.Create(io));
         root.Subcommands.Add(ConfigCommand.Create(io));
         root.Subcommands.Add(CompletionCommand.Create(root, io));
+        GameCommand.AddTo(root, runGame);
         return root;
     }
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using WordSearch.Engine;
 
@@ -13,6 +14,7 @@ public static class GameCommand
     /// <summary>Largest frame rate cap of --max-fps.</summary>
     public const int MaxFpsLimit = 1000;
 
+    /// <summary>Adds the game's options and action to <paramref name="root"/>, whose subcommands must be in place.</summary>
     public static void AddTo(Command root, Func<DesktopHostOptions, int> runGame)
     {
         var scenes = Program.SceneNames();
@@ -55,8 +57,19 @@ public static class GameCommand
             string.Format(CultureInfo.InvariantCulture, "Frame rate cap, 0 for none (0 to {0})", MaxFpsLimit));
         maxFps.DefaultValueFactory = _ => new DesktopHostOptions().MaxFps;
 
-        foreach (var option in new Option[] { dataDir, scene, size, screenshot, frames, traceInput, mute, maxFps })
+        Option[] gameOptions = [dataDir, scene, size, screenshot, frames, traceInput, mute, maxFps];
+        foreach (var option in gameOptions)
             root.Options.Add(option);
+        // A game option in front of a tool would be ignored silently: refuse it.
+        foreach (var tool in CommandLine.AllCommands(root).Skip(1))
+        {
+            tool.Validators.Add(result =>
+            {
+                var given = gameOptions.Select(result.GetResult).FirstOrDefault(r => r is { Implicit: false });
+                if (given is not null)
+                    result.AddError($"{given.Option.Name} is an option of the game, not of '{tool.Name}'");
+            });
+        }
 
         root.SetAction(parse =>
         {

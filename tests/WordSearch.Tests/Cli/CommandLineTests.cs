@@ -76,6 +76,8 @@ public sealed class CommandLineTests
     [InlineData("WordSearch: Option '--scene' expects a single argument but 2 were provided.", "--scene", "gallery", "--scene", "demo")]
     [InlineData("WordSearch completion: Argument 'zsh' not recognized. Must be one of: 'bash'", "completion", "zsh")]
     [InlineData("WordSearch completion: Required argument missing for command: 'completion'.", "completion")]
+    [InlineData("WordSearch level: --mute is an option of the game, not of 'level'", "--mute", "level", "1")]
+    [InlineData("WordSearch config decrypt: --data-dir is an option of the game, not of 'decrypt'", "--data-dir", "/tmp/d", "config", "decrypt")]
     public void A_wrong_argument_gets_one_line_the_usage_and_exit_status_2(string message, params string[] args)
     {
         var run = CliRun.Of(args);
