@@ -27,35 +27,21 @@ done
 [ -n "$xvfb" ] || { echo "screenshots: Xvfb did not start" >&2; exit 1; }
 export DISPLAY=":$number"
 
-# shot NAME FRAMES [CLICK_X CLICK_Y] -- GAME_ARGS...: a fresh data folder each time unless
-# DATA names one; CLICK_X/Y (window pixels from the top left) is clicked once the screen settled.
+# shot NAME FRAMES GAME_ARGS...: a fresh data folder each time unless DATA names one.
 shot() {
   local name="$1" frames="$2"; shift 2
-  local cx="" cy=""
-  if [ "$1" != "--" ]; then cx="$1"; cy="$2"; shift 2; fi
-  shift
   local data="${DATA:-$work/$name}"
   mkdir -p "$data"
-  "$game" --data-dir "$data" --size 600x900 --mute --screenshot "$out/$name.png" --frames "$frames" "$@" >"$work/$name.log" 2>&1 &
-  local pid=$!
-  if [ -n "$cx" ]; then
-    local win="" tries=0
-    while [ -z "$win" ] && [ "$tries" -lt 100 ]; do
-      win="$(xdotool search --onlyvisible --name '^Word Search$' 2>/dev/null | tail -1 || true)"
-      tries=$((tries + 1)); sleep 0.1
-    done
-    [ -n "$win" ] || { echo "screenshots: no window to click for $name" >&2; exit 1; }
-    sleep 1.5
-    xdotool mousemove --window "$win" "$cx" "$cy" sleep 0.1 mousedown 1 sleep 0.1 mouseup 1 || true
+  if ! "$game" --data-dir "$data" --size 600x900 --mute --screenshot "$out/$name.png" --frames "$frames" "$@" >"$work/$name.log" 2>&1; then
+    echo "screenshots: $name failed, see its log:" >&2; cat "$work/$name.log" >&2; exit 1
   fi
-  if ! wait "$pid"; then echo "screenshots: $name failed, see its log:" >&2; cat "$work/$name.log" >&2; exit 1; fi
   echo "screenshots: $out/$name.png"
 }
 
-DATA="$work/player" shot first-board 150 -- # a new player starts on the first board
-shot found-words 240 -- --scene hud-test                        # WORDSEARCH_HUD=play: three words found
-WORDSEARCH_HUD=level shot level-complete 420 -- --scene hud-test
-DATA="$work/player" shot main-menu 150 --                        # the same player's second start
-shot daily-bonus 120 -- --scene dev-hall
-shot themes 120 -- --scene dev-themes
-shot settings 300 300 181 -- --scene dev-settings
+DATA="$work/player" shot first-board 150                 # a new player starts on the first board
+WORDSEARCH_HUD=play shot found-words 240 --scene hud-test  # three words found
+WORDSEARCH_HUD=level shot level-complete 420 --scene hud-test
+DATA="$work/player" shot main-menu 150                   # the same player's second start
+shot daily-bonus 120 --scene dev-hall
+shot themes 120 --scene dev-themes
+WORDSEARCH_DEV_DIALOG=settings shot settings 150 --scene dev-settings

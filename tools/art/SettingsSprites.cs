@@ -18,7 +18,15 @@ public static class SettingsSprites
         Icon("settings_icon_feedback", Feedback()), Icon("settings_icon_home", Home()), Icon("settings_icon_close", Close()),
         Icon("settings_icon_star", Grow(StarShape(48, 50, 38, 16), 3)), Icon("settings_icon_play", Play()),
         Icon("settings_icon_download", Download()), Icon("settings_icon_restart", Restart()),
+        Icon("settings_icon_eye", Eye()),
     ];
+
+    /// <summary>An eye: an almond outline with a round pupil (the colour-blind strokes switch).</summary>
+    private static Sdf Eye()
+    {
+        var lens = Intersect(Circle(48, 84, 52), Circle(48, 12, 52));
+        return Union(Outline(lens, 4.5f), Circle(48, 48, 12));
+    }
 
     /// <summary>The knob of a switch: a white disc with a soft shadow under it.</summary>
     public static SpriteFile Knob()

@@ -68,6 +68,28 @@ public sealed class Texture2D : Asset
         return new Texture2D(name, image.Width, image.Height, image.Data);
     }
 
+    /// <summary>
+    /// The width and height a PNG or JPEG picture declares, read from its header without
+    /// decoding the pixels; false when the bytes are not a picture whose header can be read.
+    /// </summary>
+    public static bool TryReadSize(byte[] encoded, out int width, out int height)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        width = height = 0;
+        try
+        {
+            using var stream = new MemoryStream(encoded, writable: false);
+            if (ImageInfo.FromStream(stream) is not { } info || info.Width <= 0 || info.Height <= 0)
+                return false;
+            (width, height) = (info.Width, info.Height);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
     /// <summary>True when the bytes start like a PNG or JPEG file; gives the usual extension.</summary>
     public static bool TryDetectFormat(ReadOnlySpan<byte> data, out string extension)
     {

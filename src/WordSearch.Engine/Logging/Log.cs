@@ -13,13 +13,20 @@ public enum LogLevel
 /// <summary>
 /// The process log: plain lines "timestamp LEVEL text" written to the console (standard error,
 /// so that tool output on standard output stays clean) and, once a log folder is opened, to
-/// wordsearch.log in it (appended and flushed per line; the previous run's file is kept as
-/// wordsearch.prev.log). Safe from any thread and never throws.
+/// wordsearch.log in it (appended and flushed per line). The files of the earlier runs are kept:
+/// the previous run's as wordsearch.prev.log, older ones as wordsearch.prev.2.log up to
+/// wordsearch.prev.<see cref="KeptEarlierRuns"/>.log. Control characters in the logged text
+/// (line breaks included) are written escaped (<see cref="Escape"/>), so text that came from
+/// outside cannot start a line of its own; only an exception's stack continues on indented
+/// lines. Safe from any thread and never throws.
 /// </summary>
 public static class Log
 {
     public const string FileName = "wordsearch.log";
     public const string PreviousFileName = "wordsearch.prev.log";
+
+    /// <summary>How many earlier runs' files are kept besides the current one.</summary>
+    public const int KeptEarlierRuns = 5;
 
     private static readonly object _gate = new();
     private static StreamWriter? _file;
@@ -53,16 +60,90 @@ public static class Log
 
     public static void Error(InvariantText text) => Write(LogLevel.Error, text.ToStringAndClear());
 
-    /// <summary>Logs an error line naming what was being done, the exception's type and message, and its stack.</summary>
+    /// <summary>
+    /// Logs an error naming what was being done, the exception's type and message (with those of
+    /// its inner exceptions), and then its stack on indented lines.
+    /// </summary>
     public static void Exception(Exception? ex, string? context = null)
     {
         string head = string.IsNullOrEmpty(context) ? "" : context + ": ";
-        Write(LogLevel.Error, ex is null ? head + "(no exception)" : head + ex);
+        if (ex is null)
+        {
+            Write(LogLevel.Error, head + "(no exception)");
+            return;
+        }
+        var text = new StringBuilder(Escape(head));
+        var chain = new List<Exception>();
+        for (var e = ex; e is not null && chain.Count < 16; e = e.InnerException)
+        {
+            if (chain.Count > 0)
+                text.Append(" ---> ");
+            text.Append(e.GetType().FullName).Append(": ").Append(Escape(e.Message));
+            chain.Add(e);
+        }
+        // the innermost stack first, as the runtime prints it
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            foreach (string frame in (chain[i].StackTrace ?? "").Split('\n'))
+            {
+                string trimmed = frame.Trim();
+                if (trimmed.Length > 0)
+                    text.Append('\n').Append("    ").Append(Escape(trimmed));
+            }
+            if (i > 0 && !string.IsNullOrEmpty(chain[i].StackTrace))
+                text.Append('\n').Append("    --- End of inner exception stack trace ---");
+        }
+        WriteEscaped(LogLevel.Error, text.ToString());
     }
 
-    public static void Write(LogLevel level, string? text)
+    /// <summary>
+    /// The text with every control character written as an escape: a backslash and n, r or t for
+    /// a line feed, carriage return or tab, a backslash, u and four hex digits for the others and
+    /// for the Unicode line and paragraph separators.
+    /// </summary>
+    public static string Escape(string? text)
     {
-        text ??= "";
+        if (string.IsNullOrEmpty(text))
+            return "";
+        int first = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (NeedsEscape(text[i]))
+            {
+                first = i;
+                break;
+            }
+        }
+        if (first < 0)
+            return text;
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (NeedsEscape(c))
+                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else
+                        sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    public static void Write(LogLevel level, string? text) => WriteEscaped(level, Escape(text));
+
+    // Writes text whose control characters are already escaped (line breaks only before indented lines).
+    private static void WriteEscaped(LogLevel level, string text)
+    {
         try
         {
             string line = Format(DateTime.Now, level, text);
@@ -103,8 +184,9 @@ public static class Log
 
     /// <summary>
     /// Starts writing to <paramref name="folder"/>/wordsearch.log, after moving a file left by
-    /// the previous run to wordsearch.prev.log. Returns false (and logs to the console) when the
-    /// folder or file cannot be written.
+    /// the previous run to wordsearch.prev.log (and the earlier runs' files one step further
+    /// back, the oldest beyond <see cref="KeptEarlierRuns"/> dropped). Returns false (and logs to
+    /// the console) when the folder or file cannot be written.
     /// </summary>
     public static bool OpenFile(string folder)
     {
@@ -117,7 +199,15 @@ public static class Log
                 Directory.CreateDirectory(folder);
                 string path = Path.Combine(folder, FileName);
                 if (File.Exists(path))
+                {
+                    for (int run = KeptEarlierRuns - 1; run >= 1; run--)
+                    {
+                        string older = Path.Combine(folder, EarlierFileName(run));
+                        if (File.Exists(older))
+                            File.Move(older, Path.Combine(folder, EarlierFileName(run + 1)), overwrite: true);
+                    }
                     File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
+                }
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 _file = new StreamWriter(stream, new UTF8Encoding(false));
                 _filePath = path;
@@ -135,6 +225,13 @@ public static class Log
         }
         return true;
     }
+
+    /// <summary>
+    /// The file name of the run <paramref name="runsBack"/> runs before the current one:
+    /// wordsearch.prev.log for 1, wordsearch.prev.2.log for 2 and so on.
+    /// </summary>
+    public static string EarlierFileName(int runsBack) =>
+        runsBack <= 1 ? PreviousFileName : "wordsearch.prev." + runsBack.ToString(CultureInfo.InvariantCulture) + ".log";
 
     /// <summary>Stops writing to the log file (console logging goes on).</summary>
     public static void CloseFile()

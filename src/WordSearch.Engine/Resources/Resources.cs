@@ -28,10 +28,20 @@ namespace WordSearch.Engine;
 /// path or one that climbs out with ".." is refused with an error. Nothing here throws for a
 /// bad path or a bad file. Safe to call from any thread.
 /// </para>
+/// <para>
+/// A file of the patch folder that cannot be loaded (a picture, sound or data file that does not
+/// decode, or one the caller's check refuses, see <see cref="LoadChecked{T}"/> and
+/// <see cref="ReadStreamingAsset(string, Func{string, string}, out string, out string)"/>) is
+/// set aside: moved into the patch folder's <see cref="SetAsideFolder"/>, logged, and the
+/// packaged copy is loaded in its place at once.
+/// </para>
 /// </summary>
 public static class Resources
 {
     public const string StreamingAssetsFolder = "StreamingAssets";
+
+    /// <summary>The folder of the patch folder into which damaged patch files are moved.</summary>
+    public const string SetAsideFolder = ".set-aside";
 
     private static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv"];
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
@@ -94,6 +104,51 @@ public static class Resources
     /// </summary>
     public static object? TryLoad(string path, Type type) => Load(path, type, report: false);
 
+    /// <summary>
+    /// Loads like <see cref="Load{T}(string)"/>; an asset that comes from the patch folder is
+    /// first judged by <paramref name="check"/> (null when it is fine, else what is wrong with
+    /// it; a check that throws counts as a failure). One that fails is set aside and the packaged
+    /// copy is loaded instead. Packaged assets are not checked: they are what the game shipped
+    /// with, and their faults are the caller's to report.
+    /// </summary>
+    public static T? LoadChecked<T>(string path, Func<T, string?> check) where T : class =>
+        LoadChecked(path, typeof(T), a => check((T)a), report: true) as T;
+
+    /// <summary><see cref="LoadChecked{T}"/> without reporting a missing resource.</summary>
+    public static T? TryLoadChecked<T>(string path, Func<T, string?> check) where T : class =>
+        LoadChecked(path, typeof(T), a => check((T)a), report: false) as T;
+
+    private static object? LoadChecked(string path, Type type, Func<object, string?> check, bool report)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        if (!TryNormalize(path, out string p))
+            return null;
+        while (true)
+        {
+            var asset = Load(p, type, report);
+            if (asset is null)
+                return null;
+            bool registered;
+            lock (_gate)
+                registered = _registered.ContainsKey(p);
+            // the file the asset came from: the first one the loader finds
+            string? file = registered ? null : FindFileOf(p, KindOf(type));
+            if (file is null || !IsPatchFile(file))
+                return asset;
+            string? problem;
+            try
+            {
+                problem = check(asset);
+            }
+            catch (Exception ex)
+            {
+                problem = ex.GetType().Name + ": " + ex.Message;
+            }
+            if (problem is null || !SetAside(p, file, problem))
+                return asset;
+        }
+    }
+
     private static object? Load(string path, Type type, bool report)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -143,28 +198,58 @@ public static class Resources
     /// name under &lt;patch&gt;/StreamingAssets, which is preferred) as UTF-8 text. On failure
     /// <paramref name="text"/> is null and <paramref name="error"/> says why.
     /// </summary>
-    public static bool ReadStreamingAsset(string name, out string? text, out string? error)
+    public static bool ReadStreamingAsset(string name, out string? text, out string? error) =>
+        ReadStreamingAsset(name, null, out text, out error);
+
+    /// <summary>
+    /// <see cref="ReadStreamingAsset(string, out string, out string)"/> where the text of a
+    /// patched copy is judged by <paramref name="check"/> (null when it is fine, else what is
+    /// wrong): one that fails is set aside and the packaged copy read instead, which is not
+    /// checked.
+    /// </summary>
+    public static bool ReadStreamingAsset(string name, Func<string, string?>? check, out string? text, out string? error)
     {
         text = null;
         if (!TryNormalize(name, out string p, out error))
             return false;
         string rel = StreamingAssetsFolder + "/" + p;
-        string? file = FindFile(rel, [""]);
-        if (file is null)
+        while (true)
         {
-            error = $"streaming asset \"{p}\" not found";
-            return false;
+            string? file = FindFile(rel, [""]);
+            if (file is null)
+            {
+                error = $"streaming asset \"{p}\" not found";
+                return false;
+            }
+            string? problem;
+            try
+            {
+                text = TextAsset.DecodeUtf8(File.ReadAllBytes(file));
+                error = null;
+                problem = IsPatchFile(file) ? CheckText(check, text) : null;
+            }
+            catch (Exception ex)
+            {
+                text = null;
+                error = $"streaming asset \"{p}\" cannot be read: {ex.Message}";
+                problem = error;
+            }
+            if (problem is null || !IsPatchFile(file) || !SetAside(rel, file, problem))
+                return text is not null;
         }
+    }
+
+    private static string? CheckText(Func<string, string?>? check, string text)
+    {
+        if (check is null)
+            return null;
         try
         {
-            text = TextAsset.DecodeUtf8(File.ReadAllBytes(file));
-            error = null;
-            return true;
+            return check(text);
         }
         catch (Exception ex)
         {
-            error = $"streaming asset \"{p}\" cannot be read: {ex.Message}";
-            return false;
+            return ex.GetType().Name + ": " + ex.Message;
         }
     }
 
@@ -202,7 +287,9 @@ public static class Resources
     /// <summary>
     /// Stores a downloaded PNG or JPEG picture in the patch folder under the path, so that later
     /// loads of that path find it. Without an extension the picture's own format gives one. The
-    /// file is written whole or not at all. Returns false (logged) when it cannot be stored.
+    /// file is written whole or not at all, and replaces every earlier picture of the path in
+    /// another format (a "7.png" goes when "7.jpg" is stored). Returns false (logged) when it
+    /// cannot be stored.
     /// </summary>
     public static bool SaveDownloadedPicture(string path, byte[] bytes)
     {
@@ -240,6 +327,14 @@ public static class Resources
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, target, overwrite: true);
+            // an older picture of the path in another format would be found first
+            string stem = target[..^ext.Length];
+            foreach (string other in PictureExtensions)
+            {
+                string sibling = stem + other;
+                if (!string.Equals(sibling, target, StringComparison.Ordinal) && File.Exists(sibling))
+                    File.Delete(sibling);
+            }
         }
         catch (Exception ex)
         {
@@ -379,37 +474,120 @@ public static class Resources
 
     private static object? LoadUntyped(string p)
     {
-        string? file = FindFile(p, ["", .. UntypedExtensions], exactOnlyWithExtension: true);
-        if (file is not null)
+        while (true)
         {
+            string? file = FindFile(p, ["", .. UntypedExtensions], exactOnlyWithExtension: true);
+            if (file is null)
+                return LoadAtlas(p);
             string ext = Path.GetExtension(file);
+            string? problem;
+            object? loaded;
             if (PictureExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
-                return Decode(p, file, Texture2D.Decode);
-            if (AudioExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
-                return Decode(p, file, AudioClip.Decode);
-            return Decode(p, file, (n, b) => new TextAsset(n, b));
+                loaded = Decode(p, file, Texture2D.Decode, out problem);
+            else if (AudioExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
+                loaded = Decode(p, file, AudioClip.Decode, out problem);
+            else
+                loaded = Decode(p, file, (n, b) => new TextAsset(n, b), out problem);
+            if (loaded is not null || !IsPatchFile(file) || !SetAside(p, file, problem!))
+                return loaded;
         }
-        return LoadAtlas(p);
     }
 
     private static T? LoadFile<T>(string p, string[] extensions, bool includeExact, Func<string, byte[], T> decode) where T : class
     {
         string[] tries = includeExact ? [.. extensions, ""] : extensions;
-        string? file = FindFile(p, tries);
-        return file is null ? null : Decode(p, file, decode);
+        while (true)
+        {
+            string? file = FindFile(p, tries);
+            if (file is null)
+                return null;
+            var loaded = Decode(p, file, decode, out string? problem);
+            // a damaged patch file gives way to the packaged one
+            if (loaded is not null || !IsPatchFile(file) || !SetAside(p, file, problem!))
+                return loaded;
+        }
     }
 
-    private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode) where T : class
+    private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode) where T : class =>
+        Decode(p, file, decode, out _);
+
+    private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode, out string? problem) where T : class
     {
         try
         {
+            problem = null;
             return decode(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
-            ReportOnce("bad|" + file, () => $"resource \"{p}\" ({file}) cannot be loaded: {ex.Message}", LogLevel.Error);
+            problem = ex.Message;
+            if (!IsPatchFile(file))
+                ReportOnce("bad|" + file, () => $"resource \"{p}\" ({file}) cannot be loaded: {ex.Message}", LogLevel.Error);
             return null;
         }
+    }
+
+    // The file a load of the path as the kind finds first (patch folder first); null for an atlas.
+    private static string? FindFileOf(string p, Kind kind) => kind switch
+    {
+        Kind.Text => FindFile(p, [.. TextExtensions, ""]),
+        Kind.Texture or Kind.Sprite => FindFile(p, HasExtension(p, PictureExtensions) ? [.. PictureExtensions, ""] : PictureExtensions),
+        Kind.Audio => FindFile(p, HasExtension(p, AudioExtensions) ? [.. AudioExtensions, ""] : AudioExtensions),
+        Kind.Data => FindFile(p, HasExtension(p, DataExtensions) ? [.. DataExtensions, ""] : DataExtensions),
+        Kind.Untyped => FindFile(p, ["", .. UntypedExtensions], exactOnlyWithExtension: true),
+        _ => null,
+    };
+
+    private static bool IsPatchFile(string file)
+    {
+        if (AppPaths.PatchRoot is not { } patch)
+            return false;
+        string root = Path.GetFullPath(patch);
+        string prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(file).StartsWith(prefix, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Moves a damaged patch file into the set-aside folder (deleting it when it cannot be
+    /// moved), logs why, and forgets what was loaded for the path, so that the next load finds
+    /// the packaged copy. False when the file stays where it is.
+    /// </summary>
+    private static bool SetAside(string p, string file, string problem)
+    {
+        string patch = Path.GetFullPath(AppPaths.PatchRoot!);
+        string relative = Path.GetRelativePath(patch, Path.GetFullPath(file));
+        string target = Path.Combine(patch, SetAsideFolder, relative);
+        bool moved;
+        lock (_gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Move(file, target, overwrite: true);
+                moved = true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                moved = false;
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"resource \"{p}\": the damaged patch file {file} ({problem}) can be neither set aside nor deleted: {ex.Message}; {ex2.Message}");
+                    return false;
+                }
+            }
+            if (File.Exists(file))
+                return false;
+            foreach (var key in _cache.Keys.Where(k => k.Path == p).ToList())
+                _cache.Remove(key);
+            _reported.RemoveWhere(r => r.EndsWith("|" + p, StringComparison.Ordinal));
+        }
+        Log.Warning($"resource \"{p}\": the patch file {relative.Replace('\\', '/')} cannot be loaded ({problem}); "
+            + (moved ? $"set aside in {SetAsideFolder}/" : "deleted") + ", the packaged copy is used");
+        return true;
     }
 
     private static Sprite? LoadSprite(string p)
@@ -451,9 +629,16 @@ public static class Resources
             return null;
 
         var sprites = new List<Sprite>();
-        foreach (var (name, file) in pictures)
+        foreach (var (name, first) in pictures)
         {
-            var texture = Decode(p + "/" + name, file, Texture2D.Decode);
+            string file = first;
+            var texture = Decode(p + "/" + name, file, Texture2D.Decode, out string? problem);
+            if (texture is null && IsPatchFile(file) && SetAside(p, file, problem!)
+                && PackagedPicture(p, name) is { } packaged)
+            {
+                file = packaged;
+                texture = Decode(p + "/" + name, file, Texture2D.Decode);
+            }
             if (texture is null)
                 continue;
             var settings = LoadSpriteSettings(p + "/" + name);
@@ -461,6 +646,21 @@ public static class Resources
         }
         string atlasName = p.Contains('/') ? p[(p.LastIndexOf('/') + 1)..] : p;
         return new SpriteAtlas(atlasName, sprites);
+    }
+
+    // The packaged picture of an atlas folder's sprite, whatever its extension.
+    private static string? PackagedPicture(string p, string name)
+    {
+        string? dir = Combine(AppPaths.ContentRoot, p);
+        if (dir is null || !Directory.Exists(dir))
+            return null;
+        foreach (string ext in PictureExtensions)
+        {
+            string file = Path.Combine(dir, name + ext);
+            if (File.Exists(file))
+                return file;
+        }
+        return null;
     }
 
     private static SpriteSettings LoadSpriteSettings(string basePath)

@@ -24,14 +24,18 @@ public sealed class WaitForSeconds(float seconds) : WaitInstruction
     public override bool KeepWaiting => _world != null && _world.Time.Time < _until - 1e-9;
 }
 
-/// <summary>Waits a number of real seconds, regardless of the time scale.</summary>
+/// <summary>
+/// Waits a number of real seconds, regardless of the time scale. It measures the real clock
+/// (<see cref="TimeState.RealtimeSinceStartup"/>), so a long frame, which game time counts as
+/// only <see cref="TimeState.MaximumDeltaTime"/>, does not make it late.
+/// </summary>
 public sealed class WaitForSecondsRealtime(float seconds) : WaitInstruction
 {
     private World? _world;
     private double _until;
     public float Seconds { get; } = seconds;
-    protected internal override void Begin(World world) { _world = world; _until = world.Time.UnscaledTime + Seconds; }
-    public override bool KeepWaiting => _world != null && _world.Time.UnscaledTime < _until - 1e-9;
+    protected internal override void Begin(World world) { _world = world; _until = world.Time.RealtimeSinceStartup + Seconds; }
+    public override bool KeepWaiting => _world != null && _world.Time.RealtimeSinceStartup < _until - 1e-9;
 }
 
 /// <summary>Waits until the condition holds.</summary>

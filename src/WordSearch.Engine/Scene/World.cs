@@ -315,7 +315,8 @@ public sealed class World
     internal void DestroyNode(Node node)
     {
         if (node.IsDestroyed) return;
-        // Disable the subtree first (OnDisable in hierarchy order), then destroy children before parents.
+        // Disable the subtree first (OnDisable in hierarchy order), then destroy it parent first:
+        // a node's OnDestroy runs while its children still stand, then the children's, depth first.
         if (node.ActiveInHierarchy) DisableTree(node);
         DestroyTree(node);
         node.DetachForDestroy();
@@ -371,7 +372,8 @@ public sealed class World
             for (int i = 0, n = _updaters.Count; i < n; i++)
             {
                 var c = _updaters[i];
-                if (c == null) continue;
+                // a component made during this frame's Start or Update starts before its first Update
+                if (c == null || !c.Started) continue;
                 try { c.Update(); }
                 catch (Exception e) { Report(e); }
             }
@@ -380,7 +382,7 @@ public sealed class World
             for (int i = 0, n = _lateUpdaters.Count; i < n; i++)
             {
                 var c = _lateUpdaters[i];
-                if (c == null) continue;
+                if (c == null || !c.Started) continue;
                 try { c.LateUpdate(); }
                 catch (Exception e) { Report(e); }
             }
@@ -410,21 +412,27 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Runs the pending Start calls. Components made or enabled inside a Start are started in the
+    /// same pass, so they too have started before the frame's Update.
+    /// </summary>
     private void RunStarts()
     {
-        if (_startQueue.Count == 0) return;
-        _startBatch.AddRange(_startQueue);
-        _startQueue.Clear();
-        foreach (var c in _startBatch)
+        while (_startQueue.Count > 0)
         {
-            c.StartQueued = false;
-            if (c.Started || c.IsDestroyed) continue;
-            if (!c.IsActiveAndEnabled) continue; // re-queued when enabled again
-            c.Started = true;
-            try { c.Start(); }
-            catch (Exception e) { Report(e); }
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                c.StartQueued = false;
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // re-queued when enabled again
+                c.Started = true;
+                try { c.Start(); }
+                catch (Exception e) { Report(e); }
+            }
+            _startBatch.Clear();
         }
-        _startBatch.Clear();
     }
 
     /// <summary>Runs pending Start calls now (used before the first frame and by tests).</summary>

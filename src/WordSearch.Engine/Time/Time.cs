@@ -19,22 +19,27 @@ public sealed class TimeState
     /// <summary>Scaled seconds since the world started.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Real seconds of frame time since the world started.</summary>
+    /// <summary>Real seconds of frame time since the world started, each frame clamped to <see cref="MaximumDeltaTime"/>.</summary>
     public double UnscaledTime { get; private set; }
+
+    // the frame times as the host gave them, long frames not clamped
+    private double _frameClock;
 
     public int FrameCount { get; private set; }
 
     /// <summary>
     /// Wall-clock seconds since start-up. Hosts that drive a fixed frame time (the headless host)
-    /// set <see cref="UseFrameClock"/> so that this follows the frames instead of the wall clock.
+    /// set <see cref="UseFrameClock"/> so that this follows the frames instead of the wall clock:
+    /// then it adds up the frame times as given, a long frame counting in full.
     /// </summary>
-    public double RealtimeSinceStartup => UseFrameClock ? UnscaledTime : _startup.Elapsed.TotalSeconds;
+    public double RealtimeSinceStartup => UseFrameClock ? _frameClock : _startup.Elapsed.TotalSeconds;
 
     public bool UseFrameClock { get; set; }
 
     internal void Advance(float unscaledDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
+        _frameClock += unscaledDelta;
         if (unscaledDelta > MaximumDeltaTime) unscaledDelta = MaximumDeltaTime;
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;

@@ -47,10 +47,22 @@ public sealed class TweenManager
         if (_added.Count > 0) { _active.AddRange(_added); _added.Clear(); }
     }
 
+    /// <summary>
+    /// Kills the tweens of a target that is being destroyed. Their kill callbacks may start or kill
+    /// other tweens, so the matching tweens are collected first; a callback that throws is
+    /// reported and the others still run, so that destroying always completes.
+    /// </summary>
     internal void OnTargetDestroyed(object target)
     {
-        foreach (var t in _active) if (t.IsActive && ReferenceEquals(t.Target, target)) t.Kill();
-        foreach (var t in _added) if (t.IsActive && ReferenceEquals(t.Target, target)) t.Kill();
+        List<Tween>? doomed = null;
+        foreach (var t in _active) if (t.IsActive && ReferenceEquals(t.Target, target)) (doomed ??= new()).Add(t);
+        foreach (var t in _added) if (t.IsActive && ReferenceEquals(t.Target, target)) (doomed ??= new()).Add(t);
+        if (doomed == null) return;
+        foreach (var t in doomed)
+        {
+            try { t.Kill(); }
+            catch (Exception e) { _world.Report(e); }
+        }
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>

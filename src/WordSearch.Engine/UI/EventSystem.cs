@@ -63,6 +63,12 @@ public sealed class PointerEventData
     /// <summary>Whether a drag waits for the pointer to move the drag threshold; a handler may clear it in OnInitializePotentialDrag.</summary>
     public bool UseDragThreshold { get; set; } = true;
 
+    /// <summary>
+    /// An event for a point that no pointer is at: keyboard play hands its cursor to the same
+    /// handlers a mouse reaches.
+    /// </summary>
+    public static PointerEventData At(Vector2 screen) => new() { Position = screen, PressPosition = screen };
+
     /// <summary>Handlers may mark the event as used.</summary>
     public bool Used { get; private set; }
     public void Use() => Used = true;

@@ -13,8 +13,9 @@ public enum InputType
 /// A single-line text entry. A click focuses it (the caret goes to the clicked place); while
 /// focused it takes the typed characters of each frame, Backspace and Delete erase, Left, Right,
 /// Home and End move the caret, Enter submits and Escape restores the text it had when focused;
-/// both end the editing, as does a press anywhere else. Characters beyond
+/// both end the editing, as does a press anywhere else. Typed characters beyond
 /// <see cref="CharacterLimit"/> are dropped; control characters in the typed text are ignored.
+/// The limit is on typing only: a text set by code (a remembered value) is kept whole.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
 {
@@ -41,7 +42,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public InputType InputType { get; set; }
     public char AsteriskChar { get; set; } = '*';
 
-    /// <summary>The most characters the text may have; 0 for no limit.</summary>
+    /// <summary>The most characters typing may bring the text to; 0 for no limit. Text set by code is not cut.</summary>
     public int CharacterLimit { get; set; }
 
     public bool ReadOnly { get; set; }
@@ -68,7 +69,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         set { _caret = Math.Clamp(value, 0, _value.Length); _blinkStart = Now; Refresh(); }
     }
 
-    /// <summary>The text; setting it cuts it to the character limit and notifies listeners.</summary>
+    /// <summary>The text; setting it notifies listeners (the character limit applies to typing only).</summary>
     public string Value
     {
         get => _value;
@@ -80,7 +81,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private void SetValue(string value, bool notify)
     {
         value ??= "";
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
         if (value == _value) return;
         _value = value;
         _caret = Math.Clamp(_caret, 0, _value.Length);

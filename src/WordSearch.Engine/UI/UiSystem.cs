@@ -39,6 +39,7 @@ public sealed class UiSystem : IFrameSystem
         s = new UiSystem(world);
         world.AddSystem(s);
         world.AddSystem(s.Events);
+        KeyboardFocus.Install(world);
         return s;
     }
 

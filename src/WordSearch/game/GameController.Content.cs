@@ -1,3 +1,4 @@
+using System.Globalization;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
 
@@ -17,11 +18,13 @@ public partial class GameController
     /// <summary>
     /// Sets the controller up with the packaged content, as the game scene does before start-up:
     /// the themes of the theme list with their word files, the configuration tables and the
-    /// stored boards, all through the resource loader. Missing content raises.
+    /// stored boards, all through the resource loader. Missing content raises. A file of a
+    /// resource patch that does not read as what it should be (a table that is not JSON, a word
+    /// file that is not text) is set aside and the packaged file used instead.
     /// </summary>
     public void SetupFromContent()
     {
-        var list = JArray.Parse(LoadText(ThemeListResource).Text)
+        var list = JArray.Parse(LoadText(ThemeListResource, JsonProblem<JArray>).Text)
                    ?? throw new InvalidOperationException("主题列表不是 JSON 数组: " + ThemeListResource);
         var themes = new List<Theme>();
         foreach (var item in list)
@@ -30,13 +33,13 @@ public partial class GameController
             themes.Add(new Theme
             {
                 Name = entry["name"].AsString() ?? "",
-                WordText = LoadText(entry["words"].AsString() ?? ""),
+                WordText = LoadText(entry["words"].AsString() ?? "", WordFileProblem),
                 UnlockCost = entry["cost"].OptInt(0),
             });
         }
         Themes = themes;
-        jsonConfig = LoadText(ConfigResource);
-        levelsConfig = LoadText(LevelsResource);
+        jsonConfig = LoadText(ConfigResource, JsonProblem<JObject>);
+        levelsConfig = LoadText(LevelsResource, JsonProblem<JObject>);
     }
 
     /// <summary>A node holding a controller set up with the packaged content; it starts with the next frame.</summary>
@@ -48,6 +51,68 @@ public partial class GameController
         return controller;
     }
 
-    private static TextAsset LoadText(string path) =>
-        Resources.Load<TextAsset>(path) ?? throw new InvalidOperationException("找不到资源: " + path);
+    private static TextAsset LoadText(string path, Func<TextAsset, string?> check) =>
+        Resources.LoadChecked(path, check) ?? throw new InvalidOperationException("找不到资源: " + path);
+
+    // Null when the text is JSON of the expected kind, else what it is instead.
+    private static string? JsonProblem<T>(TextAsset asset) where T : JToken
+    {
+        try
+        {
+            return JToken.Parse(asset.Text) is T ? null : "not a JSON " + (typeof(T) == typeof(JArray) ? "array" : "object");
+        }
+        catch (JsonException ex)
+        {
+            return "not valid JSON: " + ex.Message;
+        }
+    }
+
+    /// <summary>
+    /// Null when a word file reads as text (UTF-8 without control characters other than line
+    /// breaks and tabs), else why not.
+    /// </summary>
+    internal static string? WordFileProblem(TextAsset asset)
+    {
+        foreach (char c in asset.Text)
+        {
+            if (c == '\uFFFD')
+                return "not UTF-8 text";
+            if (char.IsControl(c) && c is not ('\n' or '\r' or '\t'))
+                return "not a text file: it holds control characters";
+        }
+        return null;
+    }
+
+    /// <summary>The toast of a theme board that cannot be played (its content is faulty).</summary>
+    public const string ThemeBoardErrorText = "This board cannot be played. Please choose another.";
+
+    /// <summary>
+    /// Whether a new board can be finished: one with no word placed (a faulty content row, such
+    /// as a shortest length above the longest) never could, and is reported as a content error.
+    /// </summary>
+    private static bool IsPlayable(Board board, string what)
+    {
+        if (board.UsedWords.Count > 0) return true;
+        Log.Error("内容错误: " + what + " 的棋盘没有放下任何单词, 无法完成");
+        return false;
+    }
+
+    /// <summary>
+    /// The board of <see cref="CurrentLevel"/>; a level whose board has no word is reported and
+    /// passed over for the next one, as far as the end marker (then null).
+    /// </summary>
+    private Board? NextPlayableLevelBoard()
+    {
+        while (CurrentLevel != _maxLevel)
+        {
+            var level = CurrentLevel;
+            var board = GetBoardByLevel(level);
+            if (IsPlayable(board, "关卡 " + level.LevelIndex.ToString(CultureInfo.InvariantCulture))) return board;
+            CurrentLevel = level.NextLevel ?? _maxLevel!;
+        }
+        return null;
+    }
+
+    /// <summary>A theme board that cannot be played: the player stays at the difficulty chooser, told by a toast.</summary>
+    private static void RefuseThemeBoard() => GameClient.ClientScreens.Current.ShowTip(ThemeBoardErrorText);
 }

@@ -279,10 +279,16 @@ public partial class GameController : Singleton<GameController>
             case GameMode.Theme:
             {
                 var theme = CurrentTheme ?? throw new InvalidOperationException("开始主题模式但是没有选择主题");
+                var board = GetBoardByTheme(theme, CurrentDifficulty);
+                if (!IsPlayable(board, "主题 " + theme.Name + " (" + CurrentDifficulty + ")"))
+                {
+                    RefuseThemeBoard();
+                    return;
+                }
                 _playedThemesSet.Add(theme);
                 int played = _playedTimesMap.GetValueOrDefault(theme) + 1;
                 _playedTimesMap[theme] = played;
-                CurrentBoard = GetBoardByTheme(theme, CurrentDifficulty);
+                CurrentBoard = board;
                 if (played % 3 == 0) ShowInterstitial("classic_three_times");
                 services.TriggerStatEvent("进入主题", new Dictionary<string, object>
                 {
@@ -293,14 +299,15 @@ public partial class GameController : Singleton<GameController>
             }
             case GameMode.Level:
             {
+                var board = NextPlayableLevelBoard();
                 var level = CurrentLevel;
-                if (level == _maxLevel)
+                if (board == null)
                 {
                     services.ShowMaxLevelDialog();
                     return;
                 }
                 if (level.PlayAd) ShowInterstitial("last_level");
-                CurrentBoard = GetBoardByLevel(level);
+                CurrentBoard = board;
                 CurrentTheme = ThemesMap[level.Theme!];
                 services.TriggerStatEvent("进入关卡", new Dictionary<string, object> { ["关卡"] = Decimal(level.LevelIndex) });
                 if (level.OwnSection is { } section && level.LevelIndex == section.StartLevelIndex)
@@ -370,29 +377,8 @@ public partial class GameController : Singleton<GameController>
 
         var text = levelsConfig?.Text ?? throw new InvalidOperationException("没有关卡棋盘表");
         var root = JObject.Parse(text) ?? throw new InvalidOperationException("关卡棋盘表不是 JSON 对象");
-        var stored = root[Decimal(level.LevelIndex)];
-        var board = new Board();
-        board.Init(level.RowSize, level.ColSize);
-        var characters = stored["characters"].AsArray();
-        for (int i = 0; i < characters.Count; i++)
-        {
-            var row = characters[i].AsArray();
-            for (int j = 0; j < row.Count; j++)
-                board.BoardCharacters[i][j] = (row[j].AsString() ?? "")[0];
-        }
-        foreach (var placeToken in stored["places"].AsArray())
-        {
-            var place = new WordPlace(
-                placeToken["word"].AsString() ?? "",
-                ReadPosition(placeToken["start_position"]),
-                ReadPosition(placeToken["end_position"]));
-            board.UsedWords.Add(place.Word);
-            board.Places.Add(place);
-        }
-        return board;
+        return StoredBoard.Read(root[Decimal(level.LevelIndex)], level);
     }
-
-    private static Position ReadPosition(JToken token) => new(token["row"].AsInt(), token["col"].AsInt());
 
     /// <summary>A new theme-mode board of the difficulty's shape, from an unseeded generator.</summary>
     public Board GetBoardByTheme(Theme theme, Difficulty difficulty) =>

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using VPlugin.Data.Json;
 using WordSearch.Engine;
 
 namespace Game;
@@ -36,13 +37,14 @@ public static class PackagedConfig
     }
 
     /// <summary>
-    /// Reads the packaged "Config.json" (an updated copy is preferred) and decrypts it. On
-    /// failure <paramref name="json"/> is null and <paramref name="error"/> says why.
+    /// Reads the packaged "Config.json" (an updated copy is preferred; one that does not
+    /// decrypt is set aside and the packaged file read instead) and decrypts it. On failure
+    /// <paramref name="json"/> is null and <paramref name="error"/> says why.
     /// </summary>
     public static bool TryRead(out string? json, out string? error)
     {
         json = null;
-        if (!Resources.ReadStreamingAsset(FILE_NAME, out string? text, out error))
+        if (!Resources.ReadStreamingAsset(FILE_NAME, DecryptProblem, out string? text, out error))
             return false;
         try
         {
@@ -53,6 +55,18 @@ public static class PackagedConfig
         {
             error = $"{FILE_NAME}: {ex.Message}";
             return false;
+        }
+    }
+
+    private static string? DecryptProblem(string text)
+    {
+        try
+        {
+            return JObject.OptParse(Decrypt(text), null) is null ? "it does not decrypt to a JSON object" : null;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException or ArgumentException)
+        {
+            return ex.Message;
         }
     }
 }

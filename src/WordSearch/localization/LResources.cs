@@ -27,6 +27,17 @@ public static class LResources
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
+    /// <summary>
+    /// <see cref="Load{T}(string)"/> with a check of the loaded asset (null when it is fine,
+    /// else what is wrong): a damaged patch file is set aside and the packaged copy taken instead
+    /// (<see cref="Resources.LoadChecked{T}"/>), the language's folder still first.
+    /// </summary>
+    public static T? LoadChecked<T>(string path, Func<T, string?> check) where T : class
+    {
+        string localized = Localization.ConvertAssetPath(path);
+        return (localized != path ? Resources.TryLoadChecked(localized, check) : null) ?? Resources.LoadChecked(path, check);
+    }
+
     /// <summary>Loads the localized path asynchronously and, when that finds nothing, the plain path; <paramref name="onDone"/> gets the result.</summary>
     public static void LoadAsync(string path, Action<object?> onDone) => LoadAsync(path, typeof(object), onDone);
 

@@ -25,7 +25,8 @@ public sealed class LocalizedDict
     /// </summary>
     public static void Load(string path)
     {
-        var asset = LResources.Load<TextAsset>(path);
+        // a damaged table of a resource patch gives way to the packaged one
+        var asset = LResources.LoadChecked<TextAsset>(path, TableProblem);
         if (asset is null)
         {
             Log.Error("没有找到当前语言对应的资源" + path);
@@ -57,6 +58,19 @@ public sealed class LocalizedDict
             if (dict.ContainsKey(key))
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "发现重复的key{0},将替换该key对应的值", key));
             dict[key] = StringForm(table[key]);
+        }
+    }
+
+    // What keeps a text from being a table: null for a JSON object.
+    private static string? TableProblem(TextAsset asset)
+    {
+        try
+        {
+            return JToken.Parse(asset.Text) is JObject ? null : "not a JSON object";
+        }
+        catch (JsonException ex)
+        {
+            return "not valid JSON: " + ex.Message;
         }
     }
 

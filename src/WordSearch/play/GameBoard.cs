@@ -193,7 +193,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>
 
     public void OnPauseBtnClick() => PauseDialog.Show();
 
-    /// <summary>Cycles the letter size Default, Second, Third, Default and applies it to the grid.</summary>
+    /// <summary>Cycles the letter size Default, Second, Third, Fourth, Default and applies it to the grid and the word list.</summary>
     public void OnChangeFontSizeButtonClicker()
     {
         var controller = Controller;
@@ -201,12 +201,14 @@ public class GameBoard : SingleUiBehaviour<GameBoard>
         {
             FontSize.Default => FontSize.Second,
             FontSize.Second => FontSize.Third,
-            FontSize.Third => FontSize.Default,
+            FontSize.Third => FontSize.Fourth,
+            FontSize.Fourth => FontSize.Default,
             _ => null,
         };
         if (next is not { } size) return;
         controller.CurrentFontSize = size;
         grid.SetFontSize(size);
+        WordList.Ins?.SetFontSize(size);
     }
 
     public void OnTipButtonClicked() => TipPurchase.Buy(grid);

@@ -189,7 +189,10 @@ public static class GameBoardLayout
         fillImage.Color = ScreenArt.Accent;
         fillImage.RaycastTarget = false;
 
-        var gem = ScreenArt.Picture(row, "DiamondIcon", "diamond", new Vector2(104, 104)).Node;
+        // the gem stands in a slot of its own size, so the bar stays put when the gem hides
+        var slot = new Node("DiamondSlot", row) { SizeDelta = new Vector2(104, 104) };
+        var gem = ScreenArt.Picture(slot, "DiamondIcon", "diamond", new Vector2(104, 104)).Node;
+        gem.Stretch();
         var chapterStart = new Node("ChapterFinishDiamond", gem) { SizeDelta = Vector2.Zero };
         var themeStart = new Node("ThemeFinishDiamond", gem) { SizeDelta = Vector2.Zero };
 

@@ -66,6 +66,8 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     private float _cellSize;
     private float _highLightScale = 1;
     private bool _isSelecting;
+    private Color[] _palette = PlayLayout.HighLightPalette;
+    private bool _outlinedStrokes;
     private bool _isPlaying;
     private LetterItem? _startLetter;
     private LetterItem? _endLetter;
@@ -101,6 +103,12 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
 
     /// <summary>The palette index the next found word's stroke gets.</summary>
     public int HighLightIndex => _highLightIndex;
+
+    /// <summary>The stroke colours of the current board (the layout's palette or the colour-blind one).</summary>
+    public IReadOnlyList<Color> Palette => _palette;
+
+    /// <summary>Every word of the current board is found: presses start no selection.</summary>
+    public bool IsComplete => GameController.Ins?.CurrentBoard is { UsedWords.Count: > 0 } board && board.FoundWords.Count >= board.UsedWords.Count;
 
     public int RowCount => _letters.Count;
     public int ColumnCount => _letters.Count == 0 ? 0 : _letters[0].Count;
@@ -155,10 +163,21 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     public void SetUp()
     {
         var board = CurrentBoard;
+        // A new board starts playable whatever the last one left running: a feedback still
+        // playing ends without its completion (it belongs to the old board), and a selection in
+        // progress is dropped (its stroke goes with the old strokes below).
+        selectWord?.Cancel();
+        _isPlaying = false;
+        _isSelecting = false;
+        _startLetter = _endLetter = null;
+        _selectingHighLight = null;
         _foundLetters = new List<LetterItem>();
         HideSelectWord();
 
-        _colorIndexes = Enumerable.Range(0, highLightColors.Length).ToList();
+        // The stroke style is chosen per board: a change of the setting shows from the next board on.
+        _palette = StrokeStyle.PaletteFor(highLightColors);
+        _outlinedStrokes = StrokeStyle.ColorBlind;
+        _colorIndexes = Enumerable.Range(0, _palette.Length).ToList();
         _highLightIndex = _colorIndexes.Count == 0 ? 0 : _colorIndexes[NextColorPick(_colorIndexes.Count)];
 
         if (_tipCircle != null) { _tipCircle.Node.Destroy(); _tipCircle = null; }
@@ -343,6 +362,8 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     {
         if (_isSelecting) return;
         if (_isPlaying) selectWord?.Stop();
+        // the press may just have finished the board (its last word's feedback): nothing more to select
+        if (IsComplete) return;
         var cell = GetLetterByScreenPosition(e.Position);
         if (cell == null) return;
 
@@ -350,7 +371,7 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         _startLetter = _endLetter = cell;
         ShowSelectWord(GetSelectWord());
         UpdateLettersColor();
-        _selectingHighLight = CreateHighLight(cell.Node.AnchoredPosition, highLightColors[_highLightIndex]);
+        _selectingHighLight = CreateHighLight(cell.Node.AnchoredPosition, _palette[_highLightIndex]);
         _tipCircle?.Node.SetActive(false);
         PlaySound(SoundClickLetter);
     }
@@ -499,6 +520,16 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         image.Sprite = highLightSprite;
         image.Color = color.WithAlpha(HighLightAlpha);
         image.RaycastTarget = false;
+        if (_outlinedStrokes && extendSprite != null)
+        {
+            var outline = new Node("Outline", node);
+            outline.Stretch();
+            var ring = outline.AddComponent<Image>();
+            ring.Type = ImageType.Sliced;
+            ring.Sprite = extendSprite;
+            ring.Color = StrokeStyle.OutlineColor.WithAlpha(0.85f);
+            ring.RaycastTarget = false;
+        }
         return image;
     }
 
@@ -609,7 +640,7 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
             var circle = node.AddComponent<Image>();
             _tipCircle = circle;
             circle.Sprite = tipCircleSprite;
-            circle.Color = highLightColors[_highLightIndex].WithAlpha(HighLightAlpha);
+            circle.Color = _palette[_highLightIndex].WithAlpha(HighLightAlpha);
             circle.RaycastTarget = false;
             node.SetAsLastSibling();
             node.Stretch();

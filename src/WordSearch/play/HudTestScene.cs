@@ -16,7 +16,13 @@ namespace UI;
 /// <item>"chapter": the last level of a chapter solved;</item>
 /// <item>"theme": an Easy theme board solved;</item>
 /// <item>"maxlevel": the last level solved and continued, so the last-level dialog opens;</item>
-/// <item>"shortage": the diamond shortage dialog over a board.</item>
+/// <item>"shortage": the diamond shortage dialog over a board;</item>
+/// <item>"lastword": a level with every word but the last found, left to the player (a window
+/// test's mouse). The scene then writes, in screen pixels with the origin at the lower left,
+/// "hud last-word X0 Y0 X1 Y1" (the last word's first and last letter), "hud complete" when the
+/// board is finished, "hud continue X Y" when the tap to continue works (a point on the board),
+/// "hud board LEVEL X0 Y0 X1 Y1" for each later board (its first word) and "hud found WORD" for
+/// every word found.</item>
 /// </list>
 /// The level is the number in WORDSEARCH_PLAY_LEVEL (default 2; "chapter" takes the last level of
 /// that level's chapter). Words are found with injected drags, as a player's finger would. A
@@ -92,6 +98,10 @@ public class HudTestDriver : Component
             case "play":
                 yield return FindWords(board.grid, 3);
                 break;
+            case "lastword":
+                yield return FindWords(board.grid, GameController.Ins!.CurrentBoard!.Places.Count - 1);
+                yield return ReportToPlayer(board);
+                break;
             case "shortage":
                 PlayerPrefsAES.SetDouble(DiamondNotEnoughDialog.RemnantKey, 0);
                 DiamondNotEnoughDialog.Show();
@@ -105,6 +115,45 @@ public class HudTestDriver : Component
                 break;
         }
     }
+
+    /// <summary>Writes where the player's mouse is to go next, and what the board did, for as long as the scene runs.</summary>
+    private IEnumerator ReportToPlayer(GameBoard board)
+    {
+        var grid = board.grid;
+        var controller = GameController.Ins!;
+        grid.FindWord += word => Write("hud found " + word);
+        grid.FindAllWord += () => Write("hud complete");
+        grid.OnSetup += () => Write(FormattableString.Invariant($"hud board {controller.CurrentLevel.LevelIndex} {WordEnds(grid, FirstUnfound())}"));
+        Write("hud last-word " + WordEnds(grid, FirstUnfound()));
+        var detection = board.boardDetection.GetComponent<Button>()!;
+        bool ready = false;
+        while (true)
+        {
+            bool now = detection.Node.ActiveInHierarchy && detection.IsInteractable();
+            if (now && !ready)
+            {
+                var at = grid.Node.Position;
+                Write(FormattableString.Invariant($"hud continue {at.X:0} {at.Y:0}"));
+            }
+            ready = now;
+            yield return null;
+        }
+    }
+
+    private static WordPlace FirstUnfound()
+    {
+        var board = GameController.Ins!.CurrentBoard!;
+        return board.Places.First(p => !board.FoundWords.Contains(Grid.filterWord(p.Word)));
+    }
+
+    private static string WordEnds(Grid grid, WordPlace place)
+    {
+        var from = grid.GetLetter(place.StartPosition.row, place.StartPosition.col)!.Node.Position;
+        var to = grid.GetLetter(place.EndPosition.row, place.EndPosition.col)!.Node.Position;
+        return FormattableString.Invariant($"{from.X:0} {from.Y:0} {to.X:0} {to.Y:0}");
+    }
+
+    private static void Write(string line) => Console.Out.WriteLine(line);
 
     /// <summary>Drags across up to <paramref name="count"/> unfound words of the board, waiting for each word's feedback.</summary>
     private IEnumerator FindWords(Grid grid, int count)

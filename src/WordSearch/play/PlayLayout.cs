@@ -140,6 +140,7 @@ public static class PlayLayout
         var grid = node.AddComponent<Grid>();
         grid.selectWord = selectWord;
         grid.finger = finger;
+        node.AddComponent<GridKeyboard>();
         return grid;
     }
 

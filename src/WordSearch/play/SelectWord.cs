@@ -22,6 +22,14 @@ public class SelectWord : Component
 
     protected override void Start() => _animation ??= GetComponent<AnimationPlayer>();
 
+    // Waits end when the preview is hidden; shown again with a completion pending, it waits anew.
+    protected override void OnEnable()
+    {
+        if (_action != null && _wait == null) _wait = StartRoutine(WaitForClip());
+    }
+
+    protected override void OnDisable() => _wait = null;
+
     /// <summary>Plays the success clip and runs <paramref name="action"/> when it has ended.</summary>
     public void FindSuccess(Action action) => Play(SuccessClip, action);
 
@@ -50,16 +58,36 @@ public class SelectWord : Component
         Complete();
     }
 
-    /// <summary>Cuts the playing clip short and runs its completion now; nothing when no clip plays.</summary>
+    /// <summary>
+    /// Cuts the playing clip short and runs its completion now. Nothing when no clip plays and no
+    /// completion is pending; a completion left pending (its clip ended while the preview was
+    /// hidden) runs now.
+    /// </summary>
     public void Stop()
     {
-        if (_animation == null || !_animation.IsPlaying) return;
-        _animation.Stop();
-        // back to the clip's first frame, the preview's resting look
-        _animation.Rewind();
+        bool playing = _animation != null && _animation.IsPlaying;
+        if (!playing && _action == null) return;
+        Rest();
+        Complete();
+    }
+
+    /// <summary>Ends the feedback without running its completion: the clip stops at its resting look and nothing stays pending.</summary>
+    public void Cancel()
+    {
+        Rest();
+        _action = null;
+    }
+
+    private void Rest()
+    {
+        if (_animation != null && _animation.IsPlaying)
+        {
+            _animation.Stop();
+            // back to the clip's first frame, the preview's resting look
+            _animation.Rewind();
+        }
         StopRoutine(_wait);
         _wait = null;
-        Complete();
     }
 
     private void Complete()

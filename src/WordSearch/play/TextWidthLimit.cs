@@ -17,6 +17,15 @@ public class TextWidthLimit : Component
 
     protected override void LateUpdate() => Fit();
 
+    /// <summary>Fits again from a new largest size (the word list's letter-size setting).</summary>
+    public void SetMaxSize(int size)
+    {
+        if (MaxSize == size) return;
+        MaxSize = size;
+        _fitted = null;
+        Fit();
+    }
+
     /// <summary>Fits the current text now.</summary>
     public void Fit()
     {

@@ -23,6 +23,18 @@ public class WordList : Singleton<WordList>
                       ?? throw new InvalidOperationException("词表行模板没有 WordItem");
             row.wordText.Value = word.ToUpperInvariant();
         }
+        SetFontSize(GameController.Ins!.CurrentFontSize);
+    }
+
+    /// <summary>Largest word size at each letter size: the list grows with the largest letters, as far as each word fits its row.</summary>
+    public static int WordSizeFor(FontSize size) => size == FontSize.Fourth ? 58 : 44;
+
+    /// <summary>Sets the largest size of every row's word; long words still shrink to fit their row.</summary>
+    public void SetFontSize(FontSize size)
+    {
+        int max = WordSizeFor(size);
+        foreach (var item in Items)
+            item.wordText.Node.GetComponent<TextWidthLimit>()?.SetMaxSize(max);
     }
 
     /// <summary>Crosses out every row whose word, normalised, is the given word normalised.</summary>

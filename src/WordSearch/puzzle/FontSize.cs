@@ -6,6 +6,9 @@ public enum FontSize
     Default = 0,
     Second = 1,
     Third = 2,
+
+    /// <summary>The largest letters, for players who need bigger type; the word list grows with it.</summary>
+    Fourth = 3,
 }
 
 public static class FontScale
@@ -16,6 +19,7 @@ public static class FontScale
         FontSize.Default => 0.6f,
         FontSize.Second => 0.7f,
         FontSize.Third => 0.8f,
+        FontSize.Fourth => 0.95f,
         _ => 0f,
     };
 }

@@ -104,12 +104,28 @@ internal sealed class PatchIndex
         return damaged;
     }
 
-    /// <summary>Deletes every indexed file and the index itself.</summary>
+    /// <summary>Deletes every indexed file, the index itself and the files set aside from it.</summary>
     public void Remove(string root)
     {
         foreach (string path in Files.Keys)
             TryDelete(Path.Combine(root, path));
         TryDelete(Path.Combine(root, FileName));
+        RemoveSetAside(root);
+    }
+
+    // The damaged files the resource loader set aside belong to the patch that is replaced or removed.
+    private static void RemoveSetAside(string root)
+    {
+        string folder = Path.Combine(root, Resources.SetAsideFolder);
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(Prefix + "the set-aside files cannot be removed: " + ex.Message);
+        }
     }
 
     /// <summary>
@@ -143,6 +159,7 @@ internal sealed class PatchIndex
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Move(Path.Combine(staging, path), target, overwrite: true);
             }
+            RemoveSetAside(root);
             return index;
         }
         finally
@@ -179,7 +196,9 @@ internal sealed class PatchIndex
                 if (entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\'))
                     continue;
                 if (!TryCheckEntryName(entry.FullName, out string name))
-                    throw new InvalidDataException("the patch has a file outside the patch folder: " + entry.FullName);
+                    throw new InvalidDataException(entry.FullName.Any(char.IsControl)
+                        ? "the patch has a file name with a control character: " + Log.Escape(entry.FullName)
+                        : "the patch has a file outside the patch folder: " + entry.FullName);
                 if (index.Files.ContainsKey(name))
                     throw new InvalidDataException("the patch has a file twice: " + name);
                 total += entry.Length;
@@ -203,12 +222,13 @@ internal sealed class PatchIndex
 
     /// <summary>
     /// A patch file's path in the "/" form, refused when it is rooted, has an empty, "." or ".."
-    /// part or a drive, or names the index or a staging folder.
+    /// part or a drive, holds a control character (a NUL, a line break), or names the index,
+    /// a staging folder or the folder of set-aside files.
     /// </summary>
     internal static bool TryCheckEntryName(string? entryName, out string name)
     {
         name = "";
-        if (string.IsNullOrWhiteSpace(entryName))
+        if (string.IsNullOrWhiteSpace(entryName) || entryName.Any(char.IsControl))
             return false;
         string path = entryName.Replace('\\', '/');
         if (path.StartsWith('/') || path.Contains(':'))
@@ -221,7 +241,7 @@ internal sealed class PatchIndex
         }
         if (parts.Length == 1 && (parts[0] == FileName || parts[0] == FileName + ".tmp"))
             return false;
-        if (parts[0].StartsWith(StagingPrefix, StringComparison.Ordinal))
+        if (parts[0].StartsWith(StagingPrefix, StringComparison.Ordinal) || parts[0] == Resources.SetAsideFolder)
             return false;
         name = path;
         return true;

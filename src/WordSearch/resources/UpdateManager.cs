@@ -173,27 +173,39 @@ public sealed class UpdateManager
             _busy = false;
             if (IsGone(listener))
                 return;
-            Answer(listener, error, body);
+            bool answered = false;
+            try
+            {
+                Answer(listener, report => { answered = true; report(listener); }, error, body);
+            }
+            catch (Exception ex) when (!answered)
+            {
+                // a fault of the updater's own (the patch folder, a reply it did not foresee)
+                Log.Exception(ex, Prefix + "reading the update check's reply");
+                listener.OnError("the update check failed: " + ex.Message);
+            }
         }, CHECK_TIMEOUT);
     }
 
-    private void Answer(IUpdateListener listener, string? error, string? body)
+    // Reads the reply and gives the check's one answer through say; the verification's start
+    // and success are told to the listener on the way.
+    private void Answer(IUpdateListener listener, Action<Action<IUpdateListener>> say, string? error, string? body)
     {
         if (error is not null)
         {
-            listener.OnError("the update check failed: " + error);
+            say(l => l.OnError("the update check failed: " + error));
             return;
         }
         var reply = JObject.OptParse(body, null);
         if (reply is null)
         {
-            listener.OnError("the update service's reply is not a JSON object");
+            say(l => l.OnError("the update service's reply is not a JSON object"));
             return;
         }
         int code = reply["code"].OptInt(-1);
         if (code != 0)
         {
-            listener.OnError(string.Format(CultureInfo.InvariantCulture, "the update service answered {0}: {1}", code, reply["msg"].OptString()));
+            say(l => l.OnError(string.Format(CultureInfo.InvariantCulture, "the update service answered {0}: {1}", code, reply["msg"].OptString())));
             return;
         }
         var data = reply["data"].OptObject();
@@ -201,7 +213,7 @@ public sealed class UpdateManager
         if (data["versionCode"].OptInt(0) > VersionCode)
         {
             _packageUrl = data["packageUrl"].OptString(null);
-            listener.OnFindMainUpdate(data["packageInfo"].OptString());
+            say(l => l.OnFindMainUpdate(data["packageInfo"].OptString()));
             return;
         }
 
@@ -216,7 +228,7 @@ public sealed class UpdateManager
                 index.Remove(root);
                 _index = null;
                 Resources.UnloadAll();
-                listener.OnVerifyFail();
+                say(l => l.OnVerifyFail());
                 return;
             }
             listener.OnVerifySuccess();
@@ -230,17 +242,18 @@ public sealed class UpdateManager
             string md5 = patch["md5"].OptString().ToLowerInvariant();
             if (version < 0 || !HttpRequests.IsWebUrl(patchUrl) || md5.Length != 32)
             {
-                listener.OnError("the update service's patch entry lacks a version, an address or a checksum");
+                say(l => l.OnError("the update service's patch entry lacks a version, an address or a checksum"));
                 return;
             }
             if (version > PatchVersionCode)
             {
-                _patch = new PatchOffer(version, patchUrl!, patch["size"].OptFloat(0), md5, patch["info"].OptString());
-                listener.OnFindPatchUpdate(_patch.Info, _patch.Size);
+                var offer = new PatchOffer(version, patchUrl!, patch["size"].OptFloat(0), md5, patch["info"].OptString());
+                _patch = offer;
+                say(l => l.OnFindPatchUpdate(offer.Info, offer.Size));
                 return;
             }
         }
-        listener.OnPassUpdate();
+        say(l => l.OnPassUpdate());
     }
 
     /// <summary>
@@ -297,37 +310,67 @@ public sealed class UpdateManager
         Log.Info(Prefix + string.Format(CultureInfo.InvariantCulture, "downloading patch {0} from {1}", offer.Version, HttpRequests.Describe(offer.Url)));
         HttpRequests.Download(offer.Url, (error, bytes) =>
         {
-            if (error is not null)
+            // Whatever goes wrong from here on, the listener hears of it and the updater is free again.
+            try
             {
-                Finish(listener, l => l.OnPatchDownloadFail("the patch download failed: " + error));
-                return;
+                Downloaded(listener, offer, name, root, error, bytes);
             }
-            if (MD5Util.GetMD5(bytes!) != offer.Md5)
+            catch (Exception ex)
             {
-                Finish(listener, l => l.OnPatchDownloadFail("the patch download does not match its checksum"));
-                return;
+                Refuse(listener, offer, "the patch cannot be installed: " + ex.Message);
             }
-            var previous = Index;
-            int versionCode = VersionCode;
-            // unpacking and moving files is left to a worker; the outcome comes back to the main thread
-            Task.Run(() =>
-            {
-                try
-                {
-                    var installed = PatchIndex.Install(root, bytes!, offer.Version, versionCode, previous);
-                    MainThreadDispatcher.Post(() => Installed(listener, name, installed));
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
-                {
-                    MainThreadDispatcher.Post(() =>
-                    {
-                        // the index may have changed on disk before the failure
-                        _indexRead = false;
-                        Finish(listener, l => l.OnPatchDownloadFail("the patch cannot be installed: " + ex.Message));
-                    });
-                }
-            });
         }, DOWNLOAD_TIMEOUT, MAX_PATCH_BYTES);
+    }
+
+    private void Downloaded(IUpdateListener listener, PatchOffer offer, string name, string root, string? error, byte[]? bytes)
+    {
+        if (error is not null || bytes is null)
+        {
+            Refuse(listener, offer, "the patch download failed: " + (error ?? "no bytes"));
+            return;
+        }
+        if (MD5Util.GetMD5(bytes) != offer.Md5)
+        {
+            Refuse(listener, offer, "the patch download does not match its checksum");
+            return;
+        }
+        var previous = Index;
+        int versionCode = VersionCode;
+        // unpacking and moving files is left to a worker; the outcome, a failure of any kind
+        // included, comes back to the main thread
+        Task.Run(() =>
+        {
+            PatchIndex? installed = null;
+            string? failure = null;
+            try
+            {
+                installed = PatchIndex.Install(root, bytes, offer.Version, versionCode, previous);
+            }
+            catch (Exception ex)
+            {
+                failure = ex is IOException or UnauthorizedAccessException or InvalidDataException
+                    ? ex.Message
+                    : ex.GetType().Name + ": " + ex.Message;
+            }
+            MainThreadDispatcher.Post(() =>
+            {
+                if (installed is not null)
+                {
+                    Installed(listener, name, installed);
+                    return;
+                }
+                // the index may have changed on disk before the failure
+                _indexRead = false;
+                Refuse(listener, offer, "the patch cannot be installed: " + failure);
+            });
+        });
+    }
+
+    // A patch that is not installed: why is logged, the listener hears it, the updater is free.
+    private void Refuse(IUpdateListener listener, PatchOffer offer, string reason)
+    {
+        Log.Warning(Prefix + string.Format(CultureInfo.InvariantCulture, "patch {0} refused: {1}", offer.Version, reason));
+        Finish(listener, l => l.OnPatchDownloadFail(reason));
     }
 
     private void Installed(IUpdateListener listener, string name, PatchIndex installed)

@@ -36,21 +36,22 @@ public static class SettingsTemplates
 
     // ---- settings ----
 
-    /// <summary>Title and close button, the music and sound switches, tutorial, feedback and rate buttons, the version line.</summary>
+    /// <summary>Title and close button, the music, sound and colour-blind strokes switches, tutorial, feedback and rate buttons, the version line.</summary>
     public static Template SettingDialogTemplate() => Template.FromFunc(SettingDialog.TemplateName, world =>
     {
-        var root = DialogKit.Root(world, "SettingDialog", 1090, out var card);
+        var root = DialogKit.Root(world, "SettingDialog", 1242, out var card);
         var dialog = root.AddComponent<SettingDialog>();
         DialogKit.Title(card, "SettingDialog_Title");
         DialogKit.CloseButton(card);
         dialog.musicToggle = DialogKit.SwitchRow(card, "MusicToggle", "SettingDialog_Music_Text", "settings_icon_music", -170);
         dialog.sfxToggle = DialogKit.SwitchRow(card, "SfxToggle", "SettingDialog_Sound_Text", "settings_icon_sound", -322);
+        dialog.colorBlindToggle = DialogKit.SwitchRow(card, "ColorBlindToggle", "SettingDialog_ColorBlind_Text", "settings_icon_eye", -474);
 
-        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help", 0, -500, DialogKit.ContentWidth);
+        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help", 0, -652, DialogKit.ContentWidth);
         howTo.OnClick.AddListener(dialog.OnHowToPlay);
-        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", 0, -648, DialogKit.ContentWidth);
+        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", 0, -800, DialogKit.ContentWidth);
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedbackClick);
-        dialog.rateUsBtn = DialogKit.PillButton(card, "RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 0, -812, DialogKit.ContentWidth, 132);
+        dialog.rateUsBtn = DialogKit.PillButton(card, "RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 0, -964, DialogKit.ContentWidth, 132);
         dialog.rateUsBtn.OnClick.AddListener(dialog.OnRateusBtnClick);
 
         dialog.versionText = DialogKit.VersionLine(card, 44);
@@ -150,6 +151,11 @@ public static class SettingsTemplates
         later.OnClick.AddListener(dialog.OnBackBtnClick);
         var rate = DialogKit.PillButton(card, "RateUsBtn", "CommentGameDialog_RateBtn_Text", true, "settings_icon_star", offset, -690, half, 140);
         rate.OnClick.AddListener(dialog.OnRateUsBtnClick);
+        // without the reward line the buttons come up under the stars, as far from them as they were from the line
+        var rewardBand = reward.AddComponent<CardBand>();
+        rewardBand.card = card;
+        rewardBand.band = 142;
+        rewardBand.below = [later.Node, rate.Node];
         return root;
     });
 

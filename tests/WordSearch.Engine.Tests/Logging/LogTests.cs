@@ -22,15 +22,53 @@ public class LogTests : EngineSandbox
     }
 
     [Fact]
-    public void Reopening_keeps_the_previous_runs_file()
+    public void Reopening_keeps_the_files_of_the_last_five_runs_before()
     {
         string logs = Path.GetDirectoryName(Log.FilePath!)!;
-        Log.Info("run one");
-        AppPaths.Configure(DataDir);
-        Log.Info("run two");
+        Log.Info("run 1");
+        for (int run = 2; run <= 8; run++)
+        {
+            AppPaths.Configure(DataDir);
+            Log.Info("run " + run);
+        }
 
-        Assert.EndsWith("run one", Assert.Single(File.ReadAllLines(Path.Combine(logs, "wordsearch.prev.log"))));
-        Assert.EndsWith("run two", Assert.Single(File.ReadAllLines(Path.Combine(logs, "wordsearch.log"))));
+        // the run that crashed (7) is still there after a restart or two
+        Assert.EndsWith("run 8", Assert.Single(File.ReadAllLines(Path.Combine(logs, "wordsearch.log"))));
+        Assert.EndsWith("run 7", Assert.Single(File.ReadAllLines(Path.Combine(logs, "wordsearch.prev.log"))));
+        for (int back = 2; back <= Log.KeptEarlierRuns; back++)
+            Assert.EndsWith("run " + (8 - back), Assert.Single(File.ReadAllLines(Path.Combine(logs, Log.EarlierFileName(back)))));
+        Assert.Equal(1 + Log.KeptEarlierRuns, Directory.GetFiles(logs).Length);
+    }
+
+    [Theory]
+    [InlineData("update info: new words\n2026-12-25 08:00:00.000 ERROR forged", "update info: new words\\n2026-12-25 08:00:00.000 ERROR forged")]
+    [InlineData("a\r\nb\tc\0d\u001be\u2028f\u0085g", "a\\r\\nb\\tc\\u0000d\\u001be\\u2028f\\u0085g")]
+    [InlineData("plain text, 中文 and ünïcödé", "plain text, 中文 and ünïcödé")]
+    public void Control_characters_in_logged_text_are_escaped_so_no_text_starts_a_line_of_its_own(string text, string logged)
+    {
+        Log.Warning("server says: " + text);
+
+        Assert.Equal("server says: " + logged, Assert.Single(Lines).Text);
+        var line = Assert.Single(File.ReadAllLines(Log.FilePath!));
+        Assert.EndsWith("WARN  server says: " + logged, line);
+    }
+
+    [Fact]
+    public void An_exception_message_from_outside_is_escaped_and_its_stack_continues_on_indented_lines()
+    {
+        try
+        {
+            throw new InvalidOperationException("outer", new FormatException("bad reply\n2026-12-25 08:00:00.000 INFO forged"));
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "reading\nthe reply");
+        }
+        var lines = File.ReadAllLines(Log.FilePath!);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ERROR reading\\nthe reply: System.InvalidOperationException: outer ---> System.FormatException: bad reply\\n2026-12-25 08:00:00.000 INFO forged$", lines[0]);
+        Assert.True(lines.Length > 1);
+        Assert.All(lines.Skip(1), l => Assert.StartsWith("    ", l));
+        Assert.Contains(lines, l => l.Contains(nameof(An_exception_message_from_outside_is_escaped_and_its_stack_continues_on_indented_lines), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -441,6 +441,106 @@ public class ResourcesTests : EngineSandbox
         Assert.Equal(2, LinesOf(LogLevel.Error).Count());
     }
 
+    [Theory]
+    [InlineData("Ads/banner", "jpg", "png")]
+    [InlineData("Ads/banner", "png", "jpg")]
+    [InlineData("Ads/banner.jpg", "jpg", "png")]
+    public void A_saved_download_replaces_the_pictures_of_the_path_in_other_formats(string path, string format, string older)
+    {
+        Patch("Ads/banner." + older, older == "png" ? TestMedia.Png(2, 2) : TestMedia.Jpg(2, 2, 9, 9, 9));
+        Assert.Equal(2, Resources.Load<Texture2D>("Ads/banner")!.Width);
+
+        byte[] bytes = format == "png" ? TestMedia.Png(6, 3) : TestMedia.Jpg(6, 3, 9, 9, 9);
+        Assert.True(Resources.SaveDownloadedPicture(path, bytes));
+
+        Assert.Equal(["banner." + format], Directory.GetFiles(Path.Combine(PatchRoot, "Ads")).Select(Path.GetFileName));
+        Assert.Equal(6, Resources.Load<Texture2D>("Ads/banner")!.Width);
+    }
+
+    public static TheoryData<string, byte[], Type, string> DamagedPatchFiles => new()
+    {
+        { "Pics/logo.png", Encoding.UTF8.GetBytes("not a picture"), typeof(Texture2D), "Pics/logo" },
+        { "Pics/logo.png", TestMedia.Png(4, 4)[..40], typeof(Sprite), "Pics/logo" },
+        { "Audio/click.wav", Encoding.UTF8.GetBytes("not a sound"), typeof(AudioClip), "Audio/click" },
+        { "Data/config.json", Encoding.UTF8.GetBytes("{\"a\": 1,"), typeof(DataAsset), "Data/config" },
+        { "Pics/logo.png", Encoding.UTF8.GetBytes("not a picture"), typeof(object), "Pics/logo" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPatchFiles))]
+    public void A_patch_file_that_does_not_decode_is_set_aside_and_the_packaged_one_used_at_once(string file, byte[] damaged, Type type, string path)
+    {
+        byte[] packaged = Path.GetExtension(file) switch
+        {
+            ".png" => TestMedia.Png(3, 2),
+            ".wav" => TestMedia.Wav(1, 16, 1, 8000, [0.5, -0.5]),
+            _ => Encoding.UTF8.GetBytes("{\"a\": \"packaged\"}"),
+        };
+        Content(file, packaged);
+        Patch(file, damaged);
+
+        var loaded = Resources.Load(path, type);
+
+        Assert.NotNull(loaded);
+        Assert.IsAssignableFrom(type, loaded);
+        if (loaded is Texture2D t) Assert.Equal(3, t.Width);
+        if (loaded is Sprite sp) Assert.Equal(3, sp.Width);
+        if (loaded is DataAsset d) Assert.Equal("packaged", d.Get("a"));
+        Assert.False(File.Exists(Path.Combine(PatchRoot, file)));
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(PatchRoot, Resources.SetAsideFolder, file)));
+        Assert.Contains(LinesOf(LogLevel.Warning), l => l.Contains(file, StringComparison.Ordinal) && l.Contains("the packaged copy is used", StringComparison.Ordinal));
+        Assert.Same(loaded, Resources.Load(path, type));
+    }
+
+    [Fact]
+    public void A_damaged_picture_of_a_patched_atlas_gives_way_to_the_packaged_one()
+    {
+        Content("Atlas/a.png", TestMedia.Png(3, 3));
+        Content("Atlas/b.png", TestMedia.Png(5, 5));
+        Patch("Atlas/a.png", Encoding.UTF8.GetBytes("garbled"));
+        Patch("Atlas/b.png", TestMedia.Png(7, 7));
+
+        var atlas = Resources.Load<SpriteAtlas>("Atlas")!;
+
+        Assert.Equal(3, atlas.GetSprite("a")!.Width);
+        Assert.Equal(7, atlas.GetSprite("b")!.Width);
+        Assert.True(File.Exists(Path.Combine(PatchRoot, Resources.SetAsideFolder, "Atlas", "a.png")));
+    }
+
+    [Fact]
+    public void A_checked_load_sets_aside_a_patch_file_its_check_refuses_and_gives_the_packaged_one()
+    {
+        Content("Config/table.json", "{\"ok\": true}");
+        Patch("Config/table.json", "{\"ok\": tr");
+        static string? Check(TextAsset a) => a.Text.TrimEnd().EndsWith('}') ? null : "truncated";
+
+        // an earlier plain load had the patched text cached: the check still sees it and sets it aside
+        Assert.Equal("{\"ok\": tr", Resources.Load<TextAsset>("Config/table")!.Text);
+        Assert.Equal("{\"ok\": true}", Resources.LoadChecked<TextAsset>("Config/table", Check)!.Text);
+        Assert.Equal("{\"ok\": true}", Resources.Load<TextAsset>("Config/table")!.Text);
+        Assert.True(File.Exists(Path.Combine(PatchRoot, Resources.SetAsideFolder, "Config", "table.json")));
+        Assert.Contains(LinesOf(LogLevel.Warning), l => l.Contains("Config/table.json", StringComparison.Ordinal) && l.Contains("truncated", StringComparison.Ordinal));
+
+        // a packaged file is what the game shipped with: not checked, given back as it is
+        Content("Config/bad.json", "{");
+        Assert.Equal("{", Resources.LoadChecked<TextAsset>("Config/bad", _ => throw new InvalidOperationException("not to be called"))!.Text);
+        Assert.True(File.Exists(Path.Combine(ContentRoot, "Config", "bad.json")));
+    }
+
+    [Fact]
+    public void A_checked_streaming_asset_read_sets_aside_a_patched_copy_that_fails()
+    {
+        Content("StreamingAssets/Config.json", "packaged");
+        Patch("StreamingAssets/Config.json", "garbled");
+
+        Assert.True(Resources.ReadStreamingAsset("Config.json", t => t == "garbled" ? "does not decrypt" : null, out string? text, out string? error));
+
+        Assert.Equal(("packaged", null), (text, error));
+        Assert.True(File.Exists(Path.Combine(PatchRoot, Resources.SetAsideFolder, "StreamingAssets", "Config.json")));
+        Assert.True(Resources.ReadStreamingAsset("Config.json", out text, out _));
+        Assert.Equal("packaged", text);
+    }
+
     private static void WaitForPosts(int count)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);

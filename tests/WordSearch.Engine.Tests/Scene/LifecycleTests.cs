@@ -189,6 +189,51 @@ public class LifecycleTests
         protected internal override void Update() { if (++_frames == 2) victim.Destroy(); }
     }
 
+    /// <summary>Adds a probe to a new node from one of its own hooks.</summary>
+    private sealed class Spawner(string hook) : Component
+    {
+        protected internal override void Start() { if (hook == "Start") Add(new Node("made"), "made"); }
+        protected internal override void Update() { if (hook == "Update") { Add(new Node("made"), "made"); hook = ""; } }
+    }
+
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    public void A_component_made_by_another_hook_starts_before_its_first_update(string hook)
+    {
+        using var host = new HeadlessHost();
+        new Node("spawner").AddComponent(new Spawner(hook));
+        host.Step(2);
+
+        var journal = Probe.Journal;
+        int start = journal.IndexOf("made.Start");
+        Assert.True(start >= 0, string.Join(", ", journal));
+        Assert.True(start < journal.IndexOf("made.Update"), string.Join(", ", journal));
+        Assert.True(start < journal.IndexOf("made.LateUpdate"), string.Join(", ", journal));
+        // made in a Start, it takes part in the same frame
+        if (hook == "Start") Assert.Equal(new[] { "made.Awake", "made.OnEnable", "made.Start", "made.Update", "made.LateUpdate" }, journal.Take(5));
+    }
+
+    [Fact]
+    public void Destroying_runs_on_disable_over_the_subtree_then_on_destroy_parent_first()
+    {
+        using var host = new HeadlessHost();
+        var root = new Node("root");
+        var child = new Node("child", root);
+        var grand = new Node("grand", child);
+        var sibling = new Node("sibling", root);
+        Add(root, "root"); Add(child, "child"); Add(grand, "grand"); Add(sibling, "sibling");
+        Probe.Journal.Clear();
+
+        root.Destroy();
+
+        Assert.Equal(new[]
+        {
+            "root.OnDisable", "child.OnDisable", "grand.OnDisable", "sibling.OnDisable",
+            "root.OnDestroy", "child.OnDestroy", "grand.OnDestroy", "sibling.OnDestroy",
+        }, Probe.Journal);
+    }
+
     private sealed class Single : Singleton<Single> { }
 
     [Fact]

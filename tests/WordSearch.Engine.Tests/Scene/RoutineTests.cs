@@ -43,6 +43,23 @@ public class RoutineTests
         Assert.Equal(expectedFrame, resumed);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void A_real_time_wait_counts_a_long_frame_in_full(float scale)
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        host.World.Time.TimeScale = scale;
+        var log = new List<string>();
+        owner.StartRoutine(Waiter(new WaitForSecondsRealtime(1f), log));
+
+        // one frame of two seconds: game time counts a third of a second of it, the real clock two
+        host.World.Step(2f);
+        Assert.Equal(new[] { "before", "after" }, log);
+        Assert.Equal(host.World.Time.MaximumDeltaTime, host.World.Time.UnscaledDeltaTime);
+    }
+
     [Fact]
     public void Null_waits_one_frame_and_nested_routines_run_inline()
     {

@@ -89,6 +89,33 @@ public class TweenTests
     }
 
     [Fact]
+    public void Destroying_completes_when_kill_callbacks_start_tweens_or_throw()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var errors = new List<Exception>();
+        host.World.UnhandledException += errors.Add;
+        var root = new Node("root");
+        var child = new Node("child", root);
+        var grand = new Node("grand", child);
+        var other = new Node("other");
+        // killed with its target, each of these starts another tween (on a live node and on the dying one)
+        root.TweenScale(2f, 1f).OnKill(() => other.TweenScale(3f, 0.5f));
+        child.TweenSize(new Vector2(5, 5), 1f).OnKill(() => grand.TweenScale(4f, 0.5f));
+        grand.TweenRotate(new Vector3(0, 0, 90), 1f).OnKill(() => throw new InvalidOperationException("kill callback"));
+        host.Step();
+
+        root.Destroy();
+
+        Assert.True(root.IsDestroyed && child.IsDestroyed && grand.IsDestroyed);
+        Assert.Null(root.Parent);
+        Assert.DoesNotContain(root, host.World.Roots);
+        Assert.Equal("kill callback", Assert.Single(errors).Message);
+        host.Step(10);
+        Assert.Equal(new Vector3(3, 3, 3), other.LocalScale);
+        Assert.Equal(0, host.World.Tweens.Count);
+    }
+
+    [Fact]
     public void A_jump_rises_between_the_points_and_lands_on_the_end()
     {
         using var host = new HeadlessHost(frameTime: 0.1f, width: 0, height: 0);

@@ -64,6 +64,13 @@ public class InputFieldTests
         Assert.Equal(new[] { "shell" }, submits);
         Assert.Equal(new[] { "shell" }, ends);
         Assert.Equal(new[] { "h", "he", "hel", "hell", "hello", "hell", "shell", "shhell", "shell" }, changes);
+
+        // The limit is on typing: a value set by code stays whole, and typing adds nothing to it.
+        field.Value = "a remembered value";
+        Assert.Equal("a remembered value", field.Value);
+        kit.Host.Tap(540, 960);
+        kit.Host.TypeText("x");
+        Assert.Equal("a remembered value", field.Value);
     }
 
     [Fact]

@@ -162,21 +162,33 @@ public sealed class AccountScreenTests
         }
     }
 
-    [Fact]
-    public void The_remembered_account_fills_the_login_fields_and_the_app_id_is_handed_on()
+    [Theory]
+    [InlineData("saved_user", "saved_pw")]
+    // a visitor account made by the server: longer than what the fields let a player type
+    [InlineData("visitor_0123456789abcdef", "Zk3p9QwErTy7UiOpAsDfGh12xC")]
+    public void The_remembered_account_fills_the_login_fields_whole_and_the_app_id_is_handed_on(string name, string pwd)
     {
-        using var f = new AccountFixture(new FakeLumoPass { Username = "saved_user", Password = "saved_pw" });
+        using var f = new AccountFixture(new FakeLumoPass { Username = name, Password = pwd });
         var ui = f.OpenPass();
         Assert.Equal("app-7", f.Pass.AppID);
-        Assert.Equal("saved_user", ui.inpLoginUserName!.Value);
-        Assert.Equal("saved_pw", ui.inpLoginPassword!.Value);
-        Assert.Equal(("saved_user", "saved_pw"), (ui.username, ui.password));
+        Assert.Equal(name, ui.inpLoginUserName!.Value);
+        Assert.Equal(pwd, ui.inpLoginPassword!.Value);
+        Assert.Equal((name, pwd), (ui.username, ui.password));
         Assert.True(ui.goLogin!.ActiveSelf);
         Assert.False(ui.goRegister!.ActiveSelf);
         Assert.False(ui.goFindPassword!.ActiveSelf);
 
         f.Tap(ui, "goLogin", "BtnLogin");
-        Assert.Equal(["Login saved_user saved_pw"], f.Pass.Requests);
+        Assert.Equal(["Login " + name + " " + pwd], f.Pass.Requests);
+    }
+
+    [Fact]
+    public void Typing_into_a_remembered_value_beyond_the_limit_adds_nothing()
+    {
+        using var f = new AccountFixture(new FakeLumoPass { Username = "visitor_0123456789abcdef", Password = "pw" });
+        var ui = f.OpenPass();
+        f.Type(ui.inpLoginUserName!, "x");
+        Assert.Equal("visitor_0123456789abcdef", ui.inpLoginUserName!.Value);
     }
 
     [Fact]

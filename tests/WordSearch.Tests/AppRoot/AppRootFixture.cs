@@ -50,6 +50,8 @@ internal sealed class AppRootFixture : IDisposable
         ModMenu.Clock = () => Now;
         UpdateManager.Reset();
         AppPaths.PatchRoot = PatchRoot;
+        // a fresh process has no texts loaded; the root loads its table at start
+        LocalizedDict.UnLoad();
 
         // the shipped content, with the services' addresses on the local server
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), ContentRoot);

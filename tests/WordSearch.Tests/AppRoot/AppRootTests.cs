@@ -246,6 +246,8 @@ public sealed class AppRootTests : IDisposable
         { "HTTP 500", ServerReply.Status500() },
         { "not a JSON object", ServerReply.Text("<html>maintenance</html>") },
         { "answered 7: closed", ServerReply.Json("{\"code\": 7, \"msg\": \"closed\"}") },
+        // the service's text cannot forge a log line
+        { "answered 7: closed\\n2026-12-25 08:00:00.000 INFO  forged", ServerReply.Json("{\"code\": 7, \"msg\": \"closed\\n2026-12-25 08:00:00.000 INFO  forged\"}") },
         { "update check failed", ServerReply.Dropped },
     };
 

@@ -41,6 +41,7 @@ public sealed class UpdateManagerTests : IDisposable
     private readonly RecordingListener _listener = new();
     private readonly Dictionary<string, byte[]> _files = new();
     private Func<ReceivedRequest, ServerReply> _reply = _ => AppRootFixture.Pass();
+    private readonly List<string> _log = new();
 
     public UpdateManagerTests()
     {
@@ -48,6 +49,7 @@ public sealed class UpdateManagerTests : IDisposable
         Directory.CreateDirectory(Path.Combine(Content, "Config"));
         File.WriteAllText(Path.Combine(Content, "Config", "note.txt"), "packaged");
         Log.ConsoleEnabled = false;
+        Log.Logged += OnLogged;
         AppPaths.ContentRoot = Content;
         AppPaths.PatchRoot = Patches;
         Resources.UnloadAll();
@@ -63,8 +65,15 @@ public sealed class UpdateManagerTests : IDisposable
         Updater.Init(5);
     }
 
+    private void OnLogged(LogLevel level, string text)
+    {
+        lock (_log)
+            _log.Add(text);
+    }
+
     public void Dispose()
     {
+        Log.Logged -= OnLogged;
         _host.Dispose();
         _server.Dispose();
         UpdateManager.Reset();
@@ -269,6 +278,9 @@ public sealed class UpdateManagerTests : IDisposable
         { "a parent folder", AppRootFixture.Zip(("Config/note.txt", "x"), ("../escape.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: ../escape.txt" },
         { "a rooted path", AppRootFixture.Zip(("/tmp/escape.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: /tmp/escape.txt" },
         { "the index's name", AppRootFixture.Zip((PatchIndex.FileName, "{}")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: " + PatchIndex.FileName },
+        { "a NUL in a name", AppRootFixture.Zip(("Config/note.txt", "x"), ("Config/a\0b.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file name with a control character: Config/a\\u0000b.txt" },
+        { "a line break in a name", AppRootFixture.Zip(("Config/a\nb.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file name with a control character: Config/a\\nb.txt" },
+        { "the set-aside folder", AppRootFixture.Zip((Resources.SetAsideFolder + "/Config/note.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: " + Resources.SetAsideFolder },
     };
 
     [Theory]
@@ -292,6 +304,13 @@ public sealed class UpdateManagerTests : IDisposable
         Assert.Equal("one", ReadInstalled("Config/note.txt"));
         Assert.False(File.Exists(Path.Combine(_root, "escape.txt")));
         Assert.DoesNotContain(Directory.GetDirectories(Patches), d => Path.GetFileName(d).StartsWith('.'));
+        // why the patch was refused is logged
+        Assert.Contains(_log, l => l.StartsWith("[UpdateManager] patch 2 refused: " + failure["DownloadFail ".Length..], StringComparison.Ordinal));
+
+        // and the updater is free for the next check
+        _listener.Calls.Clear();
+        _reply = _ => AppRootFixture.Pass();
+        Assert.Equal(["VerifyStart", "VerifySuccess", "Pass"], Check());
     }
 
     [Fact]
@@ -313,13 +332,15 @@ public sealed class UpdateManagerTests : IDisposable
     [Theory]
     [InlineData("changed")]
     [InlineData("deleted")]
+    [InlineData("set aside by the loader")]
     public void A_damaged_installed_patch_fails_verification_and_is_removed(string damage)
     {
         var archive = AppRootFixture.Zip(("Config/note.txt", "three"), ("Config/more.txt", "more"));
         Install(3, archive);
         string file = Path.Combine(Patches, "Config", "note.txt");
         if (damage == "changed") File.WriteAllText(file, "tampered");
-        else File.Delete(file);
+        else if (damage == "deleted") File.Delete(file);
+        else Assert.Equal("packaged", Resources.LoadChecked<TextAsset>("Config/note", _ => "damaged")!.Text);
 
         Assert.Equal(["VerifyStart", "VerifyFail"], Check());
 
@@ -327,6 +348,7 @@ public sealed class UpdateManagerTests : IDisposable
         Assert.False(File.Exists(file));
         Assert.False(File.Exists(Path.Combine(Patches, "Config", "more.txt")));
         Assert.False(File.Exists(Path.Combine(Patches, PatchIndex.FileName)));
+        Assert.False(Directory.Exists(Path.Combine(Patches, Resources.SetAsideFolder)));
         Assert.Equal("packaged", Resources.Load<TextAsset>("Config/note")!.Text);
 
         // the next check starts from the packaged files, and the patch is offered again

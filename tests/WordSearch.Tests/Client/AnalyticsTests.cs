@@ -26,6 +26,25 @@ public sealed class AnalyticsTests : IDisposable
     private List<string> Events() => _f.AnalyticsEvents().Select(e => e["id"].OptString() + " " + Params(e)).ToList();
 
     [Fact]
+    public void The_events_file_starts_afresh_beyond_its_size_and_keeps_one_earlier_file()
+    {
+        string dir = Path.Combine(_f.Root, "rotation");
+        var sdk = new DesktopAnalyticsSdk(dir, maxFileBytes: 1000);
+        for (int i = 0; i < 40; i++)
+            sdk.OnEvent("点击提示", new Dictionary<string, object> { ["n"] = i });
+
+        string file = sdk.FilePath!;
+        string earlier = Path.Combine(Path.GetDirectoryName(file)!, DesktopAnalyticsSdk.PreviousFileName);
+        Assert.InRange(new FileInfo(file).Length, 1, 1000);
+        Assert.InRange(new FileInfo(earlier).Length, 1, 1000);
+        Assert.Equal(["events.1.jsonl", "events.jsonl"], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName).Order());
+        // the newest events are in the file, whole lines, one after the other
+        var numbers = File.ReadAllLines(earlier).Concat(File.ReadAllLines(file)).Select(l => JObject.Parse(l)!["params"]["n"].AsInt()).ToList();
+        Assert.Equal(39, numbers[^1]);
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
+    }
+
+    [Fact]
     public void The_session_starts_with_the_plug_ins_identifiers_and_the_device_account()
     {
         var client = _f.CreateAndInit();

@@ -231,9 +231,17 @@ public sealed class GameCenterTests : IDisposable
     [Theory]
     [InlineData("status 500")]
     [InlineData("connection reset")]
-    public void TransportFailuresKeepTheBatch(string kind)
+    // a 200 answer that is not the service's (a captive portal's page): the entries are not lost
+    [InlineData("<html>Sign in to the hotel Wi-Fi</html>")]
+    [InlineData("[1,2]")]
+    public void TransportFailuresAndRepliesThatAreNotJsonKeepTheBatch(string kind)
     {
-        _fx.Server.Handler = _ => kind == "status 500" ? ServerReply.Status500() : ServerReply.Dropped;
+        _fx.Server.Handler = _ => kind switch
+        {
+            "status 500" => ServerReply.Status500(),
+            "connection reset" => ServerReply.Dropped,
+            _ => ServerReply.Bytes(System.Text.Encoding.UTF8.GetBytes(kind), "text/html"),
+        };
         Init();
         SendAndWait();
 
@@ -244,8 +252,7 @@ public sealed class GameCenterTests : IDisposable
 
     [Theory]
     [InlineData("{\"E\":\"bad app\"}", "[VGameCenter] Report error: bad app")]
-    [InlineData("<html>busy</html>", "[VGameCenter] Report error: Response format error!")]
-    [InlineData("[1,2]", "[VGameCenter] Report error: Response format error!")]
+    [InlineData("{\"E\":\"bad\\nINFO forged\"}", "[VGameCenter] Report error: bad\\nINFO forged")]
     public void AServiceErrorDropsTheBatchAndStillAnnouncesTheConfiguration(string body, string logged)
     {
         Prefs.SetString(VGameCenter.PREF_CONFIG, "{\"k\":1}");
@@ -257,6 +264,28 @@ public sealed class GameCenterTests : IDisposable
         Assert.Empty(StoredLog());
         Assert.Contains(logged, _fx.LogLines);
         Assert.Equal(["{\"k\":1}", "{\"k\":1}"], _announced);
+    }
+
+    [Fact]
+    public void WhileTheServiceCannotBeReachedOnlyTheChangeIsLoggedNotEveryRetry()
+    {
+        bool down = true;
+        _fx.Server.Handler = _ => down ? ServerReply.Status500() : Reply(new JObject { ["hbTime"] = 0 });
+        Init();
+        for (int tries = 1; tries <= 3; tries++)
+        {
+            // each stretch sends the kept entries once more, and the reply fails
+            _fx.Host.StepSeconds(VGameCenter.REPORT_RETRY_DELAY + 0.1f);
+            Assert.True(_fx.WaitFor(() => _fx.Server.Count == tries && VGameCenter.sendingList is null), $"try {tries} was not made");
+        }
+        down = false;
+        _fx.Host.StepSeconds(VGameCenter.REPORT_RETRY_DELAY + 0.1f);
+        Assert.True(_fx.WaitFor(() => StoredLog().Count == 0), "the kept entries were not sent once the service came back");
+
+        var lines = _fx.LogLines.Where(l => l.StartsWith("[VGameCenter]", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines, l => l.StartsWith("[VGameCenter] Report failed: HTTP 500", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("can be reached again", StringComparison.Ordinal));
+        Assert.Equal(4, _fx.Server.Count);
     }
 
     [Theory]

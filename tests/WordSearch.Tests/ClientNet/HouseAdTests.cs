@@ -214,8 +214,32 @@ public sealed class HouseAdTests : IDisposable
         Assert.Equal(2, Pictures().Count);
     }
 
+    [Fact]
+    public void APictureThatChangesFormatReplacesTheCachedOneOfTheSameAdvertisement()
+    {
+        var client = NewClient();
+        client.Ads.LumoAdInfo!.LoadADTexture();
+        Assert.Equal(8, client.Ads.LumoAdInfo.ADTexture!.Width);
+
+        var jpg = QRCodes.Jpg(12, 9);
+        _fx.Server.Handler = r => r.Path == "/img/7.jpg" ? ServerReply.Bytes(jpg, "image/jpeg") : Serve(AdReply(7, 2, img: _fx.Server.BaseURL + "/img/7.jpg"))(r);
+        var (_, info, _) = Fetch(client.Ads.LumoAds);
+        info!.LoadADTexture();
+        Assert.Equal(12, info.ADTexture!.Width);
+
+        // After a restart the cached picture of advertisement 7 is the new one, not the old PNG.
+        _fx.Restart();
+        client = NewClient();
+        var again = client.Ads.LumoAdInfo!;
+        Assert.True(_fx.WaitFor(() => { again.LoadADTextureAysnc(null); return again.ADTexture is not null; }));
+        Assert.Equal((12, 9), (again.ADTexture!.Width, again.ADTexture.Height));
+        Assert.Equal(["7.jpg", "7.url"], Directory.GetFiles(Path.Combine(_fx.Data.PatchRoot, LumoAdInfo.IMAGE_FOLDER)).Select(Path.GetFileName).Order());
+        Assert.Equal(2, Pictures().Count);
+    }
+
     [Theory]
     [InlineData("/img/missing.png")]
+    [InlineData("/img/huge.png")]
     [InlineData("/notapicture")]
     [InlineData("file:///etc/hosts")]
     [InlineData("javascript:alert(1)")]
@@ -223,7 +247,9 @@ public sealed class HouseAdTests : IDisposable
     {
         string address = img.StartsWith('/') ? _fx.Server.BaseURL + img : img;
         _fx.Server.Handler = r => r.Path == LumoAds.FETCH_PATH ? ServerReply.Json(AdReply(3, 1, img: address))
-            : r.Path == "/notapicture" ? ServerReply.Text("hello") : new ServerReply { Status = 404 };
+            : r.Path == "/notapicture" ? ServerReply.Text("hello")
+            : r.Path == "/img/huge.png" ? ServerReply.Bytes(QRCodes.Png(HttpRequests.MAX_PICTURE_SIDE + 4, 2), "image/png")
+            : new ServerReply { Status = 404 };
         var client = NewClient();
         var ad = client.Ads.LumoAdInfo!;
         bool done = false;

@@ -116,6 +116,23 @@ public sealed class HttpRequestsTests : IDisposable
         Assert.Equal(png, bytes);
     }
 
+    [Theory]
+    [InlineData(4100, 2, "the downloaded picture is 4100 x 2 pixels, larger than 4096 x 4096")]
+    [InlineData(3, 4097, "the downloaded picture is 3 x 4097 pixels, larger than 4096 x 4096")]
+    [InlineData(4096, 1, null)]
+    public void APictureLargerThanTheLimitIsRefusedBeforeItIsDecoded(int width, int height, string? error)
+    {
+        var png = QRCodes.Png(width, height);
+        _fx.Server.Handler = _ => ServerReply.Bytes(png, "image/png");
+
+        (string? E, Texture2D? P, byte[]? B)? got = null;
+        HttpRequests.DownloadPicture(_fx.Server.BaseURL + "/pic.png", (e, p, b) => got = (e, p, b));
+        Assert.True(_fx.WaitFor(() => got.HasValue));
+        Assert.Equal(error, got!.Value.E);
+        Assert.Equal(error is null, got.Value.P is not null);
+        Assert.Equal(error, HttpRequests.DownloadPictureNow(_fx.Server.BaseURL + "/pic.png").Error);
+    }
+
     [Fact]
     public void ACompletionThatThrowsIsLoggedNotPassedOn()
     {
@@ -132,5 +149,88 @@ public sealed class HttpRequestsTests : IDisposable
         var (error, _) = Post("ftp://host/p?data=%7B%22token%22%3A%22secret%22%7D");
         Assert.DoesNotContain("secret", error);
         Assert.DoesNotContain("data=", error);
+    }
+
+    // Redirects from the service's server to a second one (another port: another host).
+    public static TheoryData<string, int, string, bool> Redirects => new()
+    {
+        // status, field, whether the form arrives at the other host
+        { "307 of a password form to another host", 307, "pwd", false },
+        { "308 of a token form to another host", 308, "access_token", false },
+        { "307 of a form with a secret to another host", 307, "client_secret", false },
+        { "307 of a plain form to another host", 307, "name", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void A_form_with_a_password_or_token_is_never_sent_on_to_another_host(string what, int status, string field, bool followed)
+    {
+        using var other = new TestHttpServer();
+        other.Handler = _ => ServerReply.Json("{\"code\":0}");
+        _fx.Server.Handler = _ => ServerReply.Redirect(status, other.BaseURL + "/elsewhere");
+
+        var (error, text) = Post(_fx.Server.BaseURL + "/login", (field, "s3cr3t-value"), ("appid", "a1"));
+
+        if (followed)
+        {
+            Assert.True(error is null, what + ": " + error);
+            Assert.Equal("{\"code\":0}", text);
+            var got = Assert.Single(other.Requests);
+            Assert.Equal(("POST", "s3cr3t-value"), (got.Method, got.Form[field]));
+        }
+        else
+        {
+            Assert.Empty(other.Requests);
+            Assert.NotNull(error);
+            Assert.Contains("another host", error);
+            Assert.DoesNotContain("s3cr3t", error);
+        }
+    }
+
+    [Fact]
+    public void A_password_form_follows_a_redirect_on_its_own_host_and_a_303_elsewhere_turns_into_a_get_without_it()
+    {
+        using var other = new TestHttpServer();
+        other.Handler = _ => ServerReply.Json("{\"where\":\"other\"}");
+        _fx.Server.Handler = r => r.Path switch
+        {
+            "/old" => ServerReply.Redirect(307, "/new"),
+            "/new" => ServerReply.Json("{\"where\":\"new\"}"),
+            _ => ServerReply.Redirect(303, other.BaseURL + "/done"),
+        };
+
+        Assert.Equal((null, "{\"where\":\"new\"}"), Post(_fx.Server.BaseURL + "/old", ("pwd", "pw1")));
+        var resent = _fx.Server.To("/new").Single();
+        Assert.Equal("pw1", resent.Form["pwd"]);
+
+        Assert.Equal((null, "{\"where\":\"other\"}"), Post(_fx.Server.BaseURL + "/see-other", ("pwd", "pw2")));
+        var got = Assert.Single(other.Requests);
+        Assert.Equal(("GET", ""), (got.Method, got.Body));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("data:text/plain,hello")]
+    public void A_redirect_to_an_address_that_is_not_http_or_https_is_not_followed(string location)
+    {
+        _fx.Server.Handler = _ => ServerReply.Redirect(302, location);
+        var (error, text) = Post(_fx.Server.BaseURL + "/r");
+        Assert.StartsWith("redirected to an address that is not http or https", error);
+        Assert.Null(text);
+
+        (string? E, byte[]? B)? got = null;
+        HttpRequests.Download(_fx.Server.BaseURL + "/r", (e, b) => got = (e, b));
+        Assert.True(_fx.WaitFor(() => got.HasValue));
+        Assert.StartsWith("redirected to an address that is not http or https", got!.Value.E);
+    }
+
+    [Fact]
+    public void Redirects_are_followed_a_few_times_only()
+    {
+        _fx.Server.Handler = r => ServerReply.Redirect(302, "/hop" + (_fx.Server.Count + 1));
+        var (error, _) = Post(_fx.Server.BaseURL + "/hop0");
+        Assert.Equal($"more than {HttpRequests.MAX_REDIRECTS} redirects", error);
+        Assert.Equal(HttpRequests.MAX_REDIRECTS + 1, _fx.Server.Count);
     }
 }

@@ -203,7 +203,8 @@ public sealed class LumoPassLoginTests : IDisposable
         NewClient(log: true);
         LumoPassLogin.SetAppID("lumo-app");
         _fx.Server.Handler = _ => ServerReply.Json(
-            "{\"code\":0,\"data\":{\"username\":\"visitor_81\",\"password\":\"Pw-secret-81\",\"open_id\":\"open-81\",\"token\":\"tok-secret-81\",\"extra\":{\"token\":\"tok-nested\"}}}");
+            "{\"code\":0,\"data\":{\"username\":\"visitor_81\",\"password\":\"Pw-secret-81\",\"open_id\":\"open-81\",\"token\":\"tok-secret-81\",\"extra\":{\"token\":\"tok-nested\"},"
+            + "\"access_token\":\"acc-secret\",\"session\":{\"Refresh_Token\":\"ref-secret\",\"list\":[{\"userPwd\":\"pwd-secret\",\"client_secret\":\"cli-secret\"}]}}}");
         Answer(cb => LumoPassLogin.Register("player_1", "Typed-secret-1", cb));
         Answer(cb => LumoPassLogin.Login("player_1", "Typed-secret-1", cb));
         Answer(LumoPassLogin.QuickLogin);
@@ -220,7 +221,8 @@ public sealed class LumoPassLoginTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("[LumoPass] OnLogin: {\"code\":0", StringComparison.Ordinal) && l.Contains("\"open_id\":\"open-81\"", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("[LumoPass] RequestCallback: ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("[LumoPass] OpenUserCenter: Url=" + _fx.Server.BaseURL + "/user/my.html?data=", StringComparison.Ordinal));
-        foreach (string secret in new[] { "Pw-secret-81", "Typed-secret-1", "tok-secret-81", "tok-nested", "tok-raw-secret" })
+        Assert.Contains(lines, l => l.Contains("\"session\":{\"Refresh_Token\":\"\",\"list\":[{\"userPwd\":\"\",\"client_secret\":\"\"}]}", StringComparison.Ordinal));
+        foreach (string secret in new[] { "Pw-secret-81", "Typed-secret-1", "tok-secret-81", "tok-nested", "tok-raw-secret", "acc-secret", "ref-secret", "pwd-secret", "cli-secret" })
             Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
     }
 

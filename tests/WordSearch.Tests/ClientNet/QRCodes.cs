@@ -36,4 +36,20 @@ internal static class QRCodes
         new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream);
         return stream.ToArray();
     }
+
+    /// <summary>A JPEG file of the given size, filled with one colour.</summary>
+    public static byte[] Jpg(int width, int height, byte r = 30, byte g = 30, byte b = 200)
+    {
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = r;
+            pixels[i + 1] = g;
+            pixels[i + 2] = b;
+            pixels[i + 3] = 255;
+        }
+        using var stream = new MemoryStream();
+        new ImageWriter().WriteJpg(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream, 90);
+        return stream.ToArray();
+    }
 }

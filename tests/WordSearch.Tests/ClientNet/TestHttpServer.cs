@@ -26,6 +26,11 @@ public sealed class ServerReply
     /// <summary>Reset the connection instead of answering (transport failures).</summary>
     public bool Drop { get; init; }
 
+    /// <summary>The Location header of a redirect.</summary>
+    public string? Location { get; init; }
+
+    public static ServerReply Redirect(int status, string location) => new() { Status = status, Location = location, ContentType = "text/plain" };
+
     public static ServerReply Json(string text) => new() { Body = Encoding.UTF8.GetBytes(text) };
     public static ServerReply Text(string text) => new() { Body = Encoding.UTF8.GetBytes(text), ContentType = "text/plain" };
     public static ServerReply Bytes(byte[] bytes, string type) => new() { Body = bytes, ContentType = type };
@@ -133,6 +138,8 @@ internal sealed class TestHttpServer : IDisposable
             }
             ctx.Response.StatusCode = reply.Status;
             ctx.Response.ContentType = reply.ContentType;
+            if (reply.Location is not null)
+                ctx.Response.AddHeader("Location", reply.Location);
             ctx.Response.ContentLength64 = reply.Body.Length;
             await ctx.Response.OutputStream.WriteAsync(reply.Body);
             ctx.Response.Close();

@@ -266,6 +266,29 @@ public sealed class DailyBonusTests : IDisposable
     }
 
     [Fact]
+    public void A_calendar_opened_again_while_the_video_plays_shows_the_claim_and_the_new_balance_when_it_is_paid()
+    {
+        UseFixture(o => o.Ads.VideoSeconds = 1);
+        _f.Launch();
+        _f.TapBonus(DailyBonusLayout.DoubleBtn);
+        Assert.True(_f.Client.Pump(() => StaticData.IsShowVideo), "the video did not start");
+        Close();
+
+        _f.TapHall(HallLayout.DailyBonusBtn);
+        Assert.False(_f.ButtonsGreyed());
+        var counter = _f.ShownBonus.diamondNum!.GetComponent<DiamondNum>()!;
+        Assert.Equal("300", counter.DiamondNumLbl!.Value);
+        Assert.True(_f.Client.Pump(() => StaticData.DiamondNum != 300), "the video's reward did not come");
+
+        Assert.Equal(340, StaticData.DiamondNum);
+        Assert.True(_f.ButtonsGreyed());
+        Assert.Equal("CS - - - - - -", _f.Days());
+        Assert.True(_f.Client.Pump(() => counter.DiamondNumLbl.Value == "340"), "the shown counter did not reach the new balance");
+        Assert.Equal(0, Claim());
+        Assert.Empty(_f.Errors);
+    }
+
+    [Fact]
     public void A_video_reward_that_comes_after_the_calendar_was_closed_is_still_paid_and_recorded()
     {
         _f.Launch();

@@ -267,6 +267,7 @@ internal sealed class HudFixture : IDisposable
         foreach (var path in _registered) Resources.Unregister(path);
         ScreenTemplates.UnregisterAll();
         ScreenClock.Reset();
+        LocalizedDict.UnLoad();
         ClientScreens.Reset();
         PlayServices.Reset();
         GameServices.Reset();

@@ -159,6 +159,22 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_chapter_bar_stays_in_place_when_the_reward_gem_hides()
+    {
+        Play(10);
+        _f.Solve();
+        var screen = Board;
+        _f.Host.Step();
+        var before = screen.progressBar.WorldRect;
+        Assert.True(screen.diamondIcon.ActiveInHierarchy);
+
+        Assert.True(_f.Host.StepUntil(() => !screen.diamondIcon.ActiveSelf, 800));
+        _f.Host.Step(2);
+
+        Assert.Equal(before, screen.progressBar.WorldRect);
+    }
+
+    [Fact]
     public void Tapping_while_the_bar_fills_shows_the_next_board_at_once_and_stops_the_bar()
     {
         Play(3);
@@ -180,7 +196,50 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_letter_size_button_cycles_the_three_sizes_and_applies_them_to_the_grid()
+    public void A_press_that_ends_the_last_words_feedback_held_past_the_invitation_leaves_the_next_board_playable()
+    {
+        Play(2);
+        var screen = Board;
+        var places = _f.Unfound();
+        foreach (var place in places.SkipLast(1)) _f.Find(place);
+        var last = places[^1];
+        var first = HudFixture.At(_f.Grid.GetLetter(last.StartPosition.row, last.StartPosition.col)!.Node);
+        var end = HudFixture.At(_f.Grid.GetLetter(last.EndPosition.row, last.EndPosition.col)!.Node);
+
+        // release the last word, press a cell within a tenth of a second and hold it
+        _f.Host.Drag(first, end);
+        Assert.True(_f.Grid.IsPlaying);
+        _f.Host.Step(2);
+        _f.Host.PointerDown(first.X, first.Y);
+        _f.Host.Step();
+
+        // the press finished the board: the completion screen, and no selection on it
+        Assert.Equal("Level 2 COMPLETE!", screen.completedTopText.Value);
+        Assert.False(_f.Grid.IsSelecting);
+        Assert.False(screen.grid.selectWord!.Node.ActiveSelf);
+        Assert.Equal(_f.CurrentBoard.UsedWords.Count, _f.Grid.HighLights().Count);
+
+        // held until "Tap to continue" shows, released, and the tap to continue at once
+        Assert.True(_f.Host.StepUntil(() => Interactable(screen.boardDetection), 600));
+        Assert.Equal("Tap to continue", screen.continueText.Value);
+        _f.Sounds.Clear();
+        _f.Host.PointerUp(first.X, first.Y);
+        _f.Host.Step();
+        Assert.DoesNotContain("Audio/word_select_wrong", _f.Sounds);
+        Assert.False(_f.Grid.IsPlaying);
+        _f.TapBoard();
+
+        Assert.Equal("Level 3", screen.topBarText.Value);
+        Assert.False(_f.Grid.IsPlaying);
+        Assert.False(_f.Grid.IsSelecting);
+        var next = _f.Unfound()[0];
+        _f.Find(next);
+        Assert.Contains(Grid.filterWord(next.Word), _f.CurrentBoard.FoundWords);
+        Assert.Empty(_f.Errors);
+    }
+
+    [Fact]
+    public void The_letter_size_button_cycles_the_four_sizes_and_applies_them_to_the_grid()
     {
         Play(1);
         var fontButton = _f.Host.FindDeep("FontSizeButton")!;
@@ -188,13 +247,13 @@ public sealed class LevelFlowTests : IDisposable
         _f.Controller.CurrentFontSize = FontSize.Default;
 
         var seen = new List<(FontSize, float)>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
             _f.Tap(fontButton);
             seen.Add((_f.Controller.CurrentFontSize, Scale()));
         }
 
-        Assert.Equal([(FontSize.Second, 0.7f), (FontSize.Third, 0.8f), (FontSize.Default, 0.6f)], seen);
+        Assert.Equal([(FontSize.Second, 0.7f), (FontSize.Third, 0.8f), (FontSize.Fourth, 0.95f), (FontSize.Default, 0.6f)], seen);
 
         _f.Controller.CurrentFontSize = (FontSize)7;
         Board.OnChangeFontSizeButtonClicker();

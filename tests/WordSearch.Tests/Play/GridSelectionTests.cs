@@ -195,6 +195,72 @@ public sealed class GridSelectionTests : IDisposable
     }
 
     [Fact]
+    public void A_press_that_completes_the_board_starts_no_selection_on_the_completion_screen()
+    {
+        var board = PlayFixture.MakeBoard(["CATQ", "QQQQ", "DOGQ"], new Placed("cat", 0, 0, 0, 2), new Placed("dog", 2, 0, 2, 2));
+        _f.ShowSettled(board);
+        _f.Select(0, 0, 0, 2);
+        _f.Drag(2, 0, 2, 2);
+        _f.Audio.Voices.Clear();
+        int strokes = _f.Grid.HighLights().Count;
+
+        _f.Down(_f.At(1, 1));
+        Assert.Equal(["FindAllWord"], _f.Events);
+        Assert.False(_f.Grid.IsSelecting);
+        Assert.False(_f.PreviewShown);
+        Assert.Equal(strokes, _f.Grid.HighLights().Count);
+        _f.Move(_f.At(1, 3));
+        _f.Up(_f.At(1, 3));
+
+        // no preview pill, no red flash, no wrong-word sound over the completion
+        Assert.False(_f.PreviewShown);
+        Assert.False(_f.Grid.IsPlaying);
+        Assert.Empty(_f.Audio.Clips);
+        Assert.Equal(["cat", "dog"], _f.Board.FoundWords);
+    }
+
+    /// <summary>What the old board left running when the next one is laid out.</summary>
+    public enum Leftover { WrongFeedback, FoundFeedback, HeldSelection, WrongFeedbackHidden }
+
+    [Theory]
+    [InlineData(Leftover.WrongFeedback)]
+    [InlineData(Leftover.FoundFeedback)]
+    [InlineData(Leftover.HeldSelection)]
+    [InlineData(Leftover.WrongFeedbackHidden)]
+    public void A_new_board_starts_playable_whatever_the_last_one_left_running(Leftover leftover)
+    {
+        switch (leftover)
+        {
+            case Leftover.WrongFeedback: _f.Drag(4, 0, 4, 3); break;
+            case Leftover.FoundFeedback: _f.Drag(0, 0, 0, 2); break;
+            case Leftover.HeldSelection: _f.Down(_f.At(4, 0)); _f.Move(_f.At(4, 3)); break;
+            case Leftover.WrongFeedbackHidden:
+                // the preview hidden while its feedback plays (the old board's completion screen laid over it)
+                _f.Drag(4, 0, 4, 3);
+                _f.Area.SelectWord.Node.SetActive(false);
+                _f.Host.StepSeconds(1);
+                break;
+        }
+        Assert.True(_f.Grid.IsPlaying || _f.Grid.IsSelecting);
+        _f.Events.Clear();
+
+        _f.Show(PlayFixture.StandardBoard());
+        Assert.False(_f.Grid.IsPlaying);
+        Assert.False(_f.Grid.IsSelecting);
+        Assert.Empty(_f.Grid.HighLights());
+        if (leftover == Leftover.HeldSelection) _f.Up(_f.At(4, 3)); // the old finger lifts: nothing happens
+        _f.Host.StepSeconds(1.5f);
+
+        _f.Select(5, 0, 5, 2);
+        Assert.Equal(["dog"], _f.Board.FoundWords);
+        Assert.False(_f.Grid.IsPlaying);
+        Assert.False(_f.PreviewShown);
+        // the old board's completion never ran over the new one
+        Assert.DoesNotContain("FindAllWord", _f.Events);
+        Assert.Empty(_f.Errors);
+    }
+
+    [Fact]
     public void FindAllWord_comes_once_when_the_last_feedback_runs_out_by_itself()
     {
         var board = PlayFixture.MakeBoard(["CATQ"], new Placed("cat", 0, 0, 0, 2));

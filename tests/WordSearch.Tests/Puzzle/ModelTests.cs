@@ -48,7 +48,8 @@ public class ModelTests
     [InlineData(FontSize.Default, 0.6f)]
     [InlineData(FontSize.Second, 0.7f)]
     [InlineData(FontSize.Third, 0.8f)]
-    [InlineData((FontSize)3, 0f)]
+    [InlineData(FontSize.Fourth, 0.95f)]
+    [InlineData((FontSize)4, 0f)]
     [InlineData((FontSize)(-1), 0f)]
     public void Font_scale_by_size(FontSize size, float scale) => Assert.Equal(scale, FontScale.GetScale(size));
 

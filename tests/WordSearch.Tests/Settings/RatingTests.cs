@@ -103,6 +103,41 @@ public sealed class RatingTests
         Assert.Equal(2, f.CallsOf("review").Count);
     }
 
+    /// <summary>Top of the card to the stars' top, the stars' bottom to what comes next, the next line's bottom to the buttons' top, the buttons' bottom to the card's bottom.</summary>
+    private static (float Top, float Gap, float Bottom) Bands(CommentGameDialog dialog)
+    {
+        var card = dialog.Node.FindDeep("Card")!.WorldRect;
+        var stars = dialog.StarGroup!.Node.WorldRect;
+        var buttons = dialog.Node.FindDeep("RateUsBtn")!.WorldRect;
+        var line = dialog.textLine!;
+        // with the reward line: from the line to the buttons; without it: from the stars to the buttons
+        float gap = line.ActiveSelf ? line.WorldRect.YMin - buttons.YMax : stars.YMin - buttons.YMax;
+        return (card.YMax - stars.YMax, gap, buttons.YMin - card.YMin);
+    }
+
+    [Fact]
+    public void Once_the_reward_is_paid_the_card_closes_up_where_its_line_was()
+    {
+        using var f = new SettingsFixture();
+        var first = OpenRating(f);
+        f.Host.StepSeconds(1); // the dialog's pop is over
+        var full = Bands(first);
+        float height = first.Node.FindDeep("Card")!.WorldRect.Height;
+        first.OnBackBtnClick();
+
+        CommentGameDialog.IsGetFullStarReward = true;
+        var paid = OpenRating(f);
+        f.Host.StepSeconds(1);
+        var closed = Bands(paid);
+
+        // the buttons follow the stars as closely as they followed the reward line, and the card is shorter
+        Assert.False(paid.textLine!.ActiveSelf);
+        Assert.Equal(full.Top, closed.Top, 1);
+        Assert.Equal(full.Gap, closed.Gap, 1);
+        Assert.Equal(full.Bottom, closed.Bottom, 1);
+        Assert.True(paid.Node.FindDeep("Card")!.WorldRect.Height < height - 10);
+    }
+
     [Fact]
     public void Not_now_closes_without_rating()
     {

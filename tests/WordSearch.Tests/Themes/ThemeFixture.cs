@@ -64,7 +64,7 @@ internal sealed class ThemeFixture : IDisposable
     private readonly string? _dir;
     private readonly RecordingScreens? _screens;
 
-    public ThemeFixture(bool videos = false, DesktopAdResult videoResult = DesktopAdResult.Watched, bool videoReady = true)
+    public ThemeFixture(bool videos = false, DesktopAdResult videoResult = DesktopAdResult.Watched, bool videoReady = true, double? videoSeconds = null)
     {
         Log.ConsoleEnabled = false;
         Log.Logged += OnLog;
@@ -74,6 +74,7 @@ internal sealed class ThemeFixture : IDisposable
             {
                 o.Ads.VideoResult = videoResult;
                 if (!videoReady) o.Ads.LoadSeconds = 600;
+                if (videoSeconds is { } seconds) o.Ads.VideoSeconds = seconds;
             });
             Host = _client.Host;
         }

@@ -57,6 +57,43 @@ public class ThemeUnlockTests : IDisposable
         }
     }
 
+    /// <summary>Top of the card to the top of the content line, the content's bottom to what comes next, the buttons' bottom to the card's bottom.</summary>
+    private static (float Top, float Gap, float Bottom) Bands(ThemeUnLockDialog dialog)
+    {
+        var card = dialog.Node.FindDeep("Card")!.WorldRect;
+        var content = dialog.Node.FindDeep("Content")!.WorldRect;
+        var buttons = dialog.Node.FindDeep("Buttons")!.WorldRect;
+        var next = dialog.videoTip!.ActiveSelf ? dialog.videoTip.WorldRect : buttons;
+        return (card.YMax - content.YMax, content.YMin - next.YMax, buttons.YMin - card.YMin);
+    }
+
+    [Fact]
+    public void Without_the_video_line_the_card_closes_up_and_opens_again_for_a_theme_priced_380()
+    {
+        _f.ShowList();
+        ThemeUnLockDialog.Show(_f.Theme("Ocean"));
+        var dialog = _f.UnlockDialog!;
+        _f.Host.StepSeconds(1); // the dialog's pop is over
+        var withVideos = Bands(dialog);
+        float height = dialog.Node.FindDeep("Card")!.WorldRect.Height;
+
+        dialog.OnUIShow([_f.Theme("Space")]);
+        _f.Host.Step();
+        var alone = Bands(dialog);
+
+        // the content is followed by the buttons as closely as it was by the line about videos
+        Assert.False(dialog.videoTip!.ActiveSelf);
+        Assert.Equal(withVideos.Gap, alone.Gap, 1);
+        Assert.Equal(withVideos.Top, alone.Top, 1);
+        Assert.Equal(withVideos.Bottom, alone.Bottom, 1);
+        Assert.True(dialog.Node.FindDeep("Card")!.WorldRect.Height < height - 10);
+
+        dialog.OnUIShow([_f.Theme("Ocean")]);
+        _f.Host.Step();
+        Assert.Equal(withVideos, Bands(dialog));
+        Assert.Equal(height, dialog.Node.FindDeep("Card")!.WorldRect.Height, 1);
+    }
+
     [Fact]
     public void A_dialog_used_again_puts_the_buy_button_back_beside_the_video_button()
     {

@@ -79,6 +79,34 @@ public class ThemeVideoTests
         Assert.Equal(1, button.LocalScale.X, 3);
     }
 
+    [Theory]
+    [InlineData(0, "1/3", false)]
+    [InlineData(2, "3/3", true)]
+    public void A_dialog_opened_again_while_the_video_plays_shows_the_new_count_and_closes_on_the_unlock(int looked, string label, bool unlocks)
+    {
+        using var f = new ThemeFixture(videos: true, videoSeconds: 1);
+        var ocean = f.Theme("Ocean");
+        var first = Open(f, "Ocean", looked);
+        f.Tap(first.threeAdTimesBtn!);
+        Assert.True(f.Until(() => StaticData.IsShowVideo), "the video did not start");
+        f.Tap(first.Node.FindDeep("CloseBtn")!);
+        Assert.Null(f.UnlockDialog);
+
+        f.TapTile("Ocean");
+        var again = f.UnlockDialog!;
+        Assert.NotNull(again);
+        var shownLabel = again.watchedVideoTimeslbl!;
+        Assert.Equal(looked + "/3", shownLabel.Value);
+        Assert.True(f.Until(() => f.Controller.GetLookedTimes(ocean) > looked), "the video's reward did not come");
+        f.Wait(0.1f);
+
+        Assert.Equal(label, shownLabel.Value);
+        Assert.Equal(unlocks, f.Controller.IsUnlock(ocean));
+        if (unlocks) Assert.Null(f.UnlockDialog);
+        else Assert.Same(again, f.UnlockDialog);
+        Assert.Empty(f.Exceptions);
+    }
+
     [Fact]
     public void A_video_that_is_not_ready_is_announced_and_changes_nothing()
     {

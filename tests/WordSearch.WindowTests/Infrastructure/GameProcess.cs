@@ -29,7 +29,11 @@ public sealed class GameProcess : IDisposable
     public static string GameDir =>
         typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "GameDir").Value!;
 
-    public static GameProcess Start(XvfbServer display, string dataDir, params string[] args)
+    public static GameProcess Start(XvfbServer display, string dataDir, params string[] args) =>
+        Start(display, dataDir, new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the game with extra environment variables (the developer scenes read some).</summary>
+    public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(GameDir, "WordSearch.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built at {dll}");
@@ -47,6 +51,7 @@ public sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         var p = new Process { StartInfo = psi };
         var game = new GameProcess(p);
         p.OutputDataReceived += (_, e) => game.Add(e.Data);

@@ -17,9 +17,11 @@ public sealed class WindowSession : IDisposable
     public X11 X { get; }
     public string DataDir { get; }
 
-    public GameProcess Start(params string[] args)
+    public GameProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    public GameProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var g = GameProcess.Start(Display, DataDir, args);
+        var g = GameProcess.Start(Display, DataDir, environment, args);
         _games.Add(g);
         return g;
     }

@@ -29,6 +29,9 @@ public sealed class VGameCenter : Component
     /// <summary>Seconds of real time to wait after a report that failed on the network.</summary>
     public const float REPORT_RETRY_DELAY = 10f;
 
+    /// <summary>The error of a reply whose body is not a JSON object.</summary>
+    public const string FORMAT_ERROR = "Response format error!";
+
     public const string OBJECT_NAME = "VGameCenter";
     private const string Prefix = "[VGameCenter] ";
 
@@ -63,6 +66,8 @@ public sealed class VGameCenter : Component
 
     private static bool _valuesRead;
     private static bool _reportBlocked;
+    // the last report did not reach the service (logged once, until one does again)
+    private static bool _unreachable;
     private static float _retryWait;
     private static VGameCenter? _object;
 
@@ -179,7 +184,7 @@ public sealed class VGameCenter : Component
                 var reply = JObject.OptParse(body, null);
                 if (reply is null)
                 {
-                    cb?.Invoke(null, "Response format error!", null);
+                    cb?.Invoke(null, FORMAT_ERROR, null);
                     return;
                 }
                 if (reply["E"] is JString e)
@@ -330,15 +335,27 @@ public sealed class VGameCenter : Component
 
         RequestAPI("Client.Report", p, (netErr, err, ret) =>
         {
-            if (netErr is not null)
+            // A reply that is not JSON (a captive portal's page, a proxy's error page) did not
+            // come from the service: the batch is kept for the next try, as on a network failure.
+            string? failure = netErr ?? (err == FORMAT_ERROR ? err : null);
+            if (failure is not null)
             {
-                Log.Error(Prefix + "Report failed: " + netErr);
+                if (!_unreachable)
+                {
+                    _unreachable = true;
+                    Log.Error(Prefix + "Report failed: " + failure + "; the entries are kept and sent again while the service cannot be reached");
+                }
                 batch.AddRange(logList);
                 logList = batch;
                 sendingList = null;
                 _retryWait = REPORT_RETRY_DELAY;
                 StoreLog();
                 return;
+            }
+            if (_unreachable)
+            {
+                _unreachable = false;
+                Log.Info(Prefix + "the service can be reached again; the kept entries are sent");
             }
 
             if (err is not null)
@@ -393,6 +410,7 @@ public sealed class VGameCenter : Component
         Clock = () => TimeUtil.Timestamp;
         _valuesRead = false;
         _reportBlocked = false;
+        _unreachable = false;
         _retryWait = 0;
         _object = null;
     }

@@ -37,8 +37,6 @@ public static class LumoPassLogin
     private const string Prefix = "[LumoPass] ";
 
     // Members whose values never reach the log.
-    private static readonly string[] SecretMembers = ["password", "pwd", "token"];
-
     private static string? _baseURL;
     private static string? _userCenterURL;
 
@@ -202,7 +200,7 @@ public static class LumoPassLogin
 
         var obj = JObject.OptParse(reply);
         if (LogOn)
-            Log.Info(Prefix + "OnLogin: " + Redacted(reply));
+            Log.Info(Prefix + "OnLogin: " + SecretNames.Redacted(reply));
 
         if (obj["code"].OptInt(-1) != 0)
         {
@@ -226,37 +224,6 @@ public static class LumoPassLogin
         ["openid"] = OpenID,
         ["token"] = Token,
     };
-
-    // The reply for the log: a JSON reply with the values of its secret members (at any depth)
-    // emptied; any other text only by its length, since it cannot be taken apart safely.
-    private static string Redacted(string? reply)
-    {
-        if (reply is null)
-            return "(none)";
-        if (JObject.OptParse(reply, null) is not { } copy)
-            return $"(not a JSON object, {reply.Length} characters)";
-        Strip(copy);
-        return copy.ToString();
-    }
-
-    private static void Strip(JToken node)
-    {
-        if (node is JObject o)
-        {
-            foreach (string key in o.Keys.ToList())
-            {
-                if (SecretMembers.Contains(key, StringComparer.OrdinalIgnoreCase))
-                    o[key] = "";
-                else
-                    Strip(o[key]);
-            }
-        }
-        else if (node is JArray a)
-        {
-            foreach (var item in a)
-                Strip(item);
-        }
-    }
 
     /// <summary>Signs out in memory and forgets every setting, as at a new start (tests).</summary>
     internal static void Reset()

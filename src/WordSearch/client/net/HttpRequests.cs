@@ -11,6 +11,13 @@ namespace GameClient;
 /// through <see cref="MainThreadDispatcher"/> (never inside the call that started them).
 /// Nothing here throws to the caller: every outcome, a failure included, arrives through the
 /// completion as an error text (null on success). A completion that throws is logged.
+/// <para>
+/// Redirects are followed here, at most <see cref="MAX_REDIRECTS"/>, and only to http and https
+/// addresses (never from https down to http). A 301, 302 or 303 answer to a form turns it into a
+/// GET without the form, as browsers do; a 307 or 308 answer sends the form again, but a form
+/// with a secret field (<see cref="SecretNames"/>: a password or a token) is never sent on to
+/// another host (scheme, host and port): that ends the request with an error.
+/// </para>
 /// </summary>
 public static class HttpRequests
 {
@@ -25,6 +32,16 @@ public static class HttpRequests
 
     /// <summary>Largest picture accepted by a download.</summary>
     public const int MAX_PICTURE_BYTES = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// Widest and tallest picture a download may be: a picture's header is read before it is
+    /// decoded, and a larger one is refused (a small file can declare a picture that takes
+    /// gigabytes once decoded).
+    /// </summary>
+    public const int MAX_PICTURE_SIDE = 4096;
+
+    /// <summary>Most redirects one request follows.</summary>
+    public const int MAX_REDIRECTS = 5;
 
     private static readonly HttpClient _client = CreateClient();
 
@@ -45,8 +62,7 @@ public static class HttpRequests
     {
         ArgumentNullException.ThrowIfNull(onDone);
         var pairs = (fields ?? []).Select(f => new KeyValuePair<string, string>(f.Key ?? "", f.Value ?? "")).ToList();
-        Send(url, timeoutSeconds, MAX_REPLY_BYTES,
-            () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(pairs) },
+        Send(new Request(HttpMethod.Post, url, pairs), timeoutSeconds, MAX_REPLY_BYTES,
             (error, bytes) =>
             {
                 string? text = error is null ? Encoding.UTF8.GetString(StripBom(bytes!)) : null;
@@ -62,20 +78,20 @@ public static class HttpRequests
         float timeoutSeconds = DEFAULT_TIMEOUT, int maxBytes = MAX_PICTURE_BYTES)
     {
         ArgumentNullException.ThrowIfNull(onDone);
-        Send(url, timeoutSeconds, maxBytes, () => new HttpRequestMessage(HttpMethod.Get, url),
+        Send(new Request(HttpMethod.Get, url, null), timeoutSeconds, maxBytes,
             (error, bytes) => () => onDone(error, bytes));
     }
 
     /// <summary>
     /// Downloads a PNG or JPEG picture and decodes it in the background. The completion gets
-    /// (null, picture, encoded bytes) or (error text, null, null); bytes that are not a picture
-    /// are an error.
+    /// (null, picture, encoded bytes) or (error text, null, null); bytes that are not a picture,
+    /// and a picture wider or taller than <see cref="MAX_PICTURE_SIDE"/>, are an error.
     /// </summary>
     public static void DownloadPicture(string url, Action<string?, Texture2D?, byte[]?> onDone,
         float timeoutSeconds = DEFAULT_TIMEOUT)
     {
         ArgumentNullException.ThrowIfNull(onDone);
-        Send(url, timeoutSeconds, MAX_PICTURE_BYTES, () => new HttpRequestMessage(HttpMethod.Get, url), (error, bytes) =>
+        Send(new Request(HttpMethod.Get, url, null), timeoutSeconds, MAX_PICTURE_BYTES, (error, bytes) =>
         {
             if (error is not null)
                 return () => onDone(error, null, null);
@@ -92,7 +108,7 @@ public static class HttpRequests
     {
         if (!IsWebUrl(url))
             return ("not an http or https address: " + Describe(url), null, null);
-        var (error, bytes) = Task.Run(() => Fetch(() => new HttpRequestMessage(HttpMethod.Get, url), timeoutSeconds, MAX_PICTURE_BYTES)).GetAwaiter().GetResult();
+        var (error, bytes) = Task.Run(() => Fetch(new Request(HttpMethod.Get, url, null), timeoutSeconds, MAX_PICTURE_BYTES)).GetAwaiter().GetResult();
         if (error is not null)
             return (error, null, null);
         return DecodePicture(url, bytes!);
@@ -102,6 +118,10 @@ public static class HttpRequests
     {
         if (!Texture2D.TryDetectFormat(bytes, out _))
             return ("the download is not a PNG or JPEG picture", null, null);
+        if (!Texture2D.TryReadSize(bytes, out int width, out int height))
+            return ("the downloaded picture's header cannot be read", null, null);
+        if (width > MAX_PICTURE_SIDE || height > MAX_PICTURE_SIDE)
+            return ($"the downloaded picture is {width} x {height} pixels, larger than {MAX_PICTURE_SIDE} x {MAX_PICTURE_SIDE}", null, null);
         try
         {
             return (null, Texture2D.Decode(PictureName(url), bytes), bytes);
@@ -112,39 +132,75 @@ public static class HttpRequests
         }
     }
 
+    // What to send: the method, the address and, for a POST, the form.
+    private sealed record Request(HttpMethod Method, string Url, IReadOnlyList<KeyValuePair<string, string>>? Form);
+
     // <paramref name="finish"/> runs on the worker with the outcome (decoding a picture there)
     // and gives the call that is posted to the main thread.
-    private static void Send(string url, float timeoutSeconds, int maxBytes, Func<HttpRequestMessage> build,
-        Func<string?, byte[]?, Action> finish)
+    private static void Send(Request request, float timeoutSeconds, int maxBytes, Func<string?, byte[]?, Action> finish)
     {
         // A reply that comes back after its world was replaced is dropped, not delivered to the new one.
         int generation = MainThreadDispatcher.Generation;
-        if (!IsWebUrl(url))
+        if (!IsWebUrl(request.Url))
         {
-            string bad = "not an http or https address: " + Describe(url);
+            string bad = "not an http or https address: " + Describe(request.Url);
             Post(finish, bad, null, generation);
             return;
         }
 
         Task.Run(async () =>
         {
-            var (error, body) = await Fetch(build, timeoutSeconds, maxBytes).ConfigureAwait(false);
+            var (error, body) = await Fetch(request, timeoutSeconds, maxBytes).ConfigureAwait(false);
             Post(finish, error, body, generation);
         });
     }
 
-    // One request: (null, body) for a 2xx answer within the size limit, else (error text, null).
-    private static async Task<(string?, byte[]?)> Fetch(Func<HttpRequestMessage> build, float timeoutSeconds, int maxBytes)
+    // One request with its redirects: (null, body) for a 2xx answer within the size limit, else (error text, null).
+    private static async Task<(string?, byte[]?)> Fetch(Request first, float timeoutSeconds, int maxBytes)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.01f, timeoutSeconds)));
         try
         {
-            using var request = build();
-            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return ($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd(), null);
-            var body = await ReadLimited(response.Content, maxBytes, timeout.Token).ConfigureAwait(false);
-            return body is null ? ($"the reply is larger than {maxBytes} bytes", null) : (null, body);
+            var method = first.Method;
+            var form = first.Form;
+            bool secret = form?.Any(f => SecretNames.IsSecret(f.Key)) == true;
+            var uri = new Uri(first.Url.Trim(), UriKind.Absolute);
+            for (int redirects = 0; ; redirects++)
+            {
+                using var request = new HttpRequestMessage(method, uri);
+                if (form is not null)
+                    request.Content = new FormUrlEncodedContent(form);
+                using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (status is 300 or 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
+                {
+                    if (redirects >= MAX_REDIRECTS)
+                        return ($"more than {MAX_REDIRECTS} redirects", null);
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(next.Host))
+                        return ("redirected to an address that is not http or https: " + Describe(next.Scheme + ":"), null);
+                    if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                        return ("redirected from https to http: " + Describe(next.GetLeftPart(UriPartial.Path)), null);
+                    if (status == 303 || (status is 300 or 301 or 302 && method == HttpMethod.Post))
+                    {
+                        // the form is not sent again
+                        if (method != HttpMethod.Head)
+                            method = HttpMethod.Get;
+                        form = null;
+                    }
+                    else if (form is not null && secret && !SameOrigin(uri, next))
+                    {
+                        return ("redirected to another host; the form with its password or token is not sent there: "
+                            + Describe(next.GetLeftPart(UriPartial.Path)), null);
+                    }
+                    uri = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                    return ($"HTTP {status} {response.ReasonPhrase}".TrimEnd(), null);
+                var body = await ReadLimited(response.Content, maxBytes, timeout.Token).ConfigureAwait(false);
+                return body is null ? ($"the reply is larger than {maxBytes} bytes", null) : (null, body);
+            }
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
@@ -155,6 +211,11 @@ public static class HttpRequests
             return (ErrorText(ex), null);
         }
     }
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && a.Port == b.Port;
 
     private static void Post(Func<string?, byte[]?, Action> finish, string? error, byte[]? body, int generation)
     {
@@ -239,8 +300,8 @@ public static class HttpRequests
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // redirects are followed by Fetch, which checks every hop
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(DEFAULT_TIMEOUT),

@@ -61,6 +61,9 @@ public class DailyBonusDialog : UIBehaviour
     /// <summary>Kind of the last claim.</summary>
     private SignInType _signType;
 
+    /// <summary>The calendar on screen now, if any (a claim made by one closed earlier shows on it).</summary>
+    private static DailyBonusDialog? _shown;
+
     // ---- stored state ----
 
     /// <summary>
@@ -107,6 +110,7 @@ public class DailyBonusDialog : UIBehaviour
 
     public override void OnUIShow(object[] args)
     {
+        _shown = this;
         getBtnInactive?.SetActive(false);
         doubleBtnInactive?.SetActive(false);
         // a parked and reused dialog starts from a clean calendar, as a new one does
@@ -123,6 +127,15 @@ public class DailyBonusDialog : UIBehaviour
             if (item.x2_lbl != null) item.x2_lbl.Value = LocalizedUtil.T("DailyBonusDialog_Amount_Text", item.rewardDiamondNum);
         }
         CalcTime();
+    }
+
+    public override void OnUIClose() => Forget();
+
+    protected override void OnDestroy() => Forget();
+
+    private void Forget()
+    {
+        if (_shown == this) _shown = null;
     }
 
     /// <summary>
@@ -182,7 +195,8 @@ public class DailyBonusDialog : UIBehaviour
     /// Pays today's day of the cycle and records the claim. Only one claim is paid per day: a
     /// claim when today is already claimed (a video reward arriving after a plain claim) pays
     /// nothing. The payment and the records are made also when the dialog has closed in the
-    /// meantime (the player closed it while the video played); only the display is skipped then.
+    /// meantime (the player closed it while the video played); the claim then shows on the
+    /// calendar open now, if the player has opened it again, and on none otherwise.
     /// </summary>
     public void HasGetReward(bool isDouble)
     {
@@ -194,17 +208,22 @@ public class DailyBonusDialog : UIBehaviour
         StoredDate.WriteToday(SignInDateKey);
 
         int index = CurrentDayIndex;
-        bool shown = !IsDestroyed && Node.ActiveInHierarchy;
         if (!IsDestroyed)
         {
             InactiveButtons();
             if (index < dailyItems.Length) dailyItems[index].hasGet_obj?.SetActive(true);
         }
-        if (shown)
+        var view = IsOnScreen(this) ? this : IsOnScreen(_shown) ? _shown : null;
+        if (view != null && view != this)
         {
-            var start = index < dailyItems.Length ? dailyItems[index].Node.Position : Node.Position;
+            view.InactiveButtons();
+            if (index < view.dailyItems.Length) view.dailyItems[index].hasGet_obj?.SetActive(true);
+        }
+        if (view != null)
+        {
+            var start = index < view.dailyItems.Length ? view.dailyItems[index].Node.Position : view.Node.Position;
             var end = DiamondNum.Ins is { IsDestroyed: false } counter ? counter.TargetPosition : start;
-            StartRoutine(StaticData.AddDiamonWithAnim(0, 0, start, end, true, null));
+            view.StartRoutine(StaticData.AddDiamonWithAnim(0, 0, start, end, true, null));
         }
 
         IsInSecondDay = false;
@@ -269,6 +288,8 @@ public class DailyBonusDialog : UIBehaviour
     }
 
     // ---- helpers ----
+
+    private static bool IsOnScreen(DailyBonusDialog? dialog) => dialog is { IsDestroyed: false } && dialog.Node.ActiveInHierarchy;
 
     private void Select(int index)
     {

@@ -55,7 +55,7 @@ public class CommentGameDialog : UIBehaviour
         base.OnUIShow(args);
         if (text == null) return;
         text.Value = LocalizedUtil.T(RewardTextKey, fullStarReward);
-        if (IsGetFullStarReward) (textLine ?? text.Node).SetActive(false);
+        if (IsGetFullStarReward) CardBand.SetShown(textLine ?? text.Node, false);
     }
 
     protected override void Start()

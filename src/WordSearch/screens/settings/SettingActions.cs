@@ -44,11 +44,15 @@ internal static class SettingActions
     }
 
     /// <summary>
-    /// The app version, a full stop and the installed resource patch's version code: "1.2.0.3"
-    /// (the updater's code is -1 while no patch is installed).
+    /// The app version, a full stop and the installed resource patch's version code: "1.2.0.3";
+    /// the app version alone while no patch is installed (the updater's code is then -1).
     /// </summary>
-    public static string VersionLabel() =>
-        (Client.Ins?.Config.Version ?? "") + "." + UpdateHooks.PatchVersionCode().ToString(CultureInfo.InvariantCulture);
+    public static string VersionLabel()
+    {
+        string version = Client.Ins?.Config.Version ?? "";
+        int patch = UpdateHooks.PatchVersionCode();
+        return patch < 0 ? version : version + "." + patch.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Shows the tutorial over the dialog.</summary>
     public static void OpenTutorial() => TutorialDialog.Show();

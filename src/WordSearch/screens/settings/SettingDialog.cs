@@ -21,10 +21,29 @@ public class SettingDialog : SoundSwitchesDialog
 
     public Button? rateUsBtn;
 
+    /// <summary>The colour-blind strokes switch: a palette that stays distinct under colour-vision deficiencies, with outlined strokes.</summary>
+    public Toggle? colorBlindToggle;
+
     private Routine? _counter;
 
     /// <summary>Opens the dialog over the screens.</summary>
     public static void Show() => OverlayDialogs.Show(TemplateName);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        colorBlindToggle?.OnValueChanged.AddListener(OnColorBlindToggle);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (colorBlindToggle == null) return;
+        colorBlindToggle.SetIsOnWithoutNotify(StrokeStyle.ColorBlind);
+        colorBlindToggle.GetComponent<SettingToggle>()?.Refresh();
+    }
+
+    public void OnColorBlindToggle(bool on) => StrokeStyle.ColorBlind = on;
 
     public void OnHowToPlay() => SettingActions.OpenTutorial();
 

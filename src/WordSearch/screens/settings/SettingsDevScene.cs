@@ -66,7 +66,8 @@ internal static class SettingsDevScene
     }
 
 
-    // "settings-off" shows the settings with the music switched off, "rating-3" the rating at three stars.
+    // "settings-off" shows the settings with the music switched off, "rating-3" the rating at three
+    // stars, "rating-paid" the rating once its reward has been paid.
     private static System.Collections.IEnumerator OpenFromEnvironment()
     {
         switch (Environment.GetEnvironmentVariable(SettingsTemplates.DevDialogVariable)?.Trim().ToLowerInvariant())
@@ -82,6 +83,10 @@ internal static class SettingsDevScene
                 TutorialDialog.Show();
                 break;
             case "rating": CommentGameDialog.Open(); break;
+            case "rating-paid":
+                CommentGameDialog.IsGetFullStarReward = true;
+                CommentGameDialog.Open();
+                break;
             case "rating-3":
                 var group = CommentGameDialog.Open()?.GetComponent<CommentGameDialog>()?.StarGroup;
                 yield return null;

@@ -155,6 +155,10 @@ public static class ThemeLayout
         var tip = At(buttons, "VideoTip", 0.5f, 1, 0, 70, 760, 56);
         FitLabel(tip, LocalizedUtil.T("ThemeUnLockDialog_Video_Tip"), 32, 20, ThemeUi.Green);
         dialog.videoTip = tip;
+        // without the line about videos the card closes up from its top to the buttons' top
+        var tipBand = tip.AddComponent<CardBand>();
+        tipBand.card = card;
+        tipBand.band = 70;
         return root;
     });
 

@@ -102,7 +102,7 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
     {
         if (unlockBtn != null) _unlockBtnHome ??= unlockBtn.LocalPosition;
         threeAdTimesBtn?.SetActive(withVideos);
-        videoTip?.SetActive(withVideos);
+        if (videoTip != null) CardBand.SetShown(videoTip, withVideos);
         if (unlockBtn == null) return;
         if (!withVideos && unlockBtnPos != null) unlockBtn.Position = unlockBtnPos.Position;
         else if (withVideos && _unlockBtnHome is { } home) unlockBtn.LocalPosition = home;
@@ -149,16 +149,17 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
         var controller = Controller;
         controller.LookAd(theme);
         // The dialog may have been closed while the video played: the video still counts (and a
-        // third one still unlocks), but only a dialog on screen is refreshed and closed.
-        bool shown = !IsDestroyed && Ins == this && _cutTheme == theme;
-        if (shown)
+        // third one still unlocks). The dialog on screen now for that theme, this one or one
+        // opened again meanwhile, shows the new count and is closed by the unlock.
+        var view = Ins is { IsDestroyed: false } shown && shown._cutTheme == theme ? shown : null;
+        if (view != null)
         {
-            ShowVideoProgress();
-            Pop();
+            view.ShowVideoProgress();
+            view.Pop();
         }
         if (controller.GetLookedTimes(theme) <= VideosToUnlock - 1) return;
         if (controller.FreeUnlockTheme(theme) == UnlockState.Succeed) controller.CutUnLockedThemes.Add(theme);
-        if (shown) Close();
+        if (view != null) Close();
     }
 
     /// <summary>The video button grows to 1.2 times its size and back.</summary>

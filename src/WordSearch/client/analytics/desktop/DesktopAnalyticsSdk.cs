@@ -9,12 +9,19 @@ namespace GameClient;
 /// &lt;data&gt;/analytics/events.jsonl and one log line. Each line has "time" (Unix
 /// milliseconds), "kind" ("start", "end", "account", "accountName" or "event") and the call's
 /// values; events carry the current "session" number, "account" and their "params" with numbers
-/// kept as numbers. Without a data folder the lines only go to the log. Safe from any thread.
+/// kept as numbers. Without a data folder the lines only go to the log. The file is kept to
+/// about <see cref="MAX_FILE_BYTES"/>: a line that would take it beyond moves it to
+/// <see cref="PreviousFileName"/> (replacing the one there) and starts it afresh. Safe from any
+/// thread.
 /// </summary>
 public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 {
     public const string FolderName = "analytics";
     public const string FileName = "events.jsonl";
+    public const string PreviousFileName = "events.1.jsonl";
+
+    /// <summary>The size beyond which the events file starts afresh.</summary>
+    public const long MAX_FILE_BYTES = 4 * 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly string? _path;
@@ -23,9 +30,15 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
     private string _account = "";
     private bool _reportedWriteFailure;
 
-    public DesktopAnalyticsSdk(string? dataDir)
+    private readonly long _maxFileBytes;
+
+    public DesktopAnalyticsSdk(string? dataDir) : this(dataDir, MAX_FILE_BYTES) { }
+
+    /// <summary>An SDK whose events file starts afresh beyond <paramref name="maxFileBytes"/> (tests use a small size).</summary>
+    internal DesktopAnalyticsSdk(string? dataDir, long maxFileBytes)
     {
         _path = dataDir is null ? null : Path.Combine(dataDir, FolderName, FileName);
+        _maxFileBytes = Math.Max(1, maxFileBytes);
     }
 
     /// <summary>The events file, or null when lines only go to the log.</summary>
@@ -163,7 +176,11 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.AppendAllText(_path, text + "\n", new UTF8Encoding(false));
+            string entry = text + "\n";
+            var file = new FileInfo(_path);
+            if (file.Exists && file.Length > 0 && file.Length + Encoding.UTF8.GetByteCount(entry) > _maxFileBytes)
+                File.Move(_path, Path.Combine(Path.GetDirectoryName(_path)!, PreviousFileName), overwrite: true);
+            File.AppendAllText(_path, entry, new UTF8Encoding(false));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,158 @@
+using System.Numerics;
+using WordSearch.Engine;
+
+namespace Game;
+
+/// <summary>
+/// Plays the letter grid from the keyboard. The arrow keys move a cursor cell; Space or Enter
+/// presses on the cursor's letter, the arrows then stretch the selection towards the cursor (it
+/// snaps to the nearest of the eight lines, as a drag does), and Space or Enter again lets go.
+/// The keys drive the grid's own pointer handlers with the cursor's position, so a keyboard
+/// selection has the preview, feedback, sounds and events of a drag. The cursor shows once a key
+/// is used and hides at the next mouse move. Keys are left alone while a button has the keyboard
+/// focus (Tab) or something covers the board.
+/// </summary>
+public class GridKeyboard : Component
+{
+    private Grid? _grid;
+    private Node? _cursor;
+    private int _row, _col;
+    private bool _shown;
+    private bool _selecting;
+    private Vector2 _lastPointer;
+    private bool _hadPointer;
+
+    public bool CursorShown => _shown;
+    public (int Row, int Col) Cursor => (_row, _col);
+
+    /// <summary>The cursor's node (created when first shown), for tests and the developer panel.</summary>
+    public Node? CursorNode => _cursor;
+
+    protected override void Awake() => _grid = GetComponent<Grid>();
+
+    protected override void Update()
+    {
+        var grid = _grid;
+        if (grid == null || grid.RowCount == 0 || grid.ColumnCount == 0) return;
+        var input = Node.World.Input;
+        if (input.HasPointer)
+        {
+            var p = input.PointerPosition;
+            bool moved = _hadPointer && p != _lastPointer;
+            _lastPointer = p;
+            _hadPointer = true;
+            if (moved && _shown) Hide();
+        }
+        if (_selecting && !grid.IsSelecting) _selecting = false;
+
+        int dr = 0, dc = 0;
+        if (input.GetKeyDown(Key.Up)) dr--;
+        if (input.GetKeyDown(Key.Down)) dr++;
+        if (input.GetKeyDown(Key.Left)) dc--;
+        if (input.GetKeyDown(Key.Right)) dc++;
+        bool mark = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
+        if (dr == 0 && dc == 0 && !mark) return;
+
+        var focus = Node.World.GetSystem<KeyboardFocus>();
+        if (focus != null)
+        {
+            if (focus.HandledKeyThisFrame) return;
+            if (focus.Focused != null)
+            {
+                // The arrows bring the keys back to the board; Enter and Space belong to the focused button.
+                if (dr == 0 && dc == 0) return;
+                focus.Clear();
+            }
+        }
+        if (!BoardIsOnTop(grid)) return;
+
+        _row = Math.Clamp(_row, 0, grid.RowCount - 1);
+        _col = Math.Clamp(_col, 0, grid.ColumnCount - 1);
+        if (!_shown)
+        {
+            // The first key only shows where the cursor is.
+            Show();
+            if (!mark) return;
+            dr = dc = 0;
+        }
+        if (dr != 0 || dc != 0)
+        {
+            _row = Math.Clamp(_row + dr, 0, grid.RowCount - 1);
+            _col = Math.Clamp(_col + dc, 0, grid.ColumnCount - 1);
+            Place();
+            if (_selecting) grid.OnDrag(PointerEventData.At(CellScreenPosition(grid)));
+        }
+        if (!mark) return;
+        var at = PointerEventData.At(CellScreenPosition(grid));
+        if (!grid.IsSelecting)
+        {
+            grid.OnPointerDown(at);
+            _selecting = grid.IsSelecting;
+        }
+        else if (_selecting)
+        {
+            grid.OnPointerUp(at);
+            _selecting = false;
+        }
+        Place(); // above the stroke the press may have made
+    }
+
+    private Vector2 CellScreenPosition(Grid grid)
+    {
+        var p = grid.GetLetter(_row, _col)!.Node.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>True when the topmost thing under the board's centre is the board itself (no dialog over it).</summary>
+    private bool BoardIsOnTop(Grid grid)
+    {
+        var ui = Node.World.GetSystem<UiSystem>();
+        if (ui == null) return true;
+        var cell = grid.GetLetter(_row, _col) ?? grid.GetLetter(0, 0)!;
+        var p = cell.Node.Position;
+        var hit = ui.Raycast(new Vector2(p.X, p.Y));
+        for (var n = hit?.Node; n != null; n = n.Parent)
+            if (ReferenceEquals(n, Node)) return true;
+        return false;
+    }
+
+    private void Show()
+    {
+        _shown = true;
+        if (_cursor == null || _cursor.IsDestroyed) _cursor = BuildCursor();
+        _cursor.SetActive(true);
+        Place();
+    }
+
+    private void Hide()
+    {
+        _shown = false;
+        if (_cursor is { IsDestroyed: false }) _cursor.SetActive(false);
+    }
+
+    private void Place()
+    {
+        var grid = _grid!;
+        if (_cursor == null || _cursor.IsDestroyed || grid.GetLetter(_row, _col) is not { } cell) return;
+        // Strokes and the cursor share the container under the letters; the cursor stays above the strokes.
+        _cursor.SetAsLastSibling();
+        _cursor.AnchoredPosition = cell.Node.AnchoredPosition;
+        float side = grid.CellSize * 0.96f;
+        _cursor.SizeDelta = new Vector2(side, side);
+    }
+
+    private Node BuildCursor()
+    {
+        var node = new Node("KeyboardCursor", _grid!.HighLightContainer)
+        {
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(0, 1),
+        };
+        var image = node.AddComponent<Image>();
+        image.Sprite = PlayLayout.Sprite("word_outline");
+        image.Type = ImageType.Sliced;
+        image.Color = PlayLayout.Accent;
+        image.RaycastTarget = false;
+        return node;
+    }
+}
