@@ -58,6 +58,8 @@ public static class GameScene
             audio.AddComponent<SceneMusic>();
             AdController.Create(world);
             GameController.CreateFromContent(world);
+            StorageNotices.Create(world);
+            if (ProgressTrace.IsOn) ProgressTrace.Create(world);
             DevPanelTemplates.Create(world);
             return root;
         }
@@ -74,6 +76,7 @@ public static class GameScene
         HallTemplates.Register();
         ThemesTemplates.Register();
         SettingsTemplates.Register();
+        StorageNoticeDialog.Register();
     }
 
     private static Node BuildCanvas(World world)

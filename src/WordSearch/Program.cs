@@ -21,13 +21,19 @@ public static class Program
     /// <summary>Opens the game window with the window options (--scene, --size, --data-dir, --screenshot, --frames, ...).</summary>
     private static int RunWindow(DesktopHostOptions options)
     {
-        // The data folder (--data-dir or the default), with the log file in it; null when none can be written.
-        options.DataDir = AppPaths.Configure(options.DataDir);
+        // The data folder (--data-dir or the default), locked for this game, with the log file in it;
+        // null when none can be written. A folder another running game holds is left untouched.
+        options.DataDir = AppPaths.Configure(options.DataDir, exclusive: true);
+        if (AppPaths.State == DataFolderState.HeldByAnotherProcess) return DataFolderNotice.RefuseBusyFolder(options);
+        DataFolderNotice.MarkWindow(options);
+        ProgressTrace.IsOn = options.TraceInput;
         options.DefaultScene = GameScene.SceneName;
         options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
+        // The store is closed on the way out, however the window ended: its file then holds everything.
+        using var closeStore = new PrefsCloser();
         return DesktopHost.Run(options, world => RegisterScenes(world, options.TraceInput));
     }
 

@@ -7,9 +7,12 @@ using WordSearch.Engine;
 //   "k{i}"  - a string, an int or a float, by i % 3
 //   "flip"  - the int i when i is even, the string "s{i}" when odd (so its type keeps changing)
 //   "last"  - the int i
+//   "pairA" and "pairB" - the int i and the string "p{i}", together in one transaction
+if (args.Length == 3 && args[0] == "game")
+    return PrefsCrashChild.GameCrash.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: PrefsCrashChild <prefs file>");
+    Console.Error.WriteLine("usage: PrefsCrashChild <prefs file> | PrefsCrashChild game <prefs file> <seed>");
     return 2;
 }
 
@@ -33,6 +36,12 @@ for (int i = 0; clock.Elapsed < TimeSpan.FromMinutes(1); i++)
     };
     ok &= i % 2 == 0 ? store.SetInt("flip", i) : store.SetString("flip", $"s{i}");
     ok &= store.SetInt("last", i);
+    int round = i;
+    ok &= store.WriteTogether(() =>
+    {
+        store.SetInt("pairA", round);
+        store.SetString("pairB", $"p{round}");
+    });
     if (!ok)
     {
         Console.Error.WriteLine($"a write of round {i} was not stored");

@@ -103,8 +103,9 @@ public sealed class DesktopHost : Game
         base.Initialize();
         Window.Title = Options.Title;
         SdlEvents.Install();
-        // A terminal's Ctrl+C or a session's SIGTERM closes the window the ordinary way (quit, size saved).
-        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        // A terminal's Ctrl+C, the closing of the terminal that started the game (SIGHUP) or a
+        // session's SIGTERM closes the window the ordinary way (quit, progress and size saved).
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
             _signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _exitRequested = true; }));
         if (Options.EnableAudio) _audio = new MonoGameAudioOutput();
         AudioMixer.Install(World, _audio);

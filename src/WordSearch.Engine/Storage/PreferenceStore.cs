@@ -18,9 +18,21 @@ public enum PrefType
 /// <para>
 /// Every write is its own transaction, committed with the write-ahead log and full syncing, so
 /// a value is on disk when the setter returns and survives the process being killed right
-/// after. Reads are served from a cache loaded when the store opens. The file is held with an
-/// exclusive lock for as long as the store is open, so a second process cannot change it behind
-/// the cache.
+/// after. <see cref="WriteTogether"/> commits several writes as one transaction: after a kill
+/// either all of them are on disk or none is. Reads are served from a cache loaded when the
+/// store opens. The file is held with an exclusive lock for as long as the store is open, so a
+/// second process cannot change it behind the cache.
+/// </para>
+/// <para>
+/// The write-ahead log is folded back into the database file (a checkpoint) when the store
+/// opens, after every <see cref="CheckpointEvery"/> commits, on <see cref="Save"/> and when the
+/// store closes, so after a clean close the database file alone holds every value.
+/// </para>
+/// <para>
+/// A write that the file refuses (disk full, file gone) keeps its value in the cache, so the
+/// running session stays consistent with what it wrote, and returns false. The key is then
+/// written again with every later commit until the file takes it (<see cref="HasUnsavedValues"/>);
+/// the first refusal raises <see cref="WriteRefused"/>.
 /// </para>
 /// <para>
 /// Nothing here throws into the caller. A file that is not a database or fails its integrity
@@ -45,6 +57,26 @@ public sealed class PreferenceStore : IDisposable
     private SqliteCommand? _delete;
     private SqliteParameter? _deleteKey;
     private bool _disposed;
+
+    // Keys whose value in the cache is not on disk (a refused write); written again with the next commit.
+    private readonly HashSet<string> _unsynced = new(StringComparer.Ordinal);
+    // While a transaction of WriteTogether is open: its depth, whether a write in it failed, and
+    // the cache entries it replaced (to restore when its body throws).
+    private int _txDepth;
+    private bool _txFailed;
+    private Dictionary<string, Entry?>? _txUndo;
+    private int _commitsSinceCheckpoint;
+    private bool _refusalReported;
+    private bool _fileLost;
+
+    /// <summary>Commits after which the write-ahead log is folded back into the database file.</summary>
+    public const int CheckpointEvery = 32;
+
+    /// <summary>
+    /// Raised, with the store and a description, the first time the file refuses a write (a
+    /// store that never had a file raises nothing). Later refusals are logged only.
+    /// </summary>
+    public static event Action<PreferenceStore, string>? WriteRefused;
 
     /// <summary>Opens (or creates) the store in the file at <paramref name="path"/>.</summary>
     public PreferenceStore(string path)
@@ -73,6 +105,112 @@ public sealed class PreferenceStore : IDisposable
     /// Where a damaged file found at open was moved to, or null when none was.
     /// </summary>
     public string? DamagedFileMovedTo { get; private set; }
+
+    /// <summary>True while some values are held in memory only because the file refused them.</summary>
+    public bool HasUnsavedValues
+    {
+        get { lock (_gate) return _unsynced.Count > 0; }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> (calls of this store's setters and removals) as one
+    /// transaction: when it returns true every one of them is on disk, and a kill at any moment
+    /// leaves either all of them or none. A call inside another one joins the outer transaction
+    /// (and returns true; the outer call reports the commit). When the body throws, nothing of
+    /// it is written, the cache is restored and the exception passes on. When the file refuses
+    /// the commit, the values stay in the cache (this session goes on with them), the call
+    /// returns false and the keys are written again with the next commit.
+    /// </summary>
+    public bool WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            if (!CheckOpen())
+                return false;
+            if (_txDepth > 0)
+            {
+                _txDepth++;
+                try { writes(); }
+                finally { _txDepth--; }
+                return true;
+            }
+
+            bool began = false;
+            if (_connection is not null)
+            {
+                try
+                {
+                    Exec("BEGIN IMMEDIATE");
+                    began = true;
+                }
+                catch (Exception ex)
+                {
+                    Refused(ex, "starting a transaction");
+                }
+            }
+            _txDepth = 1;
+            _txFailed = !began;
+            _txUndo = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+            var touched = new List<string>();
+            try
+            {
+                writes();
+            }
+            catch
+            {
+                if (began)
+                    TryRollback();
+                foreach (var (key, old) in _txUndo)
+                {
+                    if (old is { } e) _cache[key] = e;
+                    else _cache.Remove(key);
+                }
+                throw;
+            }
+            finally
+            {
+                touched.AddRange(_txUndo.Keys);
+                _txDepth = 0;
+                _txUndo = null;
+            }
+
+            if (_txFailed || !began)
+            {
+                if (began)
+                    TryRollback();
+                // A store without a file keeps everything in memory by design: nothing to retry.
+                if (_connection is not null)
+                {
+                    foreach (string key in touched)
+                        _unsynced.Add(key);
+                }
+                return false;
+            }
+            try
+            {
+                WriteUnsynced();
+                Exec("COMMIT");
+            }
+            catch (Exception ex)
+            {
+                TryRollback();
+                foreach (string key in touched)
+                    _unsynced.Add(key);
+                Refused(ex, "committing " + touched.Count.ToString(CultureInfo.InvariantCulture) + " values");
+                return false;
+            }
+            if (!FileStillThere())
+            {
+                foreach (string key in touched)
+                    _unsynced.Add(key);
+                return false;
+            }
+            _unsynced.Clear();
+            AfterCommit();
+            return true;
+        }
+    }
 
     public bool SetString(string key, string? value) => Write(key, new Entry(PrefType.String, value ?? "", 0, 0f));
 
@@ -118,71 +256,47 @@ public sealed class PreferenceStore : IDisposable
         {
             if (!CheckOpen())
                 return false;
-            if (!_cache.Remove(key))
+            if (!_cache.ContainsKey(key))
                 return true;
-            if (_connection is null)
-                return false;
-            try
-            {
-                _deleteKey!.Value = key;
-                _delete!.ExecuteNonQuery();
-                return true;
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"preference store {Path}: deleting \"{key}\" failed");
-                return false;
-            }
+            Remember(key);
+            _cache.Remove(key);
+            return Persist(key);
         }
     }
 
-    /// <summary>Removes every key.</summary>
+    /// <summary>Removes every key, in one transaction.</summary>
     public bool DeleteAll()
     {
         lock (_gate)
         {
             if (!CheckOpen())
                 return false;
-            _cache.Clear();
-            if (_connection is null)
-                return false;
-            try
+            var keys = _cache.Keys.ToList();
+            return WriteTogether(() =>
             {
-                using var cmd = _connection.CreateCommand();
-                cmd.CommandText = "DELETE FROM prefs";
-                cmd.ExecuteNonQuery();
-                return true;
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"preference store {Path}: deleting every key failed");
-                return false;
-            }
+                foreach (string key in keys)
+                    DeleteKey(key);
+            });
         }
     }
 
     /// <summary>
-    /// Every write is already on disk when its call returns; this folds the write-ahead log
-    /// back into the database file, a good moment being when the app goes to the background.
+    /// Every write is already on disk when its call returns; this writes again any value the file
+    /// refused before and folds the write-ahead log back into the database file, so that file
+    /// alone holds every value. A good moment is when the app goes to the background. False when
+    /// the store has no file or a refused value still cannot be written.
     /// </summary>
     public bool Save()
     {
         lock (_gate)
         {
-            if (_connection is null)
+            if (_connection is null || _disposed)
                 return false;
-            try
-            {
-                using var cmd = _connection.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                cmd.ExecuteNonQuery();
-                return true;
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"preference store {Path}: checkpoint failed");
+            if (_fileLost || !FileStillThere())
+                return RescueLostFile(reopen: true) && !_fileLost;
+            if (_unsynced.Count > 0 && !WriteTogether(() => { }))
                 return false;
-            }
+            return Checkpoint();
         }
     }
 
@@ -192,6 +306,12 @@ public sealed class PreferenceStore : IDisposable
         {
             if (_disposed)
                 return;
+            if (_unsynced.Count > 0)
+                WriteTogether(() => { });
+            if (_fileLost || !FileStillThere())
+                RescueLostFile(reopen: false);
+            else
+                Checkpoint();
             _disposed = true;
             CloseConnection();
         }
@@ -222,29 +342,206 @@ public sealed class PreferenceStore : IDisposable
         {
             if (!CheckOpen())
                 return false;
+            Remember(key);
             // The cache takes the value even when the disk refuses it, so the running session
             // stays consistent with what it wrote; the failure is logged and reported.
             _cache[key] = entry;
-            if (_connection is null)
+            return Persist(key);
+        }
+    }
+
+    // Notes the cache entry a transaction is about to replace, once per key.
+    private void Remember(string key)
+    {
+        if (_txUndo is not null && !_txUndo.ContainsKey(key))
+            _txUndo[key] = _cache.TryGetValue(key, out var old) ? old : null;
+    }
+
+    // Writes the cache's state of the key (its value, or its absence) to the file: inside an
+    // open transaction as part of it, otherwise as a transaction of its own together with any
+    // value refused before.
+    private bool Persist(string key)
+    {
+        if (_connection is null)
+        {
+            if (_txDepth > 0)
+                _txFailed = true;
+            return false;
+        }
+        if (_txDepth > 0)
+        {
+            if (_txFailed)
                 return false;
             try
             {
-                _upsertKey!.Value = key;
-                _upsertType!.Value = (int)entry.Type;
-                _upsertValue!.Value = entry.Type switch
-                {
-                    PrefType.String => entry.Text!,
-                    PrefType.Int => (long)entry.Int,
-                    _ => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
-                };
-                _upsert!.ExecuteNonQuery();
+                WriteRow(key);
                 return true;
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"preference store {Path}: writing \"{key}\" failed; the value is kept for this session only");
+                _txFailed = true;
+                Refused(ex, $"writing \"{key}\"");
                 return false;
             }
+        }
+        bool together = _unsynced.Count > 0;
+        try
+        {
+            if (together)
+            {
+                Exec("BEGIN IMMEDIATE");
+                WriteUnsynced();
+            }
+            WriteRow(key);
+            if (together)
+                Exec("COMMIT");
+        }
+        catch (Exception ex)
+        {
+            if (together)
+                TryRollback();
+            _unsynced.Add(key);
+            Refused(ex, $"writing \"{key}\"");
+            return false;
+        }
+        if (!FileStillThere())
+        {
+            _unsynced.Add(key);
+            return false;
+        }
+        _unsynced.Clear();
+        AfterCommit();
+        return true;
+    }
+
+    // The open file is no longer the one under Path (deleted, or replaced by something else, a
+    // folder for instance): what is written goes to a file nobody will find. That counts as a
+    // refusal; Save and Dispose then write everything to a new file (RescueLostFile).
+    private bool FileStillThere()
+    {
+        if (_fileLost)
+            return false;
+        if (Path is null || File.Exists(Path))
+            return true;
+        _fileLost = true;
+        Refused(new IOException($"{Path} was removed or replaced while the store had it open"), "keeping the file");
+        return false;
+    }
+
+    // Writes every value to a fresh database file: at Path when that is free again (and the store
+    // then goes on with it), otherwise beside it as <file>.recovered-<time>. False when nothing
+    // could be written.
+    private bool RescueLostFile(bool reopen)
+    {
+        if (_connection is null || Path is null)
+            return false;
+        bool free = !File.Exists(Path) && !Directory.Exists(Path);
+        string target = free ? Path : Path + ".recovered-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            using (var cmd = _connection.CreateCommand())
+            {
+                cmd.CommandText = "VACUUM INTO $target";
+                cmd.Parameters.AddWithValue("$target", target);
+                cmd.ExecuteNonQuery();
+            }
+            KeepPrivate(target);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"preference store {Path}: the values could not be written to {target}");
+            return false;
+        }
+        Log.Error($"preference store {Path}: its file was gone; every value was written to {target}");
+        if (!free || !reopen)
+            return true;
+
+        // Go on with the new file: the old log goes with the old connection.
+        var keep = new Dictionary<string, Entry>(_cache, StringComparer.Ordinal);
+        CloseConnection();
+        try
+        {
+            if (File.Exists(Path + "-wal"))
+                File.Move(Path + "-wal", Path + "-wal.stale-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        }
+        catch (IOException)
+        {
+        }
+        _cache.Clear();
+        if (TryOpen(Path, out var failure) != OpenOutcome.Opened)
+        {
+            Log.Error($"preference store {Path}: the rescued file cannot be opened ({failure?.Message}); values are kept in memory only");
+            _cache.Clear();
+            foreach (var (k, v) in keep) _cache[k] = v;
+            return true;
+        }
+        _fileLost = false;
+        _unsynced.Clear();
+        return true;
+    }
+
+    private void WriteRow(string key)
+    {
+        if (!_cache.TryGetValue(key, out var entry))
+        {
+            _deleteKey!.Value = key;
+            _delete!.ExecuteNonQuery();
+            return;
+        }
+        _upsertKey!.Value = key;
+        _upsertType!.Value = (int)entry.Type;
+        _upsertValue!.Value = entry.Type switch
+        {
+            PrefType.String => entry.Text!,
+            PrefType.Int => (long)entry.Int,
+            _ => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
+        };
+        _upsert!.ExecuteNonQuery();
+    }
+
+    private void WriteUnsynced()
+    {
+        foreach (string key in _unsynced)
+            WriteRow(key);
+    }
+
+    private void TryRollback()
+    {
+        try { Exec("ROLLBACK"); }
+        catch (Exception ex) { Log.Exception(ex, $"preference store {Path}: rollback failed"); }
+    }
+
+    private void Refused(Exception ex, string what)
+    {
+        Log.Exception(ex, $"preference store {Path}: {what} failed; the value is kept for this session only");
+        if (_refusalReported)
+            return;
+        _refusalReported = true;
+        try { WriteRefused?.Invoke(this, ex.Message); }
+        catch (Exception handler) { Log.Exception(handler, "preference store: a refusal handler failed"); }
+    }
+
+    private void AfterCommit()
+    {
+        if (++_commitsSinceCheckpoint >= CheckpointEvery)
+            Checkpoint();
+    }
+
+    // Folds the write-ahead log into the database file and empties the log file.
+    private bool Checkpoint()
+    {
+        if (_connection is null || _txDepth > 0)
+            return false;
+        try
+        {
+            Exec("PRAGMA wal_checkpoint(TRUNCATE)");
+            _commitsSinceCheckpoint = 0;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"preference store {Path}: checkpoint failed");
+            return false;
         }
     }
 
@@ -337,6 +634,8 @@ public sealed class PreferenceStore : IDisposable
 
             LoadCache();
             PrepareCommands();
+            Exec("PRAGMA wal_checkpoint(TRUNCATE)");
+            KeepPrivate(path);
             return OpenOutcome.Opened;
         }
         catch (Exception ex)
@@ -410,6 +709,35 @@ public sealed class PreferenceStore : IDisposable
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteKey.Value = "";
         _delete.Prepare();
+    }
+
+    // The store may hold account data: its files are for the user alone (0600).
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        foreach (string file in new[] { path, path + "-wal", path + "-journal" })
+        {
+            try
+            {
+                if (File.Exists(file))
+                    File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"preference store {path}: cannot make {file} private: {ex.Message}");
+            }
+        }
+    }
+
+    /// <summary>Limits the database file to its current size plus <paramref name="extraPages"/> pages, so growing writes fail as on a full disk (tests).</summary>
+    internal void LimitGrowth(int extraPages)
+    {
+        lock (_gate)
+        {
+            long pages = Convert.ToInt64(Scalar("PRAGMA page_count"), CultureInfo.InvariantCulture);
+            Scalar("PRAGMA max_page_count=" + (pages + extraPages).ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private void Exec(string sql)

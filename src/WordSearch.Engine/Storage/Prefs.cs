@@ -3,7 +3,8 @@ namespace WordSearch.Engine;
 /// <summary>
 /// The process-wide preference store, in the manner of a phone platform's player preferences.
 /// <see cref="UseDefault"/> opens &lt;data&gt;/prefs.db (in memory when there is no data folder);
-/// the first use opens it when nothing was opened before. See <see cref="PreferenceStore"/> for
+/// the first use opens it when nothing was opened before. <see cref="Close"/> folds the
+/// write-ahead log into the file and closes it; the program calls it on its way out. See <see cref="PreferenceStore"/> for
 /// the guarantees: a setter returns once the value is on disk, and nothing here throws.
 /// </summary>
 public static class Prefs
@@ -58,6 +59,9 @@ public static class Prefs
     public static bool DeleteAll() => Store.DeleteAll();
 
     public static bool Save() => Store.Save();
+
+    /// <summary>Runs the writes as one transaction of the open store (<see cref="PreferenceStore.WriteTogether"/>).</summary>
+    public static bool WriteTogether(Action writes) => Store.WriteTogether(writes);
 
     private static PreferenceStore? Replace(Func<PreferenceStore>? open)
     {

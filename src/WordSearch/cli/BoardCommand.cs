@@ -49,12 +49,12 @@ public static class BoardCommand
             if (CliOptions.TryGetInt(result.GetResult(min), out int a) && CliOptions.TryGetInt(result.GetResult(max), out int b) && a > b)
                 result.AddError(string.Format(CultureInfo.InvariantCulture, "--min ({0}) is greater than --max ({1})", a, b));
         });
-        command.SetAction(parse => CommandLine.Tool(() => Run(
+        command.SetAction(parse => Run(
             parse.GetValue(words)!,
             new BoardCreateConfig(parse.GetValue(rows), parse.GetValue(cols), parse.GetValue(count), parse.GetValue(min), parse.GetValue(max)),
             parse.GetValue(seed),
             parse.GetValue(indent),
-            io)));
+            io));
         return command;
     }
 

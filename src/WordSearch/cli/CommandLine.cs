@@ -116,17 +116,6 @@ public static class CommandLine
     }
 
     /// <summary>
-    /// Runs the work of a tool command. The tools read the packaged content only: unless a data
-    /// folder was chosen before (tests do), they run without one, so the player's folder and
-    /// its log are never created, rotated or written.
-    /// </summary>
-    internal static int Tool(Func<int> work)
-    {
-        AppPaths.ConfigureWithoutDataFolder();
-        return work();
-    }
-
-    /// <summary>
     /// Reads a file, or the standard input for null or "-". A UTF-8 byte-order mark is dropped
     /// from either. The error is one line starting with <paramref name="tool"/>.
     /// </summary>
@@ -155,7 +144,6 @@ public static class CommandLine
     {
         public override int Invoke(ParseResult parseResult)
         {
-            AppPaths.ConfigureWithoutDataFolder();
             if (!ConfigCommand.TryReadPackagedVersion(out string version, out string? error))
             {
                 io.Error.WriteLine($"{ProgramName}: {error}");

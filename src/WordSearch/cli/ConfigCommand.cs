@@ -17,11 +17,11 @@ public static class ConfigCommand
     {
         var decryptFile = CliOptions.InputFile("Encrypted configuration; the packaged one when missing, standard input for \"-\"");
         var decrypt = new Command("decrypt", "Print the plain JSON of an encrypted configuration") { decryptFile };
-        decrypt.SetAction(parse => CommandLine.Tool(() => Run(encrypt: false, parse.GetValue(decryptFile), io)));
+        decrypt.SetAction(parse => Run(encrypt: false, parse.GetValue(decryptFile), io));
 
         var encryptFile = CliOptions.InputFile("Plain JSON object; standard input when missing or \"-\"");
         var encrypt = new Command("encrypt", "Print the encrypted text of a plain JSON configuration") { encryptFile };
-        encrypt.SetAction(parse => CommandLine.Tool(() => Run(encrypt: true, parse.GetValue(encryptFile), io)));
+        encrypt.SetAction(parse => Run(encrypt: true, parse.GetValue(encryptFile), io));
 
         return new Command("config", "Read or write the encrypted packaged configuration (keys of the packaged DESKey asset)")
         {

@@ -15,7 +15,7 @@ public static class JsonCommand
         var file = CliOptions.InputFile("JSON file to read; standard input when missing or \"-\"");
         var indent = CliOptions.Flag("--indent", "Write the JSON indented, one value a line");
         var command = new Command("json", "Read JSON (a file or standard input) and write it back") { file, indent };
-        command.SetAction(parse => CommandLine.Tool(() => Run(parse.GetValue(file), parse.GetValue(indent), io)));
+        command.SetAction(parse => Run(parse.GetValue(file), parse.GetValue(indent), io));
         return command;
     }
 

@@ -15,7 +15,7 @@ public static class LevelCommand
         var number = CliOptions.IntArgument("N", 1, int.MaxValue, "Level number, counted from 1");
         var indent = CliOptions.Flag("--indent", "Write the JSON indented, one value a line");
         var command = new Command("level", "Print the board of level N of the shipped content as JSON") { number, indent };
-        command.SetAction(parse => CommandLine.Tool(() => Run(parse.GetValue(number), parse.GetValue(indent), io)));
+        command.SetAction(parse => Run(parse.GetValue(number), parse.GetValue(indent), io));
         return command;
     }
 

@@ -44,11 +44,14 @@ public class GMTool : Component
 
     private static void Toast(string text) => ClientScreens.Current.ShowTip(text);
 
+    // The change holds for this run, but the store did not take it: never reported as done.
+    private const string NotStored = "已改变，但存档未能写入";
+
     // ---- buttons ----
 
     public void OnAddMoneyButtonClick()
     {
-        StaticData.DiamondNum += 1000;
+        StaticData.AddDiamonds(1000);
         GameServices.Current.UpdateDiamondNumber(10);
     }
 
@@ -66,8 +69,8 @@ public class GMTool : Component
             Toast("只能在大厅清空关卡");
             return;
         }
-        controller.CurrentLevel = controller.LevelsMap[1];
-        Toast("关卡清空成功");
+        bool stored = controller.Commit(() => controller.CurrentLevel = controller.LevelsMap[1]);
+        Toast(stored ? "关卡清空成功" : NotStored);
     }
 
     public void OnLeftClicked() => SetLevel(Controller.CurrentLevel.LevelIndex - 1);
@@ -93,8 +96,8 @@ public class GMTool : Component
             Toast("已经最大关卡了");
             return;
         }
-        controller.CurrentLevel = controller.LevelsMap[level];
-        Toast("关卡设置成功");
+        bool stored = controller.Commit(() => controller.CurrentLevel = controller.LevelsMap[level]);
+        Toast(stored ? "关卡设置成功" : NotStored);
     }
 
     /// <summary>With the reveal switched on, asks the grid for a green stroke over the first unfound word.</summary>

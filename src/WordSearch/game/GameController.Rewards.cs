@@ -51,9 +51,12 @@ public partial class GameController
     /// <summary>
     /// Records a finished board: reports the leaderboard score, counts the game (and may prompt
     /// for a rating), pays a finished chapter's or theme board's reward, sends the analytics and,
-    /// in the level mode, moves on to the next level.
+    /// in the level mode, moves on to the next level. The count, the reward and the new level
+    /// are on disk together when this returns.
     /// </summary>
-    public void EndGame()
+    public void EndGame() => Commit(RecordEndGame);
+
+    private void RecordEndGame()
     {
         var services = GameServices.Current;
         services.ReportLeaderboard("MaxLevel", Decimal(CurrentLevel.LevelIndex));
@@ -66,7 +69,7 @@ public partial class GameController
             var level = CurrentLevel;
             var section = level.OwnSection;
             bool chapterDone = section != null && level.LevelIndex - section.StartLevelIndex + 1 == section.LevelSize;
-            if (chapterDone) StaticData.DiamondNum += GetRewardValue();
+            if (chapterDone) StaticData.AddDiamonds(GetRewardValue());
             if (chapterDone && section!.SectionIndex == 1) services.SetTodayValid();
             services.TriggerStatEvent("通过关卡", new Dictionary<string, object> { ["关卡"] = Decimal(level.LevelIndex) });
             if (chapterDone)
@@ -80,7 +83,7 @@ public partial class GameController
                 ["章节"] = CurrentTheme?.Name ?? "",
                 ["难度"] = CurrentDifficulty.ToString(),
             });
-            StaticData.DiamondNum += GetRewardValue();
+            StaticData.AddDiamonds(GetRewardValue());
             services.SetTodayValid();
         }
     }
@@ -96,17 +99,23 @@ public partial class GameController
     /// <summary>Videos watched towards unlocking the theme.</summary>
     public int GetLookedTimes(Theme theme) => _unlockAdTimesMap.GetValueOrDefault(theme);
 
-    /// <summary>Counts one more video watched towards unlocking the theme.</summary>
-    public void LookAd(Theme theme) => _unlockAdTimesMap[theme] = _unlockAdTimesMap.GetValueOrDefault(theme) + 1;
+    /// <summary>Counts one more video watched towards unlocking the theme (written at once).</summary>
+    public void LookAd(Theme theme) => Commit(() => _unlockAdTimesMap[theme] = _unlockAdTimesMap.GetValueOrDefault(theme) + 1);
 
-    /// <summary>Unlocks the theme for its price in diamonds; with too few diamonds nothing changes.</summary>
+    /// <summary>
+    /// Unlocks the theme for its price in diamonds; with too few diamonds nothing changes. The
+    /// payment and the unlocked theme are written in one transaction.
+    /// </summary>
     public UnlockState UnlockTheme(Theme theme)
     {
         if (IsUnlock(theme)) return UnlockState.AlreadyUnlock;
         if (StaticData.DiamondNum < theme.UnlockCost) return UnlockState.NeedMoney;
-        StaticData.DiamondNum -= theme.UnlockCost;
+        Commit(() =>
+        {
+            StaticData.AddDiamonds(-theme.UnlockCost);
+            UnlockThemesSet.Add(theme);
+        });
         GameServices.Current.UpdateDiamondNumber(10);
-        UnlockThemesSet.Add(theme);
         GameServices.Current.TriggerStatEvent("解锁主题", new Dictionary<string, object> { ["主题"] = theme.Name, ["方式"] = "钻石" });
         return UnlockState.Succeed;
     }
@@ -115,7 +124,7 @@ public partial class GameController
     public UnlockState FreeUnlockTheme(Theme theme)
     {
         if (IsUnlock(theme)) return UnlockState.AlreadyUnlock;
-        UnlockThemesSet.Add(theme);
+        Commit(() => UnlockThemesSet.Add(theme));
         GameServices.Current.TriggerStatEvent("解锁主题", new Dictionary<string, object> { ["主题"] = theme.Name, ["方式"] = "广告" });
         return UnlockState.Succeed;
     }

@@ -17,28 +17,54 @@ public partial class GameController
     /// <summary>True once <see cref="Load"/> has run; until then there is nothing to save.</summary>
     public bool IsLoaded => _loaded;
 
+    /// <summary>True when the record read at start-up could not be read and was kept aside.</summary>
+    public bool RecordWasUnreadable { get; private set; }
+
+    // Every change is written as it happens (Commit); a pause and the end of the scene write
+    // the record once more and fold the store's log into its file.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) Save();
+        if (!paused) return;
+        Save();
+        Prefs.Save();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         Save();
+        Prefs.Save();
+    }
+
+    /// <summary>
+    /// Applies a change of the player's progress and writes it through: the change (with every
+    /// store write it makes, the diamond balance among them) and the save record go to disk as
+    /// one transaction before this returns, so a kill right after keeps all of it and a kill
+    /// before keeps none. Calls nest: an inner one joins the outer transaction. True when it is
+    /// on disk; false when the store keeps it in memory only (the store reports that).
+    /// </summary>
+    public bool Commit(Action change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        return PlayerPrefsAES.WriteTogether(() =>
+        {
+            change();
+            Save();
+        });
     }
 
     /// <summary>
     /// Writes the progress record (current level, letter size, finished games, the theme
     /// collections and the two flags) under <see cref="SaveKey"/>. Before <see cref="Load"/> has
-    /// run, the controller holds no progress and the stored record is left as it is.
+    /// run, the controller holds no progress and the stored record is left as it is. True when
+    /// the record is on disk (inside a <see cref="Commit"/>, the commit says so).
     /// </summary>
-    public void Save()
+    public bool Save()
     {
         if (!_loaded)
         {
             Log.Warning("存档未加载，不写存档");
-            return;
+            return false;
         }
         var data = new JObject
         {
@@ -54,8 +80,9 @@ public partial class GameController
             ["is_new_user"] = IsNewUser,
         };
         var text = data.ToString();
-        PlayerPrefsAES.SetString(SaveKey, text);
+        bool stored = PlayerPrefsAES.SetString(SaveKey, text);
         Log.Info(text);
+        return stored;
     }
 
     /// <summary>
@@ -67,7 +94,8 @@ public partial class GameController
     /// </summary>
     public void Load()
     {
-        var data = ReadRecord();
+        var data = ReadRecord(out bool unreadable);
+        RecordWasUnreadable = unreadable;
 
         CurrentLevel = ReadCurrentLevel(data["current_level"].OptInt(1));
 
@@ -77,9 +105,9 @@ public partial class GameController
             SkipWarning("current_font_size", fontSize.ToString(CultureInfo.InvariantCulture));
             fontSize = (int)FontSize.Second;
         }
-        CurrentFontSize = (FontSize)fontSize;
+        _currentFontSize = (FontSize)fontSize;
         PlayTimes = data["play_times"].OptLong(0);
-        IsRate = data["is_rate"].OptBool(false);
+        _isRate = data["is_rate"].OptBool(false);
         IsNewUser = data["is_new_user"].OptBool(true);
 
         UnlockThemesSet = ReadThemeSet(data, "unlock_themes");
@@ -95,14 +123,16 @@ public partial class GameController
     // The stored record as an object; no record is a new player. A record that holds no object
     // (not JSON, another kind of value, or a value that cannot be decrypted) is kept aside first,
     // so the next save cannot destroy it.
-    private static JObject ReadRecord()
+    private static JObject ReadRecord(out bool unreadable)
     {
-        var text = PlayerPrefsAES.GetString(SaveKey, null);
+        unreadable = false;
+        // Read as stored: this keeps an undecryptable record aside under the record's own backup keys.
+        var stored = Prefs.GetString(PlayerPrefsAES.StoredKey(SaveKey), "");
+        if (stored.Length == 0) return new JObject();
+        string? text = AESUtil.TryDecrypt(stored, AESKey.DefaultKey, AESKey.DefaultIV, out var plain) ? plain : null;
         string problem;
         if (text is null)
         {
-            // Absent, or stored but not decryptable.
-            if (string.IsNullOrEmpty(Prefs.GetString(PlayerPrefsAES.StoredKey(SaveKey), ""))) return new JObject();
             problem = "无法解密";
         }
         else if (string.IsNullOrWhiteSpace(text))
@@ -122,6 +152,7 @@ public partial class GameController
             }
         }
 
+        unreadable = true;
         var key = KeepAside();
         Log.Warning("存档无法读取（" + problem + "），已备份到 " + key + "，使用默认存档");
         return new JObject();

@@ -78,8 +78,16 @@ public partial class GameController : Singleton<GameController>
     /// <summary>Games finished so far.</summary>
     public long PlayTimes;
 
-    /// <summary>The player has rated the game; no more rating prompts.</summary>
-    public bool IsRate;
+    /// <summary>The player has rated the game; no more rating prompts. Setting it writes the record.</summary>
+    public bool IsRate
+    {
+        get => _isRate;
+        set
+        {
+            _isRate = value;
+            if (_loaded) Save();
+        }
+    }
 
     /// <summary>No game has been started yet on this installation.</summary>
     public bool IsNewUser;
@@ -93,8 +101,16 @@ public partial class GameController : Singleton<GameController>
     /// <summary><see cref="Level.LevelIndex"/> of the end marker.</summary>
     public int MaxLevelIndex;
 
-    /// <summary>The player's letter size.</summary>
-    public FontSize CurrentFontSize;
+    /// <summary>The player's letter size. Setting it writes the record.</summary>
+    public FontSize CurrentFontSize
+    {
+        get => _currentFontSize;
+        set
+        {
+            _currentFontSize = value;
+            if (_loaded) Save();
+        }
+    }
 
     public Dictionary<string, Theme> ThemesMap = new();
 
@@ -110,6 +126,8 @@ public partial class GameController : Singleton<GameController>
     /// <summary>The diamond counter of the screen shown last; set by the main menu and the play screen.</summary>
     public Component? DiamondNum;
 
+    private bool _isRate;
+    private FontSize _currentFontSize;
     private HashSet<Theme> _playedThemesSet = new();
     private Dictionary<Theme, int> _unlockAdTimesMap = new();
     private Dictionary<Theme, int> _playedTimesMap = new();
@@ -154,6 +172,8 @@ public partial class GameController : Singleton<GameController>
             CurrentGameMode = GameMode.Level;
             StartGame();
             IsNewUser = false;
+            // A new player's record exists from the first board on.
+            Save();
         }
     }
 
@@ -285,9 +305,12 @@ public partial class GameController : Singleton<GameController>
                     RefuseThemeBoard();
                     return;
                 }
-                _playedThemesSet.Add(theme);
                 int played = _playedTimesMap.GetValueOrDefault(theme) + 1;
-                _playedTimesMap[theme] = played;
+                Commit(() =>
+                {
+                    _playedThemesSet.Add(theme);
+                    _playedTimesMap[theme] = played;
+                });
                 CurrentBoard = board;
                 if (played % 3 == 0) ShowInterstitial("classic_three_times");
                 services.TriggerStatEvent("进入主题", new Dictionary<string, object>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using WordSearch.Engine;
 
@@ -20,15 +21,52 @@ public static class StaticData
     /// <summary>Raised after every write of <see cref="DiamondNum"/>.</summary>
     public static event OnDiamondNumChange? DiamondNumChanged;
 
-    /// <summary>The diamond balance; a new player has 300.</summary>
+    /// <summary>Logical key of the diamond balance.</summary>
+    public const string DiamondKey = "diamondNum";
+
+    /// <summary>
+    /// The diamond balance; a new player has 300. It never wraps around: a stored whole number
+    /// above the largest int reads as the largest, one below zero as 0, and a value below zero
+    /// is stored as 0. A stored value that is no number reads as the default (it is kept aside
+    /// first, see <see cref="PlayerPrefsAES"/>). Change it with <see cref="AddDiamonds"/>, which
+    /// saturates, rather than with += and -=.
+    /// </summary>
     public static int DiamondNum
     {
-        get => PlayerPrefsAES.GetInt("diamondNum", DEFAULT_DIAMOND_NUM);
+        get => PlayerPrefsAES.Parse(DiamondKey, DEFAULT_DIAMOND_NUM, TryParseBalance);
         set
         {
-            PlayerPrefsAES.SetInt("diamondNum", value);
+            PlayerPrefsAES.SetInt(DiamondKey, Math.Max(0, value));
             DiamondNumChanged?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> (negative to take) to the balance, staying within 0 and the
+    /// largest int, and returns the new balance. True-on-disk is reported by the store.
+    /// </summary>
+    public static int AddDiamonds(int delta)
+    {
+        long next = Math.Clamp((long)DiamondNum + delta, 0L, int.MaxValue);
+        DiamondNum = (int)next;
+        return (int)next;
+    }
+
+    // A whole number, clamped into 0..int.MaxValue however many digits it has.
+    private static bool TryParseBalance(string text, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        {
+            value = Math.Max(0, value);
+            return true;
+        }
+        if (BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var big))
+        {
+            value = big.Sign < 0 ? 0 : int.MaxValue;
+            return true;
+        }
+        value = 0;
+        return false;
     }
 
     /// <summary>How many free-diamond claims have been made.</summary>
@@ -90,7 +128,7 @@ public static class StaticData
     /// </summary>
     public static IEnumerator AddDiamonWithAnim(int addValue, float delay, Vector3 animStartPos, Vector3 endPos, bool isNeedJump, Action? action)
     {
-        DiamondNum += addValue;
+        AddDiamonds(addValue);
         return FlyDiamonds(FlyingDiamondCount(addValue), delay, animStartPos, endPos, isNeedJump, action);
     }
 

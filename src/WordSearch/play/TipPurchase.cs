@@ -47,7 +47,7 @@ public static class TipPurchase
             return false;
         }
         if (!grid.ShowTip()) return false;
-        StaticData.DiamondNum -= controller.tipCoast;
+        StaticData.AddDiamonds(-controller.tipCoast);
         GameServices.Current.UpdateDiamondNumber(20);
         AudioManager.Ins?.SfxPlayer?.Play(SoundTipSucceed);
         return true;

@@ -61,7 +61,7 @@ public class DiamondNotEnoughDialog : UIBehaviour
         int reward = rewardNum;
         bool requested = RewardedVideo.Show(Placement, () =>
         {
-            StaticData.DiamondNum += reward;
+            StaticData.AddDiamonds(reward);
             DiamondNum.Ins?.UpdateNumber(10);
         });
         if (requested) MainStack.Back();

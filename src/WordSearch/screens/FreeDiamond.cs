@@ -68,14 +68,19 @@ public class FreeDiamond : Component
     {
         var from = Node.IsDestroyed ? Vector3.Zero : Node.Position;
         var to = DiamondNum.Ins is { IsDestroyed: false } counter ? counter.TargetPosition : from;
-        var flight = StaticData.AddDiamonWithAnim(Config.Ins.freeDiamond, 0, from, to, true, null);
-        if (IsActiveAndEnabled) StartRoutine(flight);
-
-        int claims = StaticData.FreeDiamondGetTimes;
-        if (claims >= Config.Ins.freeDiamondNoCdGetTimes)
-            PlayerPrefsAES.SetLong(StartTimeKey, ScreenClock.Timestamp);
-        claims += 1;
-        StaticData.FreeDiamondGetTimes = claims;
+        // The diamonds, the claim count and the cool-down are stored together.
+        System.Collections.IEnumerator? flight = null;
+        int claims = 0;
+        PlayerPrefsAES.WriteTogether(() =>
+        {
+            flight = StaticData.AddDiamonWithAnim(Config.Ins.freeDiamond, 0, from, to, true, null);
+            claims = StaticData.FreeDiamondGetTimes;
+            if (claims >= Config.Ins.freeDiamondNoCdGetTimes)
+                PlayerPrefsAES.SetLong(StartTimeKey, ScreenClock.Timestamp);
+            claims += 1;
+            StaticData.FreeDiamondGetTimes = claims;
+        });
+        if (flight != null && IsActiveAndEnabled) StartRoutine(flight);
         GameServices.Current.TriggerStatEvent("领取免费钻石", new Dictionary<string, object>
         {
             ["领取次数"] = Math.Clamp(claims, 0, 4).ToString(CultureInfo.InvariantCulture),

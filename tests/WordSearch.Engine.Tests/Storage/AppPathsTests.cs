@@ -75,3 +75,101 @@ public class AppPathsTests : EngineSandbox
         }
     }
 }
+
+public class DataFolderPrivacyTests : EngineSandbox
+{
+    private const UnixFileMode Rwx = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode Rw = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    [Fact]
+    public void The_data_folder_and_its_files_are_made_the_users_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Path.Combine(Root, "player");
+        EngineSandbox.WriteFile(dir, "native/login.json", "{}"u8.ToArray());
+        File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+        File.SetUnixFileMode(Path.Combine(dir, "native"), (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(Path.Combine(dir, "native", "login.json"), (UnixFileMode)0b110_110_100);
+
+        Assert.Equal(dir, AppPaths.Configure(dir, exclusive: true));
+
+        Assert.Equal(Rwx, File.GetUnixFileMode(dir));
+        Assert.Equal(Rwx, File.GetUnixFileMode(Path.Combine(dir, "native")));
+        Assert.Equal(Rw, File.GetUnixFileMode(Path.Combine(dir, "native", "login.json")));
+        Assert.Equal(DataFolderState.Ready, AppPaths.State);
+
+        string fresh = Path.Combine(Root, "fresh", "wordsearch");
+        AppPaths.Configure(fresh);
+        Assert.Equal(Rwx, File.GetUnixFileMode(fresh));
+    }
+
+    [Fact]
+    public void An_unusable_folder_gives_a_fresh_private_folder_of_a_random_name_never_a_planted_one()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string blocker = Path.Combine(Root, "blocker");
+        File.WriteAllText(blocker, "");
+        string parent = Path.Combine(Root, "shared-tmp");
+        // Someone else's folder under the old predictable name, with a patch in it.
+        string planted = Path.Combine(parent, "wordsearch-root");
+        EngineSandbox.WriteFile(planted, "patch/UI/HallBoard.json", "evil"u8.ToArray());
+        AppPaths.FallbackParentOverride = parent;
+
+        string? first = AppPaths.Configure(Path.Combine(blocker, "data"));
+        Assert.NotNull(first);
+        Assert.Equal(DataFolderState.Temporary, AppPaths.State);
+        Assert.Contains(Path.Combine(blocker, "data"), AppPaths.Problem);
+        Assert.NotEqual(planted, first);
+        Assert.Equal(parent, Path.GetDirectoryName(first));
+        Assert.Equal(Rwx, File.GetUnixFileMode(first));
+        Assert.False(Directory.Exists(Path.Combine(first, "patch")));
+
+        string? second = AppPaths.Configure(Path.Combine(blocker, "data"));
+        Assert.NotEqual(first, second);
+    }
+
+    [Fact]
+    public void A_folder_another_process_holds_is_refused_without_touching_it_and_a_stale_lock_does_not_block()
+    {
+        string dir = Path.Combine(Root, "shared");
+        Assert.Equal(dir, AppPaths.Configure(dir, exclusive: true));
+        File.WriteAllText(Path.Combine(dir, "prefs.db"), "the running game's");
+        AppPaths.Reset();
+        Log.CloseFile();
+        var before = Snapshot(dir);
+
+        // The running game's lock: an open description of the lock file held exclusively.
+        using (var running = new FileStream(Path.Combine(dir, AppPaths.LockFileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            Assert.Null(AppPaths.Configure(dir, exclusive: true));
+            Assert.Equal(DataFolderState.HeldByAnotherProcess, AppPaths.State);
+            Assert.Contains(dir, AppPaths.Problem);
+            Assert.Null(AppPaths.DataDir);
+            Assert.Null(Log.FilePath);
+            Assert.Equal(before, Snapshot(dir));
+        }
+
+        // The holder is gone (killed: its lock file stays behind): the next start proceeds.
+        Assert.Equal(dir, AppPaths.Configure(dir, exclusive: true));
+        Assert.Equal(DataFolderState.Ready, AppPaths.State);
+    }
+
+    [Fact]
+    public void Without_configuration_nothing_is_written_to_disk()
+    {
+        AppPaths.Reset();
+        Log.CloseFile();
+        Assert.Null(AppPaths.DataDir);
+        Assert.Null(AppPaths.PatchRoot);
+        Assert.Equal(DataFolderState.Unconfigured, AppPaths.State);
+        Prefs.UseDefault();
+        Assert.False(Prefs.Store.IsPersistent);
+        Assert.Null(Log.FilePath);
+    }
+
+    private static List<string> Snapshot(string dir) =>
+        Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .Select(p => p + " " + File.GetLastWriteTimeUtc(p).Ticks + " " + (File.Exists(p) ? new FileInfo(p).Length : -1))
+            .ToList();
+}

@@ -80,6 +80,10 @@ public class PreferenceCrashTests : EngineSandbox
             : int.Parse(store.GetString("flip", "s-1")[1..], CultureInfo.InvariantCulture);
         Assert.True(flipRound >= lastAck && flipRound <= last + 1, $"flip from round {flipRound}, last {last}");
         Assert.Equal(flipRound % 2 == 0 ? PrefType.Int : PrefType.String, store.TypeOf("flip"));
+        // The pair written together is never half of one round and half of another.
+        int pair = store.GetInt("pairA", -1);
+        Assert.Equal($"p{pair}", store.GetString("pairB", "<missing>"));
+        Assert.True(pair >= lastAck, $"pair from round {pair}, acknowledged {lastAck}");
         Assert.True(store.SetString("after", "crash"));
     }
 

@@ -37,6 +37,7 @@ internal sealed class AppRootFixture : IDisposable
         HallBoard.ScreenName, DailyBonusDialog.ScreenName, ThemeBoard.ScreenName, ThemeUnLockDialog.ScreenName,
         DifficultyBoard.ScreenName, TutorialDialog.ScreenName, ThemeItem.LockMaterial, SettingDialog.TemplateName,
         PauseDialog.TemplateName, CommentGameDialog.TemplateName, HotUpdateDialog.TemplateName, MainPackageUpdateDialog.TemplateName,
+        StorageNoticeDialog.ScreenName,
     ];
 
     public AppRootFixture()

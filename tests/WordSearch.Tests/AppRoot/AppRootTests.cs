@@ -98,6 +98,25 @@ public sealed class AppRootTests : IDisposable
     }
 
     [Fact]
+    public void A_record_that_cannot_be_read_is_told_in_a_dialog_over_the_game_which_OK_closes()
+    {
+        PlayerPrefsAES.SetString(GameController.SaveKey, "{\"current_level\": 40, oops");
+        _f.Start();
+
+        var notice = _f.Host.FindComponent<StorageNoticeDialog>()!;
+        Assert.Equal(StorageNotices.UnreadableText, notice.Shown);
+        Assert.Equal(LocalizedUtil.T(StorageNotices.UnreadableText), notice.content!.Value);
+        Assert.True(notice.Node.ActiveInHierarchy);
+        Assert.EndsWith("StorageNoticeDialog", PageNames(ModMenu.Ins!)[^1]);
+        notice.OnOkClicked();
+        _f.Host.Step();
+        Assert.True(notice.IsDestroyed);
+        // the player, kept as a new player (the unreadable record was kept aside), is in level 1
+        Assert.Equal(NewPlayerPages, PageNames(ModMenu.Ins!));
+        Assert.Equal(1, GameController.Ins!.CurrentLevel.LevelIndex);
+    }
+
+    [Fact]
     public void Without_the_main_menu_template_showing_the_menu_is_logged_and_covers_nothing()
     {
         _f.Start();

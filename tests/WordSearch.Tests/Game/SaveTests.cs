@@ -22,7 +22,7 @@ public sealed class SaveTests : IDisposable
         array.AsArray().Select(t => t["name"].AsString() + "=" + t["times"].AsInt()).Order().ToArray();
 
     [Fact]
-    public void First_start_has_the_defaults_and_the_first_pause_stores_all_ten_members()
+    public void First_start_has_the_defaults_and_stores_all_ten_members_with_the_first_board()
     {
         var gc = StartWith(null);
         Assert.Equal(1, gc.CurrentLevel.LevelIndex);
@@ -31,9 +31,11 @@ public sealed class SaveTests : IDisposable
         Assert.False(gc.IsRate);
         Assert.Equal(["Alpha"], gc.UnlockThemesSet.Select(t => t.Name));
         Assert.Empty(gc.CutUnLockedThemes);
-        Assert.Null(_f.StoredRecord());
 
+        // The record is there from the first board on, before any pause; a pause writes the same.
+        var first = _f.StoredRecord()!.ToString();
         _f.Host.Pause();
+        Assert.Equal(first, _f.StoredRecord()!.ToString());
 
         var record = _f.StoredRecord()!;
         Assert.Equal(["current_level", "current_font_size", "play_times", "unlock_themes", "current_unlock_themes",

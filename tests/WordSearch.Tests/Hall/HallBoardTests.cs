@@ -150,7 +150,7 @@ public sealed class HallBoardTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_for_a_game_records_the_share_day_but_the_marker_stays_until_the_menu_is_shown_anew()
+    public void Leaving_for_a_game_keeps_the_share_reward_which_only_a_paid_share_records()
     {
         ClaimedOn(_f.Today);
         _f.Launch(level: 4, server: Sharing);
@@ -159,19 +159,25 @@ public sealed class HallBoardTests : IDisposable
         _f.TapHall(HallLayout.LevelBtn);
         Assert.Equal(GameMode.Level, _f.Controller.CurrentGameMode);
         Assert.Equal(GameBoard.ScreenName, _f.Menu.TopPage!.Last!.Items[0].Template.Name);
-        // the covered menu is inactive, and so is its marker, which stores the day
+        // the covered menu is inactive, and so is its marker: the reward was not taken, nothing is stored
         Assert.False(_f.Hall.Node.ActiveInHierarchy);
-        Assert.Equal("2026-3-14", PlayerPrefsAES.GetString(HallBoard.ShareDateKey, ""));
+        Assert.Equal("", PlayerPrefsAES.GetString(HallBoard.ShareDateKey, ""));
 
-        // back in the same run: the marker is still up and one share still pays
+        // back in the same run: the marker is still up
         _f.Controller.CurrentUiState = UiState.Hall;
         _f.Menu.Back(true);
         _f.Host.Step();
         Assert.True(_f.Hall.Node.ActiveInHierarchy);
         Assert.True(_f.ShareMarker);
+
+        // and so it is when the menu is shown anew the same day (as after a restart); one share
+        // pays, and records the day together with the payment
+        _f.ShowMenuAgain();
+        Assert.True(_f.ShareMarker);
         int before = StaticData.DiamondNum;
         _f.TapHall(HallLayout.ShareBtn);
         Assert.Equal(before + Config.Ins.shareRewardDiamond, StaticData.DiamondNum);
+        Assert.Equal("2026-3-14", PlayerPrefsAES.GetString(HallBoard.ShareDateKey, ""));
 
         // the next launch that day: no marker; the day after: the marker again
         _f.ShowMenuAgain();
@@ -250,8 +256,8 @@ public sealed class HallBoardTests : IDisposable
         Assert.NotNull(GameBoard.Ins);
         var bonus = _f.ShownBonus;
         Assert.False(bonus.Node.ActiveInHierarchy);
-        // the covering deactivated the share marker, which stored the day
-        Assert.Equal("2026-3-14", PlayerPrefsAES.GetString(HallBoard.ShareDateKey, ""));
+        // the covering deactivated the share marker, but the reward was not taken: no day stored
+        Assert.Equal("", PlayerPrefsAES.GetString(HallBoard.ShareDateKey, ""));
 
         _f.Controller.CurrentUiState = UiState.Hall;
         _f.Menu.Back(true);

@@ -42,21 +42,17 @@ public sealed class ScreenPartsTests : IDisposable
     }
 
     [Fact]
-    public void The_share_marker_stores_the_day_whenever_it_is_deactivated_also_when_its_screen_is_covered()
+    public void The_share_marker_stores_nothing_when_it_is_deactivated_or_its_screen_is_covered()
     {
         _f.Clock = new DateTimeOffset(2026, 1, 5, 9, 30, 0, TimeSpan.Zero);
         string menu = _f.PlainScreen("HallBoard");
         _f.Menu.Cover(menu);
         new Node("ShareDiamond", _f.Menu.TopPage!.Last!.Items[0].Instance).AddComponent<Diamond>();
-        Assert.Equal("", PlayerPrefsAES.GetString(Diamond.DateKey, ""));
 
         _f.Menu.Cover(_f.PlainScreen("ThemeBoard"));
-        Assert.Equal("2026-1-5", PlayerPrefsAES.GetString(Diamond.DateKey, ""));
-
         _f.Menu.Back(true);
-        _f.Clock = new DateTimeOffset(2026, 11, 25, 9, 30, 0, TimeSpan.Zero);
         _f.Host.FindDeep("ShareDiamond")!.SetActive(false);
-        Assert.Equal("2026-11-25", PlayerPrefsAES.GetString(Diamond.DateKey, ""));
+        Assert.Equal("", PlayerPrefsAES.GetString(Diamond.DateKey, ""));
     }
 
     [Theory]

@@ -139,9 +139,11 @@ public class PlayerPrefsAESTests
         Assert.Contains(errors, e => e.EndsWith(": diamondNum", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.EndsWith(": other", StringComparison.Ordinal));
 
-        // Writing the key repairs it.
+        // Writing the key repairs it; the damaged value was kept aside, as stored, before that.
         PlayerPrefsAES.SetInt("diamondNum", 12);
         Assert.Equal(12, PlayerPrefsAES.GetInt("diamondNum", 300));
+        Assert.Equal(stored, Prefs.GetString(MD5Util.GetMD5("diamondNum" + PlayerPrefsAES.BackupSuffix)));
+        Assert.Equal(stored, Prefs.GetString(MD5Util.GetMD5("other" + PlayerPrefsAES.BackupSuffix)));
     }
 
     [Fact]

@@ -23,6 +23,61 @@ public class StaticDataTests
     public static TheoryData<string> PropertyNames => new(Properties.Keys);
 
     [Theory]
+    [InlineData("1300", 1300)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("2147483648", int.MaxValue)]
+    [InlineData("99999999999999999999999", int.MaxValue)]
+    [InlineData("-5", 0)]
+    [InlineData("-99999999999999999999999", 0)]
+    public void A_stored_balance_out_of_range_reads_within_0_and_the_largest_int(string stored, int expected)
+    {
+        using var data = new TempGameData();
+        PlayerPrefsAES.SetString(StaticData.DiamondKey, stored);
+        Assert.Equal(expected, StaticData.DiamondNum);
+        Assert.Empty(data.Errors);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -160, 0)]
+    [InlineData(0, int.MinValue, 0)]
+    [InlineData(300, 45, 345)]
+    public void Adding_diamonds_saturates_instead_of_wrapping(int balance, int delta, int expected)
+    {
+        using var data = new TempGameData();
+        StaticData.DiamondNum = balance;
+        Assert.Equal(expected, StaticData.AddDiamonds(delta));
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), PlayerPrefsAES.GetString(StaticData.DiamondKey, ""));
+    }
+
+    [Fact]
+    public void Nothing_below_zero_is_stored()
+    {
+        using var data = new TempGameData();
+        StaticData.DiamondNum = -40;
+        Assert.Equal("0", PlayerPrefsAES.GetString(StaticData.DiamondKey, ""));
+    }
+
+    [Fact]
+    public void A_balance_that_no_longer_parses_is_kept_aside_and_logged_before_it_is_overwritten()
+    {
+        using var data = new TempGameData();
+        PlayerPrefsAES.SetString(StaticData.DiamondKey, "1300x");
+        string stored = Prefs.GetString(MD5Util.GetMD5(StaticData.DiamondKey));
+
+        Assert.Equal(StaticData.DEFAULT_DIAMOND_NUM, StaticData.DiamondNum);
+        StaticData.AddDiamonds(20);
+
+        Assert.Equal(320, StaticData.DiamondNum);
+        Assert.Equal(stored, Prefs.GetString(MD5Util.GetMD5(StaticData.DiamondKey + PlayerPrefsAES.BackupSuffix)));
+        Assert.Equal("1300x", PlayerPrefsAES.GetString(StaticData.DiamondKey + PlayerPrefsAES.BackupSuffix, ""));
+        var error = Assert.Single(data.Errors);
+        Assert.Contains(StaticData.DiamondKey, error);
+        Assert.DoesNotContain("1300x", error);
+    }
+
+    [Theory]
     [MemberData(nameof(PropertyNames))]
     public void Each_property_has_its_default_and_lives_under_its_own_key(string name)
     {

@@ -94,6 +94,16 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits until the "ready" line of the first presented frame (needs --trace-input).</summary>
     public void WaitReady() => WaitForLine(l => l.StartsWith("ready ", StringComparison.Ordinal), "its ready line");
 
+    /// <summary>True once the process has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Kills the game at once (SIGKILL), as a crash or a power cut would end it, and waits for it to be gone.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public int WaitForExit()
     {
         if (!_process.WaitForExit(Timeout))

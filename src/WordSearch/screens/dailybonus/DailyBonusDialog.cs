@@ -205,6 +205,12 @@ public class DailyBonusDialog : UIBehaviour
             Log.Warning("DailyBonusDialog: today's bonus is already claimed; nothing paid");
             return;
         }
+        // The claimed day, the cycle's position and the diamonds are stored together.
+        PlayerPrefsAES.WriteTogether(() => Claim(isDouble));
+    }
+
+    private void Claim(bool isDouble)
+    {
         StoredDate.WriteToday(SignInDateKey);
 
         int index = CurrentDayIndex;
@@ -229,7 +235,7 @@ public class DailyBonusDialog : UIBehaviour
         IsInSecondDay = false;
         int reward = index < rewardNum.Length ? rewardNum[index] : 0;
         if (isDouble) reward *= multipleReward;
-        StaticData.DiamondNum += reward;
+        StaticData.AddDiamonds(reward);
         _signType = isDouble ? SignInType.DoubleSign : SignInType.HaploidSign;
         if (TotalSignInTimes > 6) _isFullSign = true;
 

@@ -162,20 +162,25 @@ public class HallBoard : UIBehaviour
 
     /// <summary>
     /// Opens the share sheet. While the share marker is up (the first share of the day) the press
-    /// pays the share reward at once, without waiting for the share to complete.
+    /// pays the share reward at once, without waiting for the share to complete; the reward and
+    /// the day it was taken are stored together, in one transaction.
     /// </summary>
     public void OnShareBtnClick()
     {
         if (diamond != null && diamond.ActiveSelf)
         {
-            // the marker stores today as it goes inactive
             diamond.SetActive(false);
-            RecordTime();
             _isFreeShare = true;
             var start = (shareDiamondPos ?? Node).Position;
             var end = DiamondNum.Ins is { IsDestroyed: false } counter ? counter.TargetPosition : start;
-            var flight = StaticData.AddDiamonWithAnim(Config.Ins.shareRewardDiamond, 1.0f, start, end, false, null);
-            if (Node.ActiveInHierarchy) StartRoutine(flight);
+            System.Collections.IEnumerator? flight = null;
+            PlayerPrefsAES.WriteTogether(() =>
+            {
+                PlayerPrefsAES.SetString(ShareDateKey, ScreenClock.Today);
+                RecordTime();
+                flight = StaticData.AddDiamonWithAnim(Config.Ins.shareRewardDiamond, 1.0f, start, end, false, null);
+            });
+            if (flight != null && Node.ActiveInHierarchy) StartRoutine(flight);
         }
         else
         {

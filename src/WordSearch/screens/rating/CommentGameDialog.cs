@@ -70,8 +70,7 @@ public class CommentGameDialog : UIBehaviour
     public void OnRateUsBtnClick()
     {
         var controller = GameController.Ins;
-        if (controller != null) controller.IsRate = true;
-        else Log.Error("没有游戏控制器，评分状态无法记录");
+        if (controller == null) Log.Error("没有游戏控制器，评分状态无法记录");
 
         int stars = StarGroup?.Value ?? 0;
         var native = Client.Ins?.Native;
@@ -80,15 +79,17 @@ public class CommentGameDialog : UIBehaviour
         {
             native?.OpenNativeView(VGameCenter.FeedBackURL);
         }
-        else
+        // The rated flag, the full-star reward and its flag are stored together.
+        PlayerPrefsAES.WriteTogether(() =>
         {
-            native?.Review();
-            if (!IsGetFullStarReward)
+            if (controller != null) controller.IsRate = true;
+            if (stars >= ReviewStars && !IsGetFullStarReward)
             {
-                StaticData.DiamondNum += fullStarReward;
+                StaticData.AddDiamonds(fullStarReward);
                 IsGetFullStarReward = true;
             }
-        }
+        });
+        if (stars >= ReviewStars) native?.Review();
         OverlayDialogs.Close();
     }
 }

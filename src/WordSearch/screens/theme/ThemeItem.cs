@@ -120,7 +120,8 @@ public class ThemeItem : SimpleCellView
         if (_cutTheme != null)
         {
             newIcon?.SetActive(!controller.IsPlayed(_cutTheme));
-            controller.CutUnLockedThemes.Remove(_cutTheme);
+            var played = _cutTheme;
+            controller.Commit(() => controller.CutUnLockedThemes.Remove(played));
         }
     }
 

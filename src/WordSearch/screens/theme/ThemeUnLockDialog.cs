@@ -120,11 +120,18 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
     {
         if (_cutTheme == null) return;
         var controller = Controller;
-        switch (controller.UnlockTheme(_cutTheme))
+        var theme = _cutTheme;
+        var state = UnlockState.NeedMoney;
+        // The payment, the unlocked theme and its pending reveal are stored together.
+        controller.Commit(() =>
+        {
+            state = controller.UnlockTheme(theme);
+            if (state == UnlockState.Succeed) controller.CutUnLockedThemes.Add(theme);
+        });
+        switch (state)
         {
             case UnlockState.Succeed:
                 AudioManager.Ins?.SfxPlayer.Play(UnlockSound);
-                controller.CutUnLockedThemes.Add(_cutTheme);
                 Close();
                 break;
             case UnlockState.NeedMoney:
@@ -147,7 +154,15 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
     private void OnVideoWatched(Theme theme)
     {
         var controller = Controller;
-        controller.LookAd(theme);
+        // The counted video and, with the last one, the unlock and its pending reveal are stored together.
+        bool unlocks = false;
+        controller.Commit(() =>
+        {
+            controller.LookAd(theme);
+            if (controller.GetLookedTimes(theme) <= VideosToUnlock - 1) return;
+            unlocks = true;
+            if (controller.FreeUnlockTheme(theme) == UnlockState.Succeed) controller.CutUnLockedThemes.Add(theme);
+        });
         // The dialog may have been closed while the video played: the video still counts (and a
         // third one still unlocks). The dialog on screen now for that theme, this one or one
         // opened again meanwhile, shows the new count and is closed by the unlock.
@@ -157,9 +172,7 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
             view.ShowVideoProgress();
             view.Pop();
         }
-        if (controller.GetLookedTimes(theme) <= VideosToUnlock - 1) return;
-        if (controller.FreeUnlockTheme(theme) == UnlockState.Succeed) controller.CutUnLockedThemes.Add(theme);
-        if (view != null) Close();
+        if (unlocks && view != null) Close();
     }
 
     /// <summary>The video button grows to 1.2 times its size and back.</summary>
