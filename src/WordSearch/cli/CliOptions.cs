@@ -60,6 +60,19 @@ internal static class CliOptions
         return option;
     }
 
+    /// <summary>
+    /// Lets the option be given more than once, the last value winning (every value is checked),
+    /// as scripts that add an option to a fixed command line expect.
+    /// </summary>
+    public static T LastWins<T>(T option) where T : Option
+    {
+        option.Arity = ArgumentArity.OneOrMore;
+        option.AllowMultipleArgumentsPerToken = false;
+        if (option is Option<string?> text)
+            text.CustomParser = result => result.Tokens.Count > 0 ? result.Tokens[^1].Value : null;
+        return option;
+    }
+
     /// <summary>An optional file argument: a file name, or "-" (or nothing) for the standard input.</summary>
     public static Argument<string?> InputFile(string description)
     {
@@ -84,7 +97,7 @@ internal static class CliOptions
     /// <summary>A switch (an option without a value).</summary>
     public static Option<bool> Flag(string name, string description) => new(name) { Description = description };
 
-    /// <summary>The whole number given to an option, when it was given one that parses.</summary>
+    /// <summary>The (last) whole number given to an option, when it was given one that parses.</summary>
     public static bool TryGetInt(OptionResult? result, out int value)
     {
         value = 0;
@@ -95,25 +108,31 @@ internal static class CliOptions
     /// <summary>The parser's message for a word that matches nothing.</summary>
     public static string Unrecognized(string token) => $"Unrecognized command or argument '{token}'.";
 
+    /// <summary>Checks every value given (an option given again wins with its last one) and returns the last.</summary>
     private static int ParseInt(ArgumentResult result, string name, int min, int max)
     {
-        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        int last = 0;
+        foreach (var token in result.Tokens)
         {
-            // The parser hands an unknown option to an argument that is still free: say so.
-            result.AddError(result.Parent is CommandResult && text.StartsWith('-')
-                ? Unrecognized(text)
-                : $"{name} needs a whole number, got '{text}'");
-            return 0;
+            string text = token.Value;
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            {
+                // The parser hands an unknown option to an argument that is still free: say so.
+                result.AddError(result.Parent is CommandResult && text.StartsWith('-')
+                    ? Unrecognized(text)
+                    : $"{name} needs a whole number, got '{text}'");
+                return 0;
+            }
+            if (value < min || value > max)
+            {
+                result.AddError(max == int.MaxValue
+                    ? string.Format(CultureInfo.InvariantCulture, "{0} must be at least {1}, got {2}", name, min, value)
+                    : string.Format(CultureInfo.InvariantCulture, "{0} must be from {1} to {2}, got {3}", name, min, max, value));
+                return 0;
+            }
+            last = value;
         }
-        if (value < min || value > max)
-        {
-            result.AddError(max == int.MaxValue
-                ? string.Format(CultureInfo.InvariantCulture, "{0} must be at least {1}, got {2}", name, min, value)
-                : string.Format(CultureInfo.InvariantCulture, "{0} must be from {1} to {2}, got {3}", name, min, max, value));
-            return 0;
-        }
-        return value;
+        return last;
     }
 
     private static void RejectBlank(SymbolResult result, string message)

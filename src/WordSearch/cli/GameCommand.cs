@@ -28,9 +28,11 @@ public static class GameCommand
             "dev-* one screen in isolation");
         scene.Validators.Add(result =>
         {
-            string? name = result.Tokens.Count > 0 ? result.Tokens[^1].Value : null;
-            if (!string.IsNullOrWhiteSpace(name) && !scenes.Contains(name))
-                result.AddError($"unknown scene '{name}' (scenes: {string.Join(", ", scenes)})");
+            foreach (var token in result.Tokens)
+            {
+                if (!string.IsNullOrWhiteSpace(token.Value) && !scenes.Contains(token.Value))
+                    result.AddError($"unknown scene '{token.Value}' (scenes: {string.Join(", ", scenes)})");
+            }
         });
         scene.CompletionSources.Add(scenes.ToArray());
 
@@ -41,11 +43,17 @@ public static class GameCommand
         };
         size.CustomParser = result =>
         {
-            string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
-            if (DesktopHostOptions.TryParseSize(text, out int w, out int h))
-                return (w, h);
-            result.AddError($"--size needs a size like {DesktopHostOptions.DefaultWidth}x{DesktopHostOptions.DefaultHeight}, got '{text}'");
-            return null;
+            (int, int)? last = null;
+            foreach (var token in result.Tokens)
+            {
+                if (!DesktopHostOptions.TryParseSize(token.Value, out int w, out int h))
+                {
+                    result.AddError($"--size needs a size like {DesktopHostOptions.DefaultWidth}x{DesktopHostOptions.DefaultHeight}, got '{token.Value}'");
+                    return null;
+                }
+                last = (w, h);
+            }
+            return last;
         };
 
         var screenshot = CliOptions.Text("--screenshot", CliOptions.FileHelpName, "Save frame N (see --frames) as a PNG to FILE and exit");
@@ -58,6 +66,8 @@ public static class GameCommand
         maxFps.DefaultValueFactory = _ => new DesktopHostOptions().MaxFps;
 
         Option[] gameOptions = [dataDir, scene, size, screenshot, frames, traceInput, mute, maxFps];
+        foreach (var option in new Option[] { dataDir, scene, size, screenshot, frames, maxFps })
+            CliOptions.LastWins(option);
         foreach (var option in gameOptions)
             root.Options.Add(option);
         // A game option in front of a tool would be ignored silently: refuse it.

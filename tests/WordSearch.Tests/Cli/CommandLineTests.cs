@@ -73,7 +73,10 @@ public sealed class CommandLineTests
     [InlineData("WordSearch: --frames needs a whole number, got 'x'", "--frames", "x")]
     [InlineData("WordSearch: --max-fps needs a whole number, got 'fast'", "--max-fps", "fast")]
     [InlineData("WordSearch: --max-fps must be from 0 to 1000, got -1", "--max-fps", "-1")]
-    [InlineData("WordSearch: Option '--scene' expects a single argument but 2 were provided.", "--scene", "gallery", "--scene", "demo")]
+    [InlineData("WordSearch: unknown scene 'nope' (scenes: Menu, ", "--scene", "nope", "--scene", "demo")]
+    [InlineData("WordSearch: Unrecognized command or argument 'demo'.", "--scene", "gallery", "demo")]
+    [InlineData("WordSearch: --frames must be from 1 to 1000000, got 0", "--frames", "0", "--frames", "3")]
+    [InlineData("WordSearch: --size needs a size like 600x900, got 'big'", "--size", "big", "--size", "600x900")]
     [InlineData("WordSearch completion: Argument 'zsh' not recognized. Must be one of: 'bash'", "completion", "zsh")]
     [InlineData("WordSearch completion: Required argument missing for command: 'completion'.", "completion")]
     [InlineData("WordSearch level: --mute is an option of the game, not of 'level'", "--mute", "level", "1")]
@@ -105,6 +108,10 @@ public sealed class CommandLineTests
         Assert.True(o.TraceInput);
         Assert.False(o.EnableAudio);
         Assert.Equal(0, o.MaxFps);
+
+        // Given again, an option's last value wins (scripts add options to a fixed command line).
+        var again = CliRun.Of("--data-dir", "/tmp/a", "--size", "800x600", "--frames", "2", "--data-dir", "/tmp/b", "--size", "640x480").Game!;
+        Assert.Equal(("/tmp/b", (640, 480), 2), (again.DataDir, again.Size!.Value, again.Frames!.Value));
 
         var d = CliRun.Of().Game!;
         Assert.Equal((null, null, null, null, null, true, false, 60),
