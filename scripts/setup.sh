@@ -3,9 +3,12 @@
 # Safe to run again: every step checks first. Package installs need root (or sudo).
 set -euo pipefail
 
+# python3, wordnet-base and wamerican-large: the content checker, run by the tests, reads WordNet and the
+# US dictionary.
 need_pkgs=()
 have() { dpkg -s "$1" >/dev/null 2>&1; }
-for p in xvfb xauth xdotool libgl1-mesa-dri libgl1 libegl1 mesa-utils fontconfig fonts-dejavu-core fonts-inter fonts-droid-fallback x11-utils libopenal1 desktop-file-utils xclip; do
+for p in xvfb xauth xdotool libgl1-mesa-dri libgl1 libegl1 mesa-utils fontconfig fonts-dejavu-core fonts-inter fonts-droid-fallback x11-utils libopenal1 desktop-file-utils xclip \
+         python3 wordnet-base wamerican-large; do
   have "$p" || need_pkgs+=("$p")
 done
 

@@ -48,6 +48,8 @@ public static class GameScene
         ClientGameServices.Install();
         AccountTemplates.Install();
         MainStack.Locator = () => ModMenu.Ins;
+        // The back key goes through the screens (a phone's would quit).
+        NativeBackPress.Router = BackKey.Press;
 
         using (world.BeginBuild())
         {
@@ -76,6 +78,7 @@ public static class GameScene
         HallTemplates.Register();
         ThemesTemplates.Register();
         SettingsTemplates.Register();
+        PlatformTemplates.Register();
         StorageNoticeDialog.Register();
     }
 

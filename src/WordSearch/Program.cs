@@ -18,9 +18,12 @@ public static class Program
         return world.SceneNames;
     }
 
-    /// <summary>Opens the game window with the window options (--scene, --size, --data-dir, --screenshot, --frames, ...).</summary>
-    private static int RunWindow(DesktopHostOptions options)
+    /// <summary>Opens the game window with the options of the command line (--scene, --size, --data-dir, --services, ...).</summary>
+    private static int RunWindow(Cli.GameStart start)
     {
+        var options = start.Host;
+        GameClient.DesktopSettings.CommandLineServices = start.Services;
+        GameClient.DesktopSettings.CommandLineNoAds = start.NoAds;
         // The data folder (--data-dir or the default), locked for this game, with the log file in it;
         // null when none can be written. A folder another running game holds is left untouched.
         options.DataDir = AppPaths.Configure(options.DataDir, exclusive: true);
@@ -31,7 +34,7 @@ public static class Program
         options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
-        GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true));
+        GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true, onScreen: true));
         // The store is closed on the way out, however the window ended: its file then holds everything.
         using var closeStore = new PrefsCloser();
         return DesktopHost.Run(options, world => RegisterScenes(world, options.TraceInput));

@@ -102,6 +102,20 @@ public static class ThemeArt
         Icon("Party", "#C08CFF", "#7B2FD0", Party),
         Icon("Fantasy", "#D59CFF", "#8E44C9", Fantasy),
         Icon("Science", "#4FD1E8", "#0C7D96", Science),
+        Icon("Trees", "#8CD98C", "#2B8A3E", Trees),
+        Icon("Fish", "#7CC7FF", "#1971C2", Fish),
+        Icon("Colors", "#FFC9DE", "#D6336C", Colors),
+        Icon("Games", "#FFB870", "#D9480F", Games),
+        Icon("Dogs", "#E9C46A", "#B07D1A", Dogs),
+        Icon("Reptiles", "#A9E34B", "#5C940D", Reptiles),
+        Icon("Tools", "#A5B4C8", "#495970", Tools),
+        Icon("Rocks", "#B197FC", "#5F3DC4", Rocks),
+        Icon("Flavors", "#FFA94D", "#C2410C", Flavors),
+        Icon("Buildings", "#91A7FF", "#364FC7", Buildings),
+        Icon("Dishes", "#FFD8A8", "#E67700", Dishes),
+        Icon("Instruments", "#E599F7", "#9C36B5", Instruments),
+        Icon("Countries", "#66D9E8", "#0B7285", Countries),
+        Icon("Fabrics", "#FCC2D7", "#C2255C", Fabrics),
     ];
 
     /// <summary>The marks and buttons of the theme list, the unlock dialog and the tutorial.</summary>
@@ -455,6 +469,160 @@ public static class ThemeArt
         var door = Union(RoundBox(128, 192, 18, 18, 2), Circle(128, 176, 18));
         r.Fill(door, Rgba.Hex("#6741D9"));
         r.Fill(Union(RoundBox(66, 130, 6, 11, 5), RoundBox(190, 130, 6, 11, 5)), Rgba.Hex("#6741D9"));
+    }
+
+    private static void Trees(Raster r, Rgba tile, Rgba deep)
+    {
+        Paint(r, RoundBox(128, 186, 14, 34, 5), deep, Rgba.Hex("#8D5A2B"));
+        var crown = Union(Circle(128, 92, 48), Circle(86, 126, 38), Circle(170, 126, 38), Circle(128, 140, 40));
+        Paint(r, crown, deep, Rgba.Hex("#40C057"));
+        r.Fill(Circle(108, 80, 12), Rgba.White.WithAlpha(0.35f));
+        foreach (var (x, y) in new[] { (96f, 118f), (156f, 104f), (140f, 150f) })
+            r.Fill(Circle(x, y, 8), Cherry);
+    }
+
+    private static void Fish(Raster r, Rgba tile, Rgba deep)
+    {
+        var bowl = Intersect(Circle(128, 138, 82), Below(78));
+        Paint(r, bowl, deep, Rgba.Hex("#D0EBFF"));
+        r.Fill(Intersect(Circle(128, 138, 76), Below(112)), Rgba.Hex("#74C0FC"));
+        r.Fill(Capsule(70, 78, 186, 78, 6), Rgba.White);
+        var fish = Union(MoreShapes.Ellipse(120, 150, 34, 22), Grow(Polygon(150, 150, 178, 128, 178, 172), 2));
+        r.Fill(fish, Rgba.Hex("#FF922B"));
+        r.Fill(Circle(104, 144, 5), Ink);
+        r.Fill(Outline(Circle(80, 104, 7), 2.5f), Rgba.White.WithAlpha(0.8f));
+        r.Fill(Outline(Circle(92, 88, 4), 2f), Rgba.White.WithAlpha(0.7f));
+    }
+
+    private static void Colors(Raster r, Rgba tile, Rgba deep)
+    {
+        var palette = Subtract(MoreShapes.Ellipse(128, 132, 92, 76), Circle(170, 170, 18));
+        Paint(r, palette, deep, Rgba.Hex("#FFF4E6"));
+        foreach (var (x, y, c) in new[] { (84f, 110f, "#FA5252"), (118f, 84f, "#FFD43B"), (158f, 90f, "#40C057"), (184f, 122f, "#339AF0"), (92f, 154f, "#BE4BDB") })
+            r.Fill(Circle(x, y, 16), Rgba.Hex(c));
+    }
+
+    private static void Games(Raster r, Rgba tile, Rgba deep)
+    {
+        var back = MoreShapes.Rotate(RoundBox(156, 110, 46, 46, 12), 156, 110, 18);
+        Paint(r, back, deep, Rgba.Hex("#FFF4E6"));
+        foreach (var (x, y) in new[] { (140f, 90f), (172f, 130f), (156f, 110f) })
+            r.Fill(Circle(x, y, 7), Ink);
+        var front = MoreShapes.Rotate(RoundBox(100, 158, 48, 48, 12), 100, 158, -12);
+        Paint(r, front, deep);
+        foreach (var (x, y) in new[] { (78f, 134f), (122f, 134f), (78f, 180f), (122f, 180f), (100f, 157f) })
+            r.Fill(Circle(x, y, 8), Cherry);
+    }
+
+    private static void Dogs(Raster r, Rgba tile, Rgba deep)
+    {
+        var ears = Union(MoreShapes.Rotate(MoreShapes.Ellipse(70, 118, 22, 46), 70, 118, 18), MoreShapes.Rotate(MoreShapes.Ellipse(186, 118, 22, 46), 186, 118, -18));
+        Paint(r, ears, deep, Rgba.Hex("#8D5A2B"));
+        Paint(r, Circle(128, 132, 62), deep, Rgba.Hex("#FFE8CC"));
+        r.Fill(MoreShapes.Ellipse(128, 164, 34, 26), Rgba.White);
+        r.Fill(MoreShapes.Ellipse(128, 150, 14, 10), Ink);
+        r.Fill(Union(Circle(104, 118, 8), Circle(152, 118, 8)), Ink);
+        r.Fill(MoreShapes.Ellipse(128, 186, 10, 12), Cherry);
+    }
+
+    private static void Reptiles(Raster r, Rgba tile, Rgba deep)
+    {
+        var shell = Intersect(MoreShapes.Ellipse(124, 162, 78, 74), Above(162));
+        var head = Circle(206, 148, 22);
+        var legs = Union(RoundBox(78, 176, 13, 20, 6), RoundBox(170, 176, 13, 20, 6));
+        Paint(r, Union(head, legs, Capsule(36, 160, 56, 160, 6)), deep, Rgba.Hex("#8CE99A"));
+        Paint(r, shell, deep, Rgba.Hex("#2F9E44"));
+        r.Fill(Intersect(Union(Outline(Circle(124, 136, 26), 3.5f), Capsule(124, 88, 124, 110, 3.5f), Capsule(66, 132, 98, 136, 3.5f),
+            Capsule(182, 132, 150, 136, 3.5f), Capsule(104, 158, 96, 162, 3.5f), Capsule(144, 158, 152, 162, 3.5f)), shell), Rgba.Hex("#B2F2BB"));
+        r.Fill(Capsule(48, 164, 200, 164, 5), Rgba.Hex("#2B8A3E"));
+        r.Fill(Circle(214, 142, 4.5f), Ink);
+    }
+
+    private static void Tools(Raster r, Rgba tile, Rgba deep)
+    {
+        var handle = MoreShapes.Rotate(RoundBox(128, 150, 10, 64, 5), 128, 128, 40);
+        Paint(r, handle, deep, Rgba.Hex("#C07A45"));
+        var head = MoreShapes.Rotate(Union(RoundBox(128, 80, 44, 16, 4), Polygon(84, 72, 66, 80, 84, 88)), 128, 128, 40);
+        Paint(r, head, deep);
+        var wrench = MoreShapes.Rotate(Union(RoundBox(128, 140, 10, 58, 5), Subtract(Circle(128, 70, 22), RoundBox(128, 56, 9, 14, 1))), 128, 128, -40);
+        Paint(r, wrench, deep, Rgba.Hex("#DEE2E6"));
+    }
+
+    private static void Rocks(Raster r, Rgba tile, Rgba deep)
+    {
+        var gem = Grow(Polygon(72, 98, 100, 64, 156, 64, 184, 98, 128, 200), 3);
+        Paint(r, gem, deep, Rgba.Hex("#E5DBFF"));
+        var facet = Rgba.Hex("#9775FA");
+        r.Fill(Polygon(72, 98, 184, 98, 128, 200), Rgba.Hex("#B197FC"));
+        r.Fill(Polygon(100, 98, 156, 98, 128, 200), facet);
+        r.Fill(Union(Capsule(72, 98, 184, 98, 2), Capsule(100, 64, 112, 98, 2), Capsule(156, 64, 144, 98, 2)), Rgba.White.WithAlpha(0.7f));
+        r.Fill(MoreShapes.Star(188, 60, 12, 4, 4), Rgba.White);
+    }
+
+    private static void Flavors(Raster r, Rgba tile, Rgba deep)
+    {
+        var chili = MoreShapes.Rotate(Union(MoreShapes.Ellipse(120, 140, 30, 70), Circle(120, 204, 18)), 120, 140, -30);
+        Paint(r, chili, deep, Rgba.Hex("#FA5252"));
+        r.Fill(MoreShapes.Rotate(MoreShapes.Ellipse(112, 110, 8, 30), 120, 140, -30), Rgba.White.WithAlpha(0.35f));
+        r.Fill(MoreShapes.Polyline(6, 156, 78, 164, 58, 184, 48), Rgba.Hex("#2F9E44"));
+        r.Fill(MoreShapes.Rotate(MoreShapes.Ellipse(154, 80, 20, 11), 154, 80, -30), Rgba.Hex("#40C057"));
+    }
+
+    private static void Buildings(Raster r, Rgba tile, Rgba deep)
+    {
+        var towers = Union(RoundBox(88, 152, 28, 62, 4), RoundBox(150, 122, 30, 92, 4), RoundBox(200, 170, 20, 44, 4));
+        Paint(r, towers, deep);
+        var glass = Rgba.Hex("#74C0FC");
+        for (int row = 0; row < 6; row++)
+            for (int col = 0; col < 2; col++)
+                r.Fill(RoundBox(138 + col * 24, 56 + row * 26, 7, 8, 2), glass);
+        for (int row = 0; row < 4; row++)
+            r.Fill(RoundBox(88, 110 + row * 24, 14, 6, 2), Rgba.Hex("#FFD43B"));
+        r.Fill(Capsule(150, 30, 150, 14, 3), Rgba.White);
+    }
+
+    private static void Dishes(Raster r, Rgba tile, Rgba deep)
+    {
+        Paint(r, Circle(128, 132, 70), deep);
+        r.Fill(Outline(Circle(128, 132, 52), 3f), Shade(deep, 1f).WithAlpha(0.25f));
+        r.Fill(Union(MoreShapes.Ellipse(116, 126, 22, 16), MoreShapes.Ellipse(146, 140, 20, 14)), Rgba.Hex("#FF922B"));
+        r.Fill(Union(Circle(118, 150, 8), Circle(134, 118, 7)), Rgba.Hex("#51CF66"));
+        var fork = Union(RoundBox(34, 160, 5, 42, 3), RoundBox(34, 98, 12, 16, 4));
+        var knife = Union(RoundBox(222, 160, 5, 42, 3), MoreShapes.Ellipse(222, 96, 9, 24));
+        Paint(r, Union(fork, knife), deep, Rgba.Hex("#DEE2E6"));
+    }
+
+    private static void Instruments(Raster r, Rgba tile, Rgba deep)
+    {
+        var body = Union(Circle(106, 168, 46), Circle(136, 118, 34));
+        var neck = MoreShapes.Rotate(RoundBox(170, 78, 10, 56, 4), 170, 78, 32);
+        Paint(r, Union(body, neck), deep, Rgba.Hex("#E8590C"));
+        r.Fill(Circle(116, 150, 14), Rgba.Hex("#5C2A0A"));
+        r.Fill(MoreShapes.Rotate(RoundBox(200, 32, 16, 14, 5), 200, 32, 32), Rgba.Hex("#5C2A0A"));
+        r.Fill(MoreShapes.Rotate(RoundBox(96, 178, 16, 4, 2), 96, 178, 32), Rgba.Hex("#5C2A0A"));
+        r.Fill(Union(Capsule(92, 186, 206, 26, 1.2f), Capsule(100, 190, 212, 32, 1.2f)), Rgba.White.WithAlpha(0.9f));
+    }
+
+    private static void Countries(Raster r, Rgba tile, Rgba deep)
+    {
+        var globe = Circle(128, 124, 72);
+        Paint(r, globe, deep, Rgba.Hex("#4DABF7"));
+        var land = Union(MoreShapes.Ellipse(100, 100, 30, 22), MoreShapes.Ellipse(112, 150, 18, 30), MoreShapes.Ellipse(166, 114, 24, 36));
+        r.Fill(Intersect(land, globe), Rgba.Hex("#69DB7C"));
+        r.Fill(Intersect(Union(Outline(MoreShapes.Ellipse(128, 124, 30, 72), 2f), Capsule(56, 124, 200, 124, 2f)), globe), Rgba.White.WithAlpha(0.5f));
+        Paint(r, Union(RoundBox(128, 210, 36, 8, 4), RoundBox(128, 200, 6, 10, 2)), deep, Rgba.Hex("#C07A45"));
+    }
+
+    private static void Fabrics(Raster r, Rgba tile, Rgba deep)
+    {
+        var spool = Union(RoundBox(128, 64, 56, 10, 4), RoundBox(128, 196, 56, 10, 4));
+        Paint(r, spool, deep, Rgba.Hex("#C07A45"));
+        var thread = RoundBox(128, 130, 44, 56, 6);
+        Paint(r, thread, deep, Rgba.Hex("#FF8787"));
+        for (int i = 0; i < 8; i++)
+            r.Fill(Intersect(Capsule(80, 84 + i * 14, 176, 90 + i * 14, 1.6f), thread), Rgba.Hex("#E03131"));
+        r.Fill(MoreShapes.Polyline(3.5f, 172, 170, 200, 190, 214, 220), Rgba.Hex("#FF8787"));
+        r.Fill(Capsule(190, 40, 220, 120, 3), Rgba.Hex("#DEE2E6"));
     }
 
     private static void Science(Raster r, Rgba tile, Rgba deep)

@@ -2,18 +2,27 @@
 """Designer's quick check of the game's shipped content.
 
 Checks, under src/WordSearch/content/:
-  Words/<Theme>.txt       entry format, letter counts, duplicates, enough words per length
+  Words/<Theme>.txt       entry format, letter counts, duplicates, enough words per length;
+                          every entry a member of the theme (WordNet categories or the reviewed
+                          allowances of Words/<Theme>.members), spelled as in the US system
+                          dictionary, and no entry a word of another multi-word entry
   Config/theme_list.json  the scene's theme list
   Config/config.json      the theme table and the level table: prices, chapters, rewards,
                           seeds, flags, and that every generated level really gets all of
-                          its words (the game's generator is run with the level's seed)
+                          its words (the game's generator is run with the level's seed) and
+                          lists no word that lies inside another listed word; a difficulty that
+                          keeps rising, printed per chapter
   Config/levels.json      stored boards: sizes match their level, every place spells its word
   en/LumoText.json        the English text table: required keys, placeholders, line breaks
 It also samples theme-mode boards (Easy, Medium, Hard) of every theme and reports
 any board that comes out short of words.
 
-Usage: python3 tools/content/check_content.py [--content DIR] [--samples N]
-Exit status 0 when everything passes, 1 otherwise. Standard library only.
+Needs WordNet (Debian package wordnet-base) and the US dictionary (wamerican-large).
+Usage: python3 tools/content/check_content.py [--content DIR] [--samples N] [--words-only]
+  --words-only  check only the word files of DIR/Words (with their .members files), leaving
+                out the rules on theme size
+Exit status 0 when everything passes, 1 otherwise. Every problem is one line naming the
+file and line (or level) and the rule. Standard library only.
 """
 
 import argparse
@@ -25,24 +34,31 @@ import sys
 sys.dont_write_bytecode = True  # keep the tools folder free of caches
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import wordsearch_sim as sim  # noqa: E402
+import rules  # noqa: E402
+import wordnet  # noqa: E402
 
 REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DEFAULT_CONTENT = os.path.join(REPO, "src", "WordSearch", "content")
 
-MIN_THEMES = 24
-MIN_WORDS_PER_THEME = 60
-MIN_WORDS_PER_LENGTH = 4  # for every length from 3 to 10
+MIN_THEMES = 40
+MIN_WORDS_PER_THEME = 80
+MAX_ALLOWED_SHARE = 0.1    # allowances stay a short list: at most a tenth of a theme
+MIN_WORDS_PER_LENGTH = 4  # for every length from 5 to 9
+MIN_LONGEST = 3           # ten-letter entries
+SHORT_LENGTHS = (3, 4)    # some themes (fruit, countries) have few names this short
+MIN_EASY_WORDS = 12       # entries of 3 to 6 letters, the Easy boards' pool
 WORD_LENGTHS = range(3, 11)
 ENTRY_PATTERN = re.compile(r"^[a-z]+(?:[ '\-][a-z]+)*$")
 THEME_NAME_PATTERN = re.compile(r"^[A-Z][A-Za-z]*$")
 
 FREE_THEMES = 6
 VIDEO_PRICE = 380
-VIDEO_THEMES = 8
+VIDEO_THEMES = 12
 PRICE_RANGE = (500, 1200)
 
-MIN_LEVELS = 300
-MIN_CHAPTERS = 30
+MIN_LEVELS = 600
+MIN_CHAPTERS = 60
+FLAT_CHAPTERS = 10         # a run of this many chapters without a new high of solve effort fails
 LEVEL_COLUMNS = 12
 QUIET_LEVELS = 10          # no interstitial on the first levels
 AD_GAP_RANGE = (4, 9)      # levels between two interstitial levels
@@ -143,7 +159,7 @@ def load_json(path, report):
 
 # ---------------------------------------------------------------- word files
 
-def check_word_file(content, name, report):
+def check_word_file(content, name, report, sizes=True):
     path = os.path.join(content, "Words", name + ".txt")
     where = shown(path)
     if not os.path.isfile(path):
@@ -184,13 +200,30 @@ def check_word_file(content, name, report):
             report.error(here, "%r has %d letters; entries need 3 to 10" % (line, length))
         else:
             per_length[length] += 1
-    if len(seen) < MIN_WORDS_PER_THEME:
+    if sizes and len(seen) < MIN_WORDS_PER_THEME:
         report.error(where, "%d entries; at least %d needed" % (len(seen), MIN_WORDS_PER_THEME))
-    thin = [str(n) for n, count in per_length.items() if count < MIN_WORDS_PER_LENGTH]
-    if thin:
-        report.error(where, "fewer than %d entries of length %s" % (MIN_WORDS_PER_LENGTH, ", ".join(thin)))
+    thin = [str(n) for n, count in per_length.items()
+            if n not in SHORT_LENGTHS and count < (MIN_LONGEST if n == 10 else MIN_WORDS_PER_LENGTH)]
+    easy = sum(count for n, count in per_length.items() if n <= 6)
+    if sizes and easy < MIN_EASY_WORDS:
+        report.error(where, "%d entries of 3 to 6 letters; Easy boards need at least %d" % (easy, MIN_EASY_WORDS))
+    if sizes and thin:
+        report.error(where, "too few entries of length %s (at least %d, and %d of ten letters)"
+                     % (", ".join(thin), MIN_WORDS_PER_LENGTH, MIN_LONGEST))
     return {"pool": sim.read_pool(text), "count": len(seen), "per_length": per_length,
-            "separated": sum(1 for w in seen if sim.letter_form(w) != w)}
+            "separated": sum(1 for w in seen if sim.letter_form(w) != w), "entries": seen, "where": where}
+
+
+def check_theme_words(content, name, info, wn, words, report, sizes=True):
+    """Membership, spelling and nesting of one theme's entries."""
+    members = rules.Members(os.path.join(content, "Words", name + ".members"))
+    rules.check_members(name, info["entries"], members, wn, info["where"], report)
+    rules.check_spelling(info["entries"], words, info["where"], report)
+    rules.check_theme_nesting(info["entries"], info["where"], report)
+    if sizes and len(members.allowed) > MAX_ALLOWED_SHARE * max(1, info["count"]):
+        report.error(shown(members.path), "%d allowances for %d entries; keep the list short (at most %d%%)"
+                     % (len(members.allowed), info["count"], MAX_ALLOWED_SHARE * 100))
+    return len(members.allowed)
 
 
 # ---------------------------------------------------------------- theme tables
@@ -226,9 +259,9 @@ def check_theme_list(content, report):
     if os.path.isdir(words_dir):
         for file_name in sorted(os.listdir(words_dir)):
             stem, ext = os.path.splitext(file_name)
-            if ext != ".txt" or stem not in themes:
+            if ext not in (".txt", ".members") or stem not in themes:
                 report.error(shown(os.path.join(words_dir, file_name)),
-                             "word file of no listed theme")
+                             "file of no listed theme")
     return themes
 
 
@@ -364,8 +397,9 @@ def check_levels(rows, pools, report, simulate=True):
         first, last = rows[0], rows[-1]
         if first["rows"] > 5 or first["words"] > 4:
             report.error("level 1", "the first board should be small (at most 5x5 and 4 words)")
-        if (last["rows"], last["cols"], last["words"], last["max"]) != (MAX_GRID, MAX_GRID, 12, 10):
-            report.error("level %d" % last["level"], "the curve should end on 11x11 boards of 12 words up to 10 letters")
+        if (last["rows"], last["cols"], last["max"]) != (MAX_GRID, MAX_GRID, 10) or last["words"] < 12:
+            report.error("level %d" % last["level"], "the curve should end on 11x11 boards of 12 or more words "
+                                                     "up to 10 letters")
     return chapters, ads, stored
 
 
@@ -383,6 +417,13 @@ def check_level_pool(lv, pool, report, simulate):
                                  sim.SubtractiveRandom(lv["seed"]))
         if len(board.used_words) != lv["words"]:
             report.error(here, "seed %d places %d of %d words" % (lv["seed"], len(board.used_words), lv["words"]))
+        check_board_nesting(here, board.used_words, report)
+        lv["places"] = board.places
+
+
+def check_board_nesting(here, words, report):
+    for inner, outer in rules.nested_pairs(words):
+        report.error(here, "%r lies inside %r on the board (nesting): choose another seed" % (inner, outer))
 
 
 # ---------------------------------------------------------------- stored boards
@@ -429,6 +470,12 @@ def check_stored_boards(content, rows, pools, report):
         words = set()
         for index, place in enumerate(places):
             check_place(here + " place %d" % index, place, grid, lv, pools.get(lv["theme"]), words, report)
+        check_board_nesting("level %d" % lv["level"], sorted(words), report)
+        try:
+            lv["places"] = [(p["word"], (p["start_position"]["row"], p["start_position"]["col"]),
+                             (p["end_position"]["row"], p["end_position"]["col"])) for p in places]
+        except (KeyError, TypeError):
+            pass
 
 
 def check_place(here, place, grid, lv, pool, words, report):
@@ -463,6 +510,57 @@ def check_place(here, place, grid, lv, pool, words, report):
     spelled = "".join(grid[r][c] if c < len(grid[r]) else "?" for r, c in cells)
     if spelled != letters:
         report.error(here, "cells from %s to %s read %r, not %r" % (start, end, spelled, letters))
+
+
+# ---------------------------------------------------------------- difficulty
+
+def chapter_difficulty(rows):
+    """Per chapter: grid, words, mean word length, share of diagonal words and mean solve effort."""
+    table = []
+    for lv in rows:
+        places = lv.get("places")
+        if not table or table[-1]["chapter"] != lv["chapter"]:
+            table.append({"chapter": lv["chapter"], "levels": [], "grids": set()})
+        table[-1]["levels"].append((lv, places))
+        table[-1]["grids"].add(lv["rows"] if lv["rows"] == lv["cols"] else (lv["rows"], lv["cols"]))
+    for row in table:
+        boards = [(lv, p) for lv, p in row["levels"] if p]
+        words = [w for _, p in boards for w, _, _ in p]
+        placed = [pl for _, p in boards for pl in p]
+        row["count"] = len(row["levels"])
+        row["words"] = sum(len(p) for _, p in boards) / max(1, len(boards))
+        row["length"] = sum(len(sim.letter_form(w)) for w in words) / max(1, len(words))
+        row["diagonal"] = sum(1 for _, a, b in placed if rules.is_diagonal(a, b)) / max(1, len(placed))
+        row["effort"] = sum(rules.solve_effort(lv["rows"], lv["cols"], p) for lv, p in boards) / max(1, len(boards))
+    return table
+
+
+def check_difficulty(table, report):
+    """Fails when FLAT_CHAPTERS chapters in a row bring no new high of mean solve effort."""
+    best = None
+    since = 0
+    for row in table:
+        if best is None or row["effort"] > best + 1e-9:
+            best = row["effort"]
+            since = 0
+            row["rise"] = True
+        else:
+            since += 1
+            row["rise"] = False
+            if since == FLAT_CHAPTERS:
+                report.error("chapter %d" % row["chapter"], "%d chapters in a row without a rise of the mean solve "
+                             "effort above %.1f (difficulty must keep rising)" % (FLAT_CHAPTERS, best))
+    if table and max(r["effort"] for r in table) > table[-1]["effort"] + 1e-9:
+        report.error("chapter %d" % table[-1]["chapter"], "the last chapter is not the hardest")
+
+
+def print_difficulty(table):
+    print("chapter levels  grid  words  length  diagonal  effort")
+    for row in table:
+        grids = sorted(row["grids"], key=str)
+        grid = "/".join(("%dx%d" % (g, g)) if isinstance(g, int) else "%dx%d" % g for g in grids)
+        print("%7d %6d %5s %6.1f %7.2f %8.0f%% %7.1f%s" % (row["chapter"], row["count"], grid, row["words"],
+              row["length"], 100 * row["diagonal"], row["effort"], " +" if row.get("rise") else ""))
 
 
 # ---------------------------------------------------------------- text table
@@ -501,7 +599,8 @@ def check_texts(content, report):
 # ---------------------------------------------------------------- theme mode
 
 def sample_theme_boards(pools, samples, report):
-    short = 0
+    """Theme-mode boards of every theme and difficulty: all words placed; boards with a nested pair counted."""
+    short = nested = 0
     for name, pool in pools.items():
         for difficulty, grid, words, low, high in DIFFICULTIES:
             for seed in range(1, samples + 1):
@@ -510,48 +609,26 @@ def sample_theme_boards(pools, samples, report):
                     short += 1
                     report.error("theme %s" % name, "%s board with seed %d holds %d of %d words"
                                  % (difficulty, seed, len(board.used_words), words))
-    return short
+                if rules.nested_pairs(board.used_words):
+                    nested += 1
+    return short, nested
 
 
-def main():
-    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
-    parser.add_argument("--content", default=DEFAULT_CONTENT, help="content folder (default: the game's)")
-    parser.add_argument("--samples", type=int, default=30,
-                        help="theme-mode boards sampled per theme and difficulty (default 30, 0 to skip)")
-    args = parser.parse_args()
-    content = os.path.abspath(args.content)
-    _BASE[0] = content
-    report = Report()
-
-    scene_themes = check_theme_list(content, report)
+def check_words(content, names, report, sizes=True):
+    """Word files of the named themes: format, membership, spelling and nesting."""
+    wn = wordnet.load()
+    dictionary = rules.dictionary()
     words = {}
-    for name in scene_themes:
-        info = check_word_file(content, name, report)
+    allowed = 0
+    for name in names:
+        info = check_word_file(content, name, report, sizes)
         if info is not None:
             words[name] = info
-    pools = {name: info["pool"] for name, info in words.items()}
+            allowed += check_theme_words(content, name, info, wn, dictionary, report, sizes)
+    return words, allowed
 
-    config = load_json(os.path.join(content, "Config", "config.json"), report)
-    costs = check_theme_table(config, scene_themes, report) if config is not None else {}
-    rows = level_rows(config, report) if config is not None else []
-    chapters, ads, stored = check_levels(rows, pools, report)
-    check_stored_boards(content, rows, pools, report)
-    keys = check_texts(content, report)
-    if args.samples > 0:
-        sample_theme_boards(pools, args.samples, report)
 
-    print("themes: %d (%d free, %d at %d, %d priced); %d words in all, %d with spaces, hyphens or apostrophes"
-          % (len(scene_themes), sum(1 for c in costs.values() if c == 0),
-             sum(1 for c in costs.values() if c == VIDEO_PRICE), VIDEO_PRICE,
-             sum(1 for c in costs.values() if c not in (0, VIDEO_PRICE)),
-             sum(i["count"] for i in words.values()), sum(i["separated"] for i in words.values())))
-    fewest = {n: min(info["per_length"][n] for info in words.values()) for n in WORD_LENGTHS} if words else {}
-    print("fewest entries of one length in any theme: " + ", ".join("%d:%d" % kv for kv in fewest.items()))
-    print("levels: %d in %d chapters; %d interstitial levels; stored boards: %s"
-          % (len(rows), len(chapters), len(ads), ", ".join(map(str, stored))))
-    if args.samples > 0:
-        print("theme mode: %d boards sampled" % (len(pools) * len(DIFFICULTIES) * args.samples))
-    print("text keys: %d" % len(keys))
+def finish(report):
     for note in report.notes:
         print("note: " + note)
     if report.errors:
@@ -561,6 +638,64 @@ def main():
         return 1
     print("content OK")
     return 0
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("--content", default=DEFAULT_CONTENT, help="content folder (default: the game's)")
+    parser.add_argument("--samples", type=int, default=30,
+                        help="theme-mode boards sampled per theme and difficulty (default 30, 0 to skip)")
+    parser.add_argument("--words-only", action="store_true",
+                        help="check only the word files (and .members files) under CONTENT/Words")
+    args = parser.parse_args()
+    content = os.path.abspath(args.content)
+    _BASE[0] = content
+    report = Report()
+
+    try:
+        if args.words_only:
+            folder = os.path.join(content, "Words")
+            names = sorted(os.path.splitext(f)[0] for f in os.listdir(folder) if f.endswith(".txt"))
+            words, allowed = check_words(content, names, report, sizes=False)
+            print("themes: %d; %d words in all, %d allowed" % (len(words), sum(i["count"] for i in words.values()),
+                                                                 allowed))
+            return finish(report)
+        scene_themes = check_theme_list(content, report)
+        words, allowed = check_words(content, scene_themes, report)
+    except (wordnet.WordNetMissing, FileNotFoundError) as exc:
+        print("cannot check: %s" % exc)
+        return 2
+    pools = {name: info["pool"] for name, info in words.items()}
+
+    config = load_json(os.path.join(content, "Config", "config.json"), report)
+    costs = check_theme_table(config, scene_themes, report) if config is not None else {}
+    rows = level_rows(config, report) if config is not None else []
+    chapters, ads, stored = check_levels(rows, pools, report)
+    check_stored_boards(content, rows, pools, report)
+    table = chapter_difficulty(rows)
+    check_difficulty(table, report)
+    keys = check_texts(content, report)
+    nested = 0
+    if args.samples > 0:
+        _, nested = sample_theme_boards(pools, args.samples, report)
+
+    print("themes: %d (%d free, %d at %d, %d priced); %d words in all, %d with spaces, hyphens or apostrophes; "
+          "%d allowed beside WordNet"
+          % (len(scene_themes), sum(1 for c in costs.values() if c == 0),
+             sum(1 for c in costs.values() if c == VIDEO_PRICE), VIDEO_PRICE,
+             sum(1 for c in costs.values() if c not in (0, VIDEO_PRICE)),
+             sum(i["count"] for i in words.values()), sum(i["separated"] for i in words.values()), allowed))
+    fewest = {n: min(info["per_length"][n] for info in words.values()) for n in WORD_LENGTHS} if words else {}
+    print("fewest entries of one length in any theme: " + ", ".join("%d:%d" % kv for kv in fewest.items()))
+    print("levels: %d in %d chapters; %d interstitial levels; stored boards: %s"
+          % (len(rows), len(chapters), len(ads), ", ".join(map(str, stored))))
+    print_difficulty(table)
+    if args.samples > 0:
+        sampled = len(pools) * len(DIFFICULTIES) * args.samples
+        print("theme mode: %d boards sampled, %d (%.0f%%) list a word inside another (themes may hold such pairs; "
+              "only levels are kept free of them)" % (sampled, nested, 100.0 * nested / max(1, sampled)))
+    print("text keys: %d" % len(keys))
+    return finish(report)
 
 
 if __name__ == "__main__":

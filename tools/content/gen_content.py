@@ -25,6 +25,7 @@ import sys
 sys.dont_write_bytecode = True  # keep the tools folder free of caches
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import wordsearch_sim as sim  # noqa: E402
+import rules  # noqa: E402
 
 REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DEFAULT_CONTENT = os.path.join(REPO, "src", "WordSearch", "content")
@@ -37,8 +38,11 @@ THEMES = [
     ("Animals", 0), ("Fruit", 0), ("Sports", 0), ("Kitchen", 0), ("Weather", 0), ("School", 0),
     ("Ocean", VIDEO_PRICE), ("Music", VIDEO_PRICE), ("Vegetables", VIDEO_PRICE), ("Birds", VIDEO_PRICE),
     ("Clothing", VIDEO_PRICE), ("Transport", VIDEO_PRICE), ("Garden", VIDEO_PRICE), ("Toys", VIDEO_PRICE),
-    ("Space", 500), ("Body", 500), ("Farm", 600), ("Bugs", 600), ("House", 700), ("Jobs", 700),
-    ("Beach", 800), ("Desserts", 800), ("Camping", 900), ("Party", 1000), ("Fantasy", 1100), ("Science", 1200),
+    ("Trees", VIDEO_PRICE), ("Fish", VIDEO_PRICE), ("Colors", VIDEO_PRICE), ("Games", VIDEO_PRICE),
+    ("Space", 500), ("Body", 500), ("Dogs", 500), ("Farm", 600), ("Bugs", 600), ("Reptiles", 600),
+    ("House", 700), ("Jobs", 700), ("Tools", 700), ("Beach", 800), ("Desserts", 800), ("Rocks", 800),
+    ("Camping", 900), ("Flavors", 900), ("Party", 1000), ("Buildings", 1000), ("Dishes", 1000),
+    ("Fantasy", 1100), ("Instruments", 1100), ("Science", 1200), ("Countries", 1200), ("Fabrics", 1200),
 ]
 FREE_THEMES = [name for name, cost in THEMES if cost == 0]
 
@@ -73,12 +77,34 @@ CHAPTERS = [
     (10, 11, 10, 11, 10, 10),
     (10, 11, 11, 11, 10, 10),
     (10, 11, 11, 12, 10, 10),
-] + [(10, 11, 12, 12, 10, 10)] * 10
+] + [(10, 11, 12, 12, 10, 10)] * 6 + [(10, 11, 12, 13, 10, 10)] * 7 + [(10, 11, 13, 13, 10, 10)] * 7 \
+  + [(10, 11, 13, 14, 10, 10)] * 6 + [(10, 11, 14, 14, 10, 10)] * 6 + [(10, 11, 14, 15, 10, 10)] * 5 \
+  + [(10, 11, 15, 15, 10, 10)]
 
 # From this chapter on the shortest admitted length varies by position in the
-# chapter, so full-size boards alternate between short-word and long-word sets.
+# chapter, so full-size boards alternate between short-word and long-word sets;
+# the later patterns lean on longer words.
 MIN_LEN_PATTERN_FROM = 24
-MIN_LEN_PATTERN = [3, 3, 4, 3, 3, 4, 3, 4, 5, 4]
+MIN_LEN_PATTERNS = [
+    (24, [3, 3, 4, 3, 3, 4, 3, 4, 5, 4]),
+    (40, [3, 4, 4, 3, 4, 5, 4, 4, 5, 4]),
+    (52, [4, 4, 5, 4, 4, 5, 4, 5, 5, 4]),
+]
+
+# Seeds: every generated level takes, among SEED_TRIES seeds that place all its words with
+# no word inside another, the one whose solve effort lies closest to a target that rises
+# with the level number, so later boards lean on backward and diagonal words; the levels of
+# the last chapter take the hardest of their candidates.
+SEED_TRIES = 24
+
+
+def min_len_pattern(chapter):
+    pattern = MIN_LEN_PATTERNS[0][1]
+    for start, p in MIN_LEN_PATTERNS:
+        if chapter >= start:
+            pattern = p
+    return pattern
+
 
 # Interstitial levels: from level 12 on, spaced by these gaps in turn.
 AD_FIRST_LEVEL = 12
@@ -96,7 +122,7 @@ def chapter_reward(chapter):
 
 # Hand-made boards. Level 1 is the first board a new player sees: three short
 # animals laid left-to-right or top-to-bottom. Levels 2 and 3 add a vertical
-# four-letter word and a diagonal. Level 100 is a party board for the
+# word and a diagonal. Level 100 is a party board for the
 # hundredth level, laid out by the game's own generator from a chosen word
 # list (seed fixed below) and stored so its word set never changes.
 HAND_BOARDS = {
@@ -112,14 +138,14 @@ HAND_BOARDS = {
     },
     3: {
         "theme": "Sports",
-        "rows": ["gtazs", "bowek", "hulmi", "ycqfd", "jnetp"],
-        "places": [("golf", (0, 0), (3, 3)), ("ski", (0, 4), (2, 4)), ("net", (4, 1), (4, 3))],
+        "rows": ["gtazs", "bowek", "hulmi", "ycqfe", "jteer"],
+        "places": [("golf", (0, 0), (3, 3)), ("skier", (0, 4), (4, 4)), ("tee", (4, 1), (4, 3))],
     },
 }
 GENERATED_STORED = {
     100: {
         "theme": "Party",
-        "words": ["party", "balloon", "confetti", "cake", "gift", "dance", "candle", "music"],
+        "words": ["fiesta", "balloon", "confetti", "cake", "gift", "dance", "candle", "music"],
         "seed": 100100,
     },
 }
@@ -166,7 +192,8 @@ def plan_levels():
             max_len = min(grid, round(l_lo + (l_hi - l_lo) * t))
             min_len = 3
             if chapter >= MIN_LEN_PATTERN_FROM:
-                min_len = MIN_LEN_PATTERN[position % len(MIN_LEN_PATTERN)]
+                pattern = min_len_pattern(chapter)
+                min_len = pattern[position % len(pattern)]
             level = {
                 "level": number, "chapter": chapter, "rows": grid, "cols": grid,
                 "words": words, "min": min_len, "max": max_len,
@@ -246,6 +273,12 @@ def move_ads_off_stored(levels):
                     break
 
 
+def effort_target(level, count):
+    """Where a level's solve effort should lie, as a share between the easiest and hardest board
+    its size allows: from the middle at the start to the hard end at the last level."""
+    return 0.35 + 0.6 * ((level - 1) / max(1, count - 1)) ** 1.3
+
+
 def choose_seeds(levels, pools):
     rng = random.Random(424242)
     used = set()
@@ -255,15 +288,22 @@ def choose_seeds(levels, pools):
             level["seed"] = rng.randint(10000, 2147483000)
             used.add(level["seed"])
             continue
-        while True:
+        found = []
+        while len(found) < SEED_TRIES:
             seed = rng.randint(10000, 2147483000)
             if seed in used:
                 continue
             board = sim.create_board(pools[level["theme"]], level["rows"], level["cols"], level["words"],
                                      level["min"], level["max"], sim.SubtractiveRandom(seed))
-            if len(board.used_words) == level["words"]:
-                break
-            redraws += 1
+            if len(board.used_words) != level["words"] or rules.nested_pairs(board.used_words):
+                redraws += 1
+                continue
+            found.append((rules.solve_effort(level["rows"], level["cols"], board.places), seed))
+        found.sort()
+        low, high = found[0][0], found[-1][0]
+        share = 1.0 if level["chapter"] == levels[-1]["chapter"] else effort_target(level["level"], len(levels))
+        goal = low + (high - low) * share
+        seed = min(found, key=lambda f: abs(f[0] - goal))[1]
         used.add(seed)
         level["seed"] = seed
     return redraws

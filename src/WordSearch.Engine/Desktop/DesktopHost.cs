@@ -13,8 +13,10 @@ namespace WordSearch.Engine;
 /// pixels, origin lower-left), steps the world by the real time since the last frame, renders the
 /// frame's draw list and presents it. The world's root size follows the window's client size.
 /// Losing focus or minimising pauses the application (no frames are stepped until it comes back);
-/// closing the window quits the world. F11 toggles fullscreen, F12 saves a screenshot in the data
-/// folder. With a screenshot path it saves frame N as a PNG and exits, stepping a fixed 1/60 s per
+/// closing the window (or Ctrl+Q) quits the world. F11 toggles fullscreen, F12 saves a screenshot
+/// in the data folder. Frames are paced by <see cref="FramePacer"/>: at most the display's rate while
+/// focused, a few a second while not, none drawn while minimised, and a frame that changed nothing is
+/// not drawn again. With a screenshot path it saves frame N as a PNG and exits, stepping a fixed 1/60 s per
 /// frame so the picture is the same on every run.
 /// </summary>
 public sealed class DesktopHost : Game
@@ -39,6 +41,10 @@ public sealed class DesktopHost : Game
     private bool _started;
     private volatile bool _exitRequested;
     private readonly List<PosixSignalRegistration> _signals = new();
+    private readonly FramePacer _pacer = new();
+    private bool _hidden;
+    private double _traceAt;
+    private long _tracedRun, _tracedDrawn;
 
     /// <param name="options">Window, scene and test options.</param>
     /// <param name="setup">Registers the scenes and installs the frame systems the world needs (the UI); runs once the graphics device exists.</param>
@@ -103,6 +109,8 @@ public sealed class DesktopHost : Game
         base.Initialize();
         Window.Title = Options.Title;
         SdlEvents.Install();
+        _pacer.RefreshRate = FramePacer.QueryRefreshRate(Window.Handle);
+        if (SdlClipboard.TryCreate() is { } clipboard) Clipboard.Backend = clipboard;
         // A terminal's Ctrl+C, the closing of the terminal that started the game (SIGHUP) or a
         // session's SIGTERM closes the window the ordinary way (quit, progress and size saved).
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
@@ -121,7 +129,7 @@ public sealed class DesktopHost : Game
         }
         var bb = BackBufferSize;
         World.RootSize = new Vector2(bb.W, bb.H);
-        Log.Info($"window {bb.W}x{bb.H}, scene '{scene}'");
+        Log.Info($"window {bb.W}x{bb.H}, scene '{scene}', display {(_pacer.RefreshRate > 0 ? _pacer.RefreshRate + " Hz" : "rate unknown")}");
         World.LoadScene(scene);
         _started = true;
     }
@@ -147,9 +155,14 @@ public sealed class DesktopHost : Game
         ProcessEvents();
         SaveSizeWhenSettled();
         if (World.IsQuitting || _exitRequested) { Exit(); return; }
-        if (World.IsPaused) { _lastStep = -1; return; }
+        if (!IsScreenshotRun) _pacer.Wait(_pacer.TargetFps(_focused, _minimized || _hidden, Options.MaxFps));
+        if (World.IsPaused)
+        {
+            _lastStep = -1;
+            PaceDraw();
+            return;
+        }
 
-        if (!IsScreenshotRun) LimitFrameRate();
         double now = _clock.Elapsed.TotalSeconds;
         float dt = IsScreenshotRun ? ScreenshotFrameTime : _lastStep < 0 ? 1f / 60f : (float)(now - _lastStep);
         _lastStep = now;
@@ -160,6 +173,33 @@ public sealed class DesktopHost : Game
         World.Input.EndFrame();
         FrameCount++;
         if (World.IsQuitting) Exit();
+        PaceDraw();
+    }
+
+    /// <summary>
+    /// Skips this frame's drawing when the window cannot be seen (minimised or hidden) or shows
+    /// this very frame already; screenshots are always drawn.
+    /// </summary>
+    private void PaceDraw()
+    {
+        if (Options.TraceFrames) TraceFrames();
+        if (IsScreenshotRun || _screenshotRequested) return;
+        if (_minimized || _hidden || !_pacer.NeedsDraw(CurrentDrawList(), BackBufferSize))
+        {
+            SuppressDraw();
+            if (Options.Frames is { } limit && FrameCount >= limit) Exit();
+        }
+    }
+
+    private void TraceFrames()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_traceAt == 0) _traceAt = now;
+        if (now - _traceAt < 1) return;
+        Trace($"frames run {_pacer.FramesRun - _tracedRun} drawn {_pacer.FramesDrawn - _tracedDrawn} in {now - _traceAt:0.000} s");
+        _traceAt = now;
+        _tracedRun = _pacer.FramesRun;
+        _tracedDrawn = _pacer.FramesDrawn;
     }
 
     protected override void Draw(GameTime gameTime)
@@ -185,6 +225,7 @@ public sealed class DesktopHost : Game
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(ClearColor);
         if (list != null) _renderer.Render(list, w, h);
+        _pacer.Drawn(list, (w, h));
 
         if (!IsScreenshotRun && Options.Frames is { } limit && FrameCount >= limit) Exit();
     }
@@ -216,6 +257,7 @@ public sealed class DesktopHost : Game
         if (disposing)
         {
             SdlEvents.Uninstall();
+            if (Clipboard.Backend is SdlClipboard) Clipboard.Backend = null!;
             foreach (var r in _signals) r.Dispose();
             _signals.Clear();
             _renderer?.Dispose();
@@ -269,6 +311,8 @@ public sealed class DesktopHost : Game
                     var key = SdlEvents.MapKey(e.KeyCode);
                     if (key == Key.F11) ToggleFullScreen();
                     else if (key == Key.F12) _screenshotRequested = true;
+                    // Ctrl+Q quits at once, as the window's close button does.
+                    else if (key == Key.Q && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))) _exitRequested = true;
                     if (key != Key.None) input.KeyDown(key);
                     if (Options.TraceInput) Trace($"input key down {key}");
                     break;
@@ -284,10 +328,13 @@ public sealed class DesktopHost : Game
                     foreach (var c in e.Text!) if (!char.IsControl(c)) input.Text(c);
                     if (Options.TraceInput) Trace($"input text {e.Text}");
                     break;
-                case SdlEventKind.FocusGained: _focused = true; UpdatePause(); break;
+                case SdlEventKind.FocusGained: _focused = true; UpdatePause(); _pacer.Invalidate(); break;
                 case SdlEventKind.FocusLost: _focused = false; UpdatePause(); break;
                 case SdlEventKind.Minimized: _minimized = true; UpdatePause(); break;
-                case SdlEventKind.Restored: _minimized = false; UpdatePause(); break;
+                case SdlEventKind.Restored: _minimized = false; UpdatePause(); _pacer.Invalidate(); break;
+                case SdlEventKind.Hidden: _hidden = true; UpdatePause(); break;
+                case SdlEventKind.Shown: _hidden = false; UpdatePause(); _pacer.Invalidate(); break;
+                case SdlEventKind.Exposed: _pacer.Invalidate(); break;
                 case SdlEventKind.PointerLeft:
                     // While a button is held the window keeps the pointer (a drag may leave and come back).
                     if (!input.GetMouseButton(0) && !input.GetMouseButton(1) && !input.GetMouseButton(2)) input.PointerLeft();
@@ -305,7 +352,7 @@ public sealed class DesktopHost : Game
     private void UpdatePause()
     {
         // A screenshot run steps its frames whatever happens to the window, so it always ends.
-        bool pause = (!_focused || _minimized) && !IsScreenshotRun;
+        bool pause = (!_focused || _minimized || _hidden) && !IsScreenshotRun;
         if (pause == World.IsPaused) return;
         if (pause) World.Input.ReleaseAll();
         Log.Info(pause ? "window inactive: pausing" : "window active: resuming");
@@ -364,6 +411,7 @@ public sealed class DesktopHost : Game
             _sizeChangedAt = _clock.Elapsed.TotalSeconds;
         }
         World.RootSize = new Vector2(b.Width, b.Height);
+        _pacer.Invalidate();
         Log.Info($"window resized to {b.Width}x{b.Height}");
         if (Options.TraceInput) Trace($"resize {b.Width}x{b.Height}");
     }
@@ -434,17 +482,6 @@ public sealed class DesktopHost : Game
         if (Options.DrawListSource != null) return Options.DrawListSource(World);
         // A scene's own painter if it has one, else what the UI toolkit's canvases draw.
         return World.GetSystem<IDrawListSource>()?.DrawList ?? World.GetSystem<UiSystem>()?.DrawList;
-    }
-
-    private double _frameStart;
-
-    private void LimitFrameRate()
-    {
-        if (Options.MaxFps <= 0) return;
-        double period = 1.0 / Options.MaxFps;
-        double wait = _frameStart + period - _clock.Elapsed.TotalSeconds;
-        if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
-        _frameStart = Math.Max(_frameStart + period, _clock.Elapsed.TotalSeconds - period);
     }
 
     private double MillisecondsSinceProcessStart()

@@ -30,13 +30,16 @@ public sealed class DesktopHostOptions
     /// <summary>Writes every pointer event fed to the world to standard output.</summary>
     public bool TraceInput { get; set; }
 
+    /// <summary>Writes, once a second, how many frames ran and how many were drawn.</summary>
+    public bool TraceFrames { get; set; }
+
     /// <summary>A PNG file shown as the window's icon; null keeps the window library's default.</summary>
     public string? IconPath { get; set; }
 
     /// <summary>Plays sound through the device; off, sources run muted and no device is opened.</summary>
     public bool EnableAudio { get; set; } = true;
 
-    /// <summary>Upper bound of frames per second (0: none).</summary>
+    /// <summary>Upper bound of frames per second (0: none but the display's rate).</summary>
     public int MaxFps { get; set; } = 60;
 
     /// <summary>

@@ -20,6 +20,9 @@ internal enum SdlEventKind
     Minimized,
     Restored,
     PointerLeft,
+    Exposed,
+    Hidden,
+    Shown,
 }
 
 /// <summary>One window event as SDL reported it: positions in window coordinates (origin top-left).</summary>
@@ -36,6 +39,8 @@ internal static unsafe class SdlEvents
     // SDL2 event type numbers and window event ids.
     private const uint SDL_WINDOWEVENT = 0x200, SDL_KEYDOWN = 0x300, SDL_KEYUP = 0x301, SDL_TEXTINPUT = 0x303;
     private const uint SDL_MOUSEMOTION = 0x400, SDL_MOUSEBUTTONDOWN = 0x401, SDL_MOUSEBUTTONUP = 0x402, SDL_MOUSEWHEEL = 0x403;
+    private const int SDLK_AC_BACK = 0x4000010E;
+    private const byte WE_SHOWN = 1, WE_HIDDEN = 2, WE_EXPOSED = 3;
     private const byte WE_MINIMIZED = 7, WE_RESTORED = 9, WE_LEAVE = 11, WE_FOCUS_GAINED = 12, WE_FOCUS_LOST = 13;
 
     private static readonly object Gate = new();
@@ -133,6 +138,9 @@ internal static unsafe class SdlEvents
             case SDL_MOUSEBUTTONUP:
             {
                 // SDL numbers buttons 1 left, 2 middle, 3 right; the engine 0 left, 1 right, 2 middle.
+                // The back side button (4, "X1") is the back key.
+                if (p[16] == 4)
+                    return new SdlEvent(type == SDL_MOUSEBUTTONDOWN ? SdlEventKind.KeyDown : SdlEventKind.KeyUp, 0, 0, 0, SDLK_AC_BACK, null);
                 int b = p[16] switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                 if (b < 0) return null;
                 return new SdlEvent(type == SDL_MOUSEBUTTONDOWN ? SdlEventKind.MouseDown : SdlEventKind.MouseUp, *(int*)(p + 20), *(int*)(p + 24), b, 0, null);
@@ -165,6 +173,9 @@ internal static unsafe class SdlEvents
                     WE_MINIMIZED => new SdlEvent(SdlEventKind.Minimized, 0, 0, 0, 0, null),
                     WE_RESTORED => new SdlEvent(SdlEventKind.Restored, 0, 0, 0, 0, null),
                     WE_LEAVE => new SdlEvent(SdlEventKind.PointerLeft, 0, 0, 0, 0, null),
+                    WE_EXPOSED => new SdlEvent(SdlEventKind.Exposed, 0, 0, 0, 0, null),
+                    WE_HIDDEN => new SdlEvent(SdlEventKind.Hidden, 0, 0, 0, 0, null),
+                    WE_SHOWN => new SdlEvent(SdlEventKind.Shown, 0, 0, 0, 0, null),
                     _ => null,
                 };
             default:
@@ -182,6 +193,7 @@ internal static unsafe class SdlEvents
         return sym switch
         {
             27 => Key.Escape,
+            SDLK_AC_BACK => Key.Back,
             13 or S + 0x58 => Key.Enter, // return, keypad enter
             32 => Key.Space,
             8 => Key.Backspace,

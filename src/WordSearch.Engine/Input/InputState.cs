@@ -11,6 +11,9 @@ public enum Key
     Escape, Enter, Space, Backspace, Tab, Delete, Left, Right, Up, Down, Home, End,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>The back key: a phone's back button, the mouse's back (first side) button.</summary>
+    Back,
 }
 
 /// <summary>
@@ -23,6 +26,8 @@ public sealed class InputState
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
+    private readonly HashSet<Key> _used = new();
+    private readonly int[] _downCount = new int[Enum.GetValues<Key>().Length];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _buttonsDown = new bool[3];
     private readonly bool[] _buttonsUp = new bool[3];
@@ -45,6 +50,22 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => _down.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);
 
+    /// <summary>How many times <paramref name="k"/> went down this frame (quick taps can share a frame).</summary>
+    public int GetKeyDownCount(Key k) => (uint)k < (uint)_downCount.Length ? _downCount[(int)k] : 0;
+
+    /// <summary>
+    /// Marks the current press of <paramref name="k"/> as taken by a widget (a text field ending
+    /// its edit on Escape), so that others leave its release alone. The mark lasts until the key
+    /// is released.
+    /// </summary>
+    public void UseKey(Key k)
+    {
+        if (_held.Contains(k) || _down.Contains(k) || _up.Contains(k)) _used.Add(k);
+    }
+
+    /// <summary>Whether the current (or just released) press of <paramref name="k"/> was taken by a widget.</summary>
+    public bool IsKeyUsed(Key k) => _used.Contains(k);
+
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && (_buttons[b] || _buttonsDown[b]);
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _buttonsDown[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && _buttonsUp[b];
@@ -56,7 +77,12 @@ public sealed class InputState
 
     public void KeyDown(Key k)
     {
-        if (_held.Add(k)) _down.Add(k);
+        if (_held.Add(k))
+        {
+            _down.Add(k);
+            if ((uint)k < (uint)_downCount.Length) _downCount[(int)k]++;
+            if (!_up.Contains(k)) _used.Remove(k);
+        }
     }
 
     public void KeyUp(Key k)
@@ -95,6 +121,8 @@ public sealed class InputState
     /// <summary>Clears what only lasts one frame; hosts call it after each frame.</summary>
     public void EndFrame()
     {
+        if (_used.Count > 0) _used.RemoveWhere(k => !_held.Contains(k));
+        if (_down.Count > 0) Array.Clear(_downCount);
         _down.Clear();
         _up.Clear();
         Array.Clear(_buttonsDown);

@@ -160,6 +160,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
         if (input.GetKeyDown(Key.Escape))
         {
+            // The press ends the edit and nothing else: the back key leaves its release alone.
+            input.UseKey(Key.Escape);
             SetValue(_original, notify: true);
             DeactivateInputField();
             return;

@@ -67,10 +67,10 @@ public sealed class KeyboardFocus : IFrameSystem
         if (Focused != null && !IsReachable(Focused)) Clear();
         if (TextFieldHasFocus()) return;
 
-        if (input.GetKeyDown(Key.Tab))
+        if (input.GetKeyDownCount(Key.Tab) is > 0 and var tabs)
         {
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            Move(back ? -1 : 1);
+            for (int i = 0; i < tabs; i++) Move(back ? -1 : 1);
             _handledFrame = world.Time.FrameCount;
         }
         else if (Focused != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))

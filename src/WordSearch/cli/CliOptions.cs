@@ -151,6 +151,7 @@ internal static class CliOptions
     {
         FileHelpName => "a file name",
         FolderHelpName => "a folder",
+        "URL" => "an address",
         _ => "a " + helpName.ToLowerInvariant(),
     };
 }

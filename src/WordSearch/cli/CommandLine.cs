@@ -21,7 +21,7 @@ public static class CommandLine
     public const int ExitDone = 0, ExitFailed = 1, ExitUsage = 2;
 
     /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit status.</summary>
-    public static int Run(IReadOnlyList<string> args, CliIo io, Func<DesktopHostOptions, int> runGame)
+    public static int Run(IReadOnlyList<string> args, CliIo io, Func<GameStart, int> runGame)
     {
         var root = Create(io, runGame);
         var result = root.Parse(args);
@@ -60,7 +60,7 @@ public static class CommandLine
     }
 
     /// <summary>The whole command tree; the game's action calls <paramref name="runGame"/>.</summary>
-    public static Command Create(CliIo io, Func<DesktopHostOptions, int> runGame)
+    public static Command Create(CliIo io, Func<GameStart, int> runGame)
     {
         var root = new Command(ProgramName,
             "Word Search: starts the game in its window. The commands are developer and content tools that run without a window.");

@@ -5,7 +5,13 @@ using WordSearch.Engine;
 
 namespace Game.Cli;
 
-/// <summary>The options of the game itself (the root command): they fill <see cref="DesktopHostOptions"/>.</summary>
+/// <summary>What the command line asks of the game: the window host's options and the game's own.</summary>
+/// <param name="Host">The window, the scene, the data folder and the test aids.</param>
+/// <param name="Services">--services: the base address of the online services for this run, or null.</param>
+/// <param name="NoAds">--no-ads: no interstitials and no banner for this run.</param>
+public sealed record GameStart(DesktopHostOptions Host, string? Services, bool NoAds);
+
+/// <summary>The options of the game itself (the root command): they fill <see cref="GameStart"/>.</summary>
 public static class GameCommand
 {
     /// <summary>Largest frame count of --frames.</summary>
@@ -15,7 +21,7 @@ public static class GameCommand
     public const int MaxFpsLimit = 1000;
 
     /// <summary>Adds the game's options and action to <paramref name="root"/>, whose subcommands must be in place.</summary>
-    public static void AddTo(Command root, Func<DesktopHostOptions, int> runGame)
+    public static void AddTo(Command root, Func<GameStart, int> runGame)
     {
         var scenes = Program.SceneNames();
 
@@ -59,14 +65,27 @@ public static class GameCommand
         var screenshot = CliOptions.Text("--screenshot", CliOptions.FileHelpName, "Save frame N (see --frames) as a PNG to FILE and exit");
         var frames = CliOptions.OptionalInt("--frames", "N", 1, MaxFrames,
             $"With --screenshot the frame to save (1 is the first); alone: exit after N frames (1 to {MaxFrames})");
+        var services = CliOptions.Text("--services", "URL",
+            "Base address of the game's online services (game center, account, house advertisements, updates) " +
+            "for this run; default: the one stored in the game, none at first (nothing is contacted)");
+        services.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens)
+            {
+                if (!string.IsNullOrWhiteSpace(token.Value) && GameClient.DesktopSettings.NormalizeServices(token.Value) is null)
+                    result.AddError($"--services needs an http or https address, got '{token.Value}'");
+            }
+        });
+        var noAds = CliOptions.Flag("--no-ads", "No interstitials and no banner for this run (rewarded videos, which the player asks for, still play)");
         var traceInput = CliOptions.Flag("--trace-input", "Print every pointer event to standard output");
+        var traceFrames = CliOptions.Flag("--trace-frames", "Print the frames run and drawn once a second");
         var mute = CliOptions.Flag("--mute", "No sound: open no audio device");
         var maxFps = CliOptions.Int("--max-fps", "N", 0, MaxFpsLimit,
-            string.Format(CultureInfo.InvariantCulture, "Frame rate cap, 0 for none (0 to {0})", MaxFpsLimit));
+            string.Format(CultureInfo.InvariantCulture, "Frame rate cap, never above the display's rate; 0 for the display's rate only (0 to {0})", MaxFpsLimit));
         maxFps.DefaultValueFactory = _ => new DesktopHostOptions().MaxFps;
 
-        Option[] gameOptions = [dataDir, scene, size, screenshot, frames, traceInput, mute, maxFps];
-        foreach (var option in new Option[] { dataDir, scene, size, screenshot, frames, maxFps })
+        Option[] gameOptions = [dataDir, scene, size, screenshot, frames, services, noAds, mute, maxFps, traceInput, traceFrames];
+        foreach (var option in new Option[] { dataDir, scene, size, screenshot, frames, services, maxFps })
             CliOptions.LastWins(option);
         foreach (var option in gameOptions)
             root.Options.Add(option);
@@ -91,10 +110,11 @@ public static class GameCommand
                 ScreenshotPath = parse.GetValue(screenshot),
                 Frames = parse.GetValue(frames),
                 TraceInput = parse.GetValue(traceInput),
+                TraceFrames = parse.GetValue(traceFrames),
                 EnableAudio = !parse.GetValue(mute),
                 MaxFps = parse.GetValue(maxFps),
             };
-            return runGame(options);
+            return runGame(new GameStart(options, parse.GetValue(services), parse.GetValue(noAds)));
         });
     }
 }

@@ -73,7 +73,25 @@ public sealed class ClientConfig : IToJson
             data = new JObject();
         }
         config.Set(data);
+        config.UseServices(DesktopSettings.Services);
         return config;
+    }
+
+    /// <summary>
+    /// Points the game-center, account and house-advertisement services (and with the game center
+    /// the update check) at one base address; an empty or unusable address changes nothing.
+    /// </summary>
+    public void UseServices(string? baseUrl)
+    {
+        if (string.IsNullOrWhiteSpace(baseUrl))
+            return;
+        if (DesktopSettings.NormalizeServices(baseUrl) is not { } url)
+        {
+            WordSearch.Engine.Log.Warning("[ClientConfig] the services address is not an http(s) address, no service is used: " + SystemBrowser.Redacted(baseUrl));
+            return;
+        }
+        AdsBaseURL = LumoPassBaseURL = GameCenterBaseURL = url;
+        WordSearch.Engine.Log.Info("[ClientConfig] services at " + SystemBrowser.Redacted(url));
     }
 
     /// <summary>Applies the members of the packaged file and listens to the game-center bridge's configuration.</summary>

@@ -17,7 +17,7 @@ namespace UI;
 /// fills, the reward diamonds fly, a video offers a multiplied reward, and a tap goes on to the
 /// next level (or back to the theme list in the theme mode).
 /// </summary>
-public class GameBoard : SingleUiBehaviour<GameBoard>
+public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 {
     public const string ScreenName = GameController.GameBoardScreen;
     public const string RewardPlacement = "gameBoard_freeDiamond";
@@ -192,6 +192,13 @@ public class GameBoard : SingleUiBehaviour<GameBoard>
     // ---- buttons ----
 
     public void OnPauseBtnClick() => PauseDialog.Show();
+
+    /// <summary>The back key on the play screen opens the pause dialog, as its pause button does.</summary>
+    public bool OnBackKey()
+    {
+        OnPauseBtnClick();
+        return true;
+    }
 
     /// <summary>Cycles the letter size Default, Second, Third, Fourth, Default and applies it to the grid and the word list.</summary>
     public void OnChangeFontSizeButtonClicker()

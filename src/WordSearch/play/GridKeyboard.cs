@@ -14,7 +14,11 @@ namespace Game;
 /// </summary>
 public class GridKeyboard : Component
 {
+    /// <summary>Seconds an arrow is held before it repeats, and the seconds between repeats.</summary>
+    public const float RepeatDelay = 0.4f, RepeatInterval = 0.09f;
+
     private Grid? _grid;
+    private float _heldFor;
     private Node? _cursor;
     private int _row, _col;
     private bool _shown;
@@ -45,11 +49,11 @@ public class GridKeyboard : Component
         }
         if (_selecting && !grid.IsSelecting) _selecting = false;
 
-        int dr = 0, dc = 0;
-        if (input.GetKeyDown(Key.Up)) dr--;
-        if (input.GetKeyDown(Key.Down)) dr++;
-        if (input.GetKeyDown(Key.Left)) dc--;
-        if (input.GetKeyDown(Key.Right)) dc++;
+        // Every tap counts (two quick taps can fall in one frame), and a held arrow repeats.
+        int dr = input.GetKeyDownCount(Key.Down) - input.GetKeyDownCount(Key.Up);
+        int dc = input.GetKeyDownCount(Key.Right) - input.GetKeyDownCount(Key.Left);
+        if (dr == 0 && dc == 0) (dr, dc) = Repeat(input);
+        else _heldFor = 0;
         bool mark = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
         if (dr == 0 && dc == 0 && !mark) return;
 
@@ -95,6 +99,20 @@ public class GridKeyboard : Component
             _selecting = false;
         }
         Place(); // above the stroke the press may have made
+    }
+
+    /// <summary>The step of a held arrow key: none until it has been held <see cref="RepeatDelay"/>, then one every <see cref="RepeatInterval"/>.</summary>
+    private (int Dr, int Dc) Repeat(InputState input)
+    {
+        int dr = (input.GetKey(Key.Down) ? 1 : 0) - (input.GetKey(Key.Up) ? 1 : 0);
+        int dc = (input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.Left) ? 1 : 0);
+        if (dr == 0 && dc == 0 || !_shown) { _heldFor = 0; return (0, 0); }
+        float before = _heldFor;
+        _heldFor += Node.World.Time.UnscaledDeltaTime;
+        if (_heldFor < RepeatDelay) return (0, 0);
+        int stepsBefore = before < RepeatDelay ? 0 : (int)((before - RepeatDelay) / RepeatInterval) + 1;
+        int stepsNow = (int)((_heldFor - RepeatDelay) / RepeatInterval) + 1;
+        return stepsNow > stepsBefore ? (dr, dc) : (0, 0);
     }
 
     private Vector2 CellScreenPosition(Grid grid)

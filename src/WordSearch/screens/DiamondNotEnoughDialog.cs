@@ -12,7 +12,7 @@ namespace UI;
 /// offers <see cref="rewardNum"/> diamonds for a rewarded video, at most once per local day; a
 /// later shortage on the same day only gets the toast.
 /// </summary>
-public class DiamondNotEnoughDialog : UIBehaviour
+public class DiamondNotEnoughDialog : UIBehaviour, IBackKeyHandler
 {
     public const string ScreenName = "UI/DiamondNotEnoughDialog";
     public const string Placement = "diamondNotEnough";
@@ -50,6 +50,13 @@ public class DiamondNotEnoughDialog : UIBehaviour
     {
         PlayerPrefsAES.SetDouble(RemnantKey, ScreenClock.SecondsLeftToday);
         PlayerPrefsAES.SetDouble(CloseTimeKey, ScreenClock.PreciseTimestamp);
+    }
+
+    /// <summary>The back key closes the dialog, as its close button does.</summary>
+    public bool OnBackKey()
+    {
+        MainStack.Back();
+        return true;
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ using WordSearch.Engine;
 namespace UI;
 
 /// <summary>The dialog shown instead of a new board once the player has finished every numbered level.</summary>
-public class MaxLevelDialog : UIBehaviour
+public class MaxLevelDialog : UIBehaviour, IBackKeyHandler
 {
     public const string ScreenName = "UI/MaxLevelDialog";
 
@@ -64,4 +64,11 @@ public class MaxLevelDialog : UIBehaviour
         ok.OnClick.AddListener(dialog.OnOkClicked);
         return root;
     });
+
+    /// <summary>The back key closes the dialog the way its only button does.</summary>
+    public bool OnBackKey()
+    {
+        OnOkClicked();
+        return true;
+    }
 }

@@ -39,19 +39,23 @@ public static class SettingsTemplates
     /// <summary>Title and close button, the music, sound and colour-blind strokes switches, tutorial, feedback and rate buttons, the version line.</summary>
     public static Template SettingDialogTemplate() => Template.FromFunc(SettingDialog.TemplateName, world =>
     {
-        var root = DialogKit.Root(world, "SettingDialog", 1242, out var card);
+        var root = DialogKit.Root(world, "SettingDialog", 1394, out var card);
         var dialog = root.AddComponent<SettingDialog>();
         DialogKit.Title(card, "SettingDialog_Title");
         DialogKit.CloseButton(card);
         dialog.musicToggle = DialogKit.SwitchRow(card, "MusicToggle", "SettingDialog_Music_Text", "settings_icon_music", -170);
         dialog.sfxToggle = DialogKit.SwitchRow(card, "SfxToggle", "SettingDialog_Sound_Text", "settings_icon_sound", -322);
         dialog.colorBlindToggle = DialogKit.SwitchRow(card, "ColorBlindToggle", "SettingDialog_ColorBlind_Text", "settings_icon_eye", -474);
+        dialog.adsToggle = DialogKit.SwitchRow(card, "AdsToggle", "SettingDialog_Ads_Text", "settings_icon_play", -626);
 
-        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help", 0, -652, DialogKit.ContentWidth);
+        const float half = (DialogKit.ContentWidth - 24) / 2, offset = (half + 24) / 2;
+        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help", -offset, -804, half);
         howTo.OnClick.AddListener(dialog.OnHowToPlay);
-        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", 0, -800, DialogKit.ContentWidth);
+        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", offset, -804, half);
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedbackClick);
-        dialog.rateUsBtn = DialogKit.PillButton(card, "RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 0, -964, DialogKit.ContentWidth, 132);
+        dialog.servicesBtn = DialogKit.PillButton(card, "ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download", 0, -952, DialogKit.ContentWidth);
+        dialog.servicesBtn.OnClick.AddListener(dialog.OnServicesClick);
+        dialog.rateUsBtn = DialogKit.PillButton(card, "RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 0, -1116, DialogKit.ContentWidth, 132);
         dialog.rateUsBtn.OnClick.AddListener(dialog.OnRateusBtnClick);
 
         dialog.versionText = DialogKit.VersionLine(card, 44);

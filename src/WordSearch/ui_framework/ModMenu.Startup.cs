@@ -76,6 +76,12 @@ public sealed partial class ModMenu : IUpdateListener
             ["pkgType"] = client.Native.GetPkgType(),
             ["udid"] = client.Native.GetDeviceID(),
         };
+        if (string.IsNullOrEmpty(client.Config.CheckUpdateURL))
+        {
+            // No update service is configured (the desktop's default): nothing to ask.
+            Log.Info("[UpdateManager] no update service configured");
+            return;
+        }
         UpdateManager.Ins.CheckUpdate(client.Config.CheckUpdateURL, customData, this);
     }
 

@@ -121,6 +121,30 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Escape_that_ends_an_edit_is_marked_used_until_it_is_released()
+    {
+        using var kit = new UiTestKit();
+        MakeField(kit);
+        var input = kit.Host.Input;
+        kit.Host.Tap(540, 960);
+
+        input.KeyDown(Key.Escape);
+        kit.Host.Step();
+        Assert.True(input.IsKeyUsed(Key.Escape)); // the field took it to end its edit
+        kit.Host.Step();
+        Assert.True(input.IsKeyUsed(Key.Escape)); // still held
+        input.KeyUp(Key.Escape);
+        Assert.True(input.GetKeyUp(Key.Escape) && input.IsKeyUsed(Key.Escape)); // its release frame
+        kit.Host.Step();
+        Assert.False(input.IsKeyUsed(Key.Escape));
+
+        // With no field being edited the next press is nobody's.
+        input.KeyDown(Key.Escape);
+        kit.Host.Step();
+        Assert.False(input.IsKeyUsed(Key.Escape));
+    }
+
+    [Fact]
     public void Long_text_scrolls_so_the_caret_stays_in_view()
     {
         using var kit = new UiTestKit();

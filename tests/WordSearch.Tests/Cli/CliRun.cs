@@ -4,8 +4,11 @@ using WordSearch.Engine;
 namespace WordSearch.Tests.Cli;
 
 /// <summary>One run of the program's command line in this process, with its streams captured.</summary>
-internal sealed record CliRun(int Code, string Out, string Err, DesktopHostOptions? Game)
+internal sealed record CliRun(int Code, string Out, string Err, GameStart? Start)
 {
+    /// <summary>The window host's options the game was started with; null when it was not started.</summary>
+    public DesktopHostOptions? Game => Start?.Host;
+
     /// <summary>Runs <paramref name="args"/> with an empty standard input; the game itself is not started.</summary>
     public static CliRun Of(params string[] args) => WithInput("", args);
 
@@ -13,10 +16,10 @@ internal sealed record CliRun(int Code, string Out, string Err, DesktopHostOptio
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        DesktopHostOptions? game = null;
-        int code = CommandLine.Run(args, new CliIo(new StringReader(stdin), stdout, stderr), options =>
+        GameStart? game = null;
+        int code = CommandLine.Run(args, new CliIo(new StringReader(stdin), stdout, stderr), start =>
         {
-            game = options;
+            game = start;
             return 0;
         });
         return new CliRun(code, stdout.ToString(), stderr.ToString(), game);

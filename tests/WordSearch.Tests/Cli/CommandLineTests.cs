@@ -76,6 +76,11 @@ public sealed class CommandLineTests
     [InlineData("WordSearch: unknown scene 'nope' (scenes: Menu, ", "--scene", "nope", "--scene", "demo")]
     [InlineData("WordSearch: Unrecognized command or argument 'demo'.", "--scene", "gallery", "demo")]
     [InlineData("WordSearch: --frames must be from 1 to 1000000, got 0", "--frames", "0", "--frames", "3")]
+    [InlineData("WordSearch: --services needs an http or https address, got 'ftp://127.0.0.1/'", "--services", "ftp://127.0.0.1/")]
+    [InlineData("WordSearch: --services needs an http or https address, got 'https://a.example/?x=1'", "--services", "https://a.example/?x=1")]
+    [InlineData("WordSearch: --services needs an address", "--services", "")]
+    [InlineData("WordSearch: Required argument missing for option: '--services'.", "--services")]
+    [InlineData("WordSearch board: --no-ads is an option of the game, not of 'board'", "--no-ads", "board")]
     [InlineData("WordSearch: --size needs a size like 600x900, got 'big'", "--size", "big", "--size", "600x900")]
     [InlineData("WordSearch completion: Argument 'zsh' not recognized. Must be one of: 'bash'", "completion", "zsh")]
     [InlineData("WordSearch completion: Required argument missing for command: 'completion'.", "completion")]
@@ -100,22 +105,27 @@ public sealed class CommandLineTests
     {
         var run = CliRun.Of(
             "--scene", "gallery", "--size", "640X480", "--data-dir", "/tmp/d", "--screenshot", "a.png",
-            "--frames", "5", "--trace-input", "--mute", "--max-fps", "0");
+            "--frames", "5", "--trace-input", "--trace-frames", "--mute", "--max-fps", "0",
+            "--services", "https://games.example.com/", "--no-ads");
 
         Assert.Equal((0, "", ""), (run.Code, run.Out, run.Err));
         var o = run.Game!;
         Assert.Equal(("gallery", (640, 480), "/tmp/d", "a.png", 5), (o.Scene, o.Size!.Value, o.DataDir, o.ScreenshotPath, o.Frames!.Value));
         Assert.True(o.TraceInput);
+        Assert.True(o.TraceFrames);
         Assert.False(o.EnableAudio);
         Assert.Equal(0, o.MaxFps);
+        Assert.Equal(("https://games.example.com/", true), (run.Start!.Services, run.Start.NoAds));
 
         // Given again, an option's last value wins (scripts add options to a fixed command line).
         var again = CliRun.Of("--data-dir", "/tmp/a", "--size", "800x600", "--frames", "2", "--data-dir", "/tmp/b", "--size", "640x480").Game!;
         Assert.Equal(("/tmp/b", (640, 480), 2), (again.DataDir, again.Size!.Value, again.Frames!.Value));
 
-        var d = CliRun.Of().Game!;
-        Assert.Equal((null, null, null, null, null, true, false, 60),
-            (d.Scene, d.Size, d.DataDir, d.ScreenshotPath, d.Frames, d.EnableAudio, d.TraceInput, d.MaxFps));
+        var start = CliRun.Of().Start!;
+        var d = start.Host;
+        Assert.Equal((null, null, null, null, null, true, false, false, 60),
+            (d.Scene, d.Size, d.DataDir, d.ScreenshotPath, d.Frames, d.EnableAudio, d.TraceInput, d.TraceFrames, d.MaxFps));
+        Assert.Equal((null, false), (start.Services, start.NoAds));
     }
 
     [Fact]

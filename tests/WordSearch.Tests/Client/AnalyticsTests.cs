@@ -192,8 +192,11 @@ public sealed class AnalyticsTests : IDisposable
     public void The_game_centers_cached_configuration_reaches_the_client_configuration_at_start()
     {
         Prefs.SetString(VGameCenter.PREF_CONFIG, "{\"SupportShare\": false, \"SupportLeaderboard\": true, \"share_url\": \"https://share.example.com/w\"}");
-
-        var client = _f.CreateAndInit();
+        // The packaged configuration names no service; --services gives them one address.
+        DesktopSettings.CommandLineServices = "http://127.0.0.1/";
+        Client client;
+        try { client = _f.CreateAndInit(); }
+        finally { DesktopSettings.ResetCommandLine(); }
         string device = client.Native.GetDeviceID();
 
         Assert.False(client.Config.SupportShare);

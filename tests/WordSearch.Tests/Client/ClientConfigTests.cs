@@ -19,10 +19,31 @@ public sealed class ClientConfigTests : IDisposable
 
         Assert.Equal(("1.0.0", 1), (config.Version, config.VersionCode));
         Assert.Equal((false, false, false), (config.TVMode, config.Log, config.ShowFPS));
-        Assert.Equal("http://127.0.0.1", config.AdsBaseURL);
-        Assert.Equal("http://127.0.0.1", config.LumoPassBaseURL);
-        Assert.Equal("http://127.0.0.1", config.GameCenterBaseURL);
+        // The shipped file names no service: a fresh game contacts nothing.
+        Assert.Equal(("", "", ""), (config.AdsBaseURL, config.LumoPassBaseURL, config.GameCenterBaseURL));
         Assert.Equal("{\"TVMode\":false,\"Log\":false,\"ShowFPS\":false}", config.ToJson().ToString());
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/", null, "http://127.0.0.1:8080")]
+    [InlineData(null, "https://games.example.com/ws", "https://games.example.com/ws")]
+    [InlineData("http://cli.example.com", "http://stored.example.com", "http://cli.example.com")]
+    [InlineData(null, "ftp://stored.example.com", "")]
+    [InlineData(null, "http://stored.example.com/?a=1", "")]
+    [InlineData(null, "", "")]
+    public void The_services_address_points_every_service_at_one_base(string? commandLine, string? stored, string expected)
+    {
+        if (stored != null) DesktopSettings.StoredServices = stored;
+        DesktopSettings.CommandLineServices = commandLine;
+        try
+        {
+            var config = ClientConfig.Load();
+            Assert.Equal((expected, expected, expected), (config.AdsBaseURL, config.LumoPassBaseURL, config.GameCenterBaseURL));
+        }
+        finally
+        {
+            DesktopSettings.ResetCommandLine();
+        }
     }
 
     [Fact]

@@ -28,6 +28,9 @@ internal sealed class ClientFixture : IDisposable
         Prefs.Open(Path.Combine(Root, "prefs.db"));
         GameServices.Reset();
         VGameCenter.Reset();
+        // Without the game scene's router the back key quits, as on a phone; no run options.
+        NativeBackPress.Router = null;
+        DesktopSettings.ResetCommandLine();
         // The game-center bridge reports over the network while it thinks there is one.
         NetworkState.ReachabilityOverride = () => false;
         Screens = new RecordingScreens();

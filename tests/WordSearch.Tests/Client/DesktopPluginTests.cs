@@ -62,8 +62,8 @@ public sealed class DesktopPluginTests : IDisposable
         Assert.Equal(_f.Root, options.DataDir);
         Assert.False(options.AllowBrowser);
         Assert.Equal("desktop", options.Settings["Config"]["TypeName"].OptString());
-        Assert.Equal(3, options.Ads.VideoSeconds);
-        Assert.Equal(1.5, options.Ads.InterSeconds);
+        Assert.Equal(5, options.Ads.VideoSeconds);
+        Assert.Equal(3, options.Ads.InterSeconds);
     }
 
     [Theory]

@@ -60,13 +60,16 @@ public sealed class GameCenterClientTests : IDisposable
     }
 
     [Fact]
-    public void TheServiceAddressesComeFromThePackagedConfigurationUnlessSet()
+    public void TheServiceAddressesComeFromTheServicesAddressUnlessSet()
     {
         VGameCenter.Reset();
         LumoAds.Reset();
-        var client = _fx.CreateClient(init: false);
+        DesktopSettings.CommandLineServices = "http://127.0.0.1:9";
+        Client client;
+        try { client = _fx.CreateClient(init: false); }
+        finally { DesktopSettings.ResetCommandLine(); }
         Assert.Equal(client.Config.GameCenterBaseURL, VGameCenter.BaseURL);
         Assert.Equal(client.Config.AdsBaseURL, LumoAds.BaseURL);
-        Assert.StartsWith("http", VGameCenter.BaseURL);
+        Assert.Equal("http://127.0.0.1:9", VGameCenter.BaseURL);
     }
 }

@@ -78,6 +78,25 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
+    public void No_level_board_lists_a_word_that_lies_inside_another_listed_word()
+    {
+        // A word inside another (bee / queen bee, ant / tarantula) would be "found" in the longer
+        // word's cells; read either way round, as the grid accepts both directions.
+        var nested = new List<string>();
+        foreach (var level in Levels)
+        {
+            var words = Gc.GetBoardByLevel(level).UsedWords.Select(w => (Word: w, Form: Grid.filterWord(w))).ToList();
+            foreach (var inner in words)
+                foreach (var outer in words)
+                    if (inner.Form.Length < outer.Form.Length &&
+                        (outer.Form.Contains(inner.Form, StringComparison.Ordinal) ||
+                         outer.Form.Contains(new string(inner.Form.Reverse().ToArray()), StringComparison.Ordinal)))
+                        nested.Add($"level {level.LevelIndex}: \"{inner.Word}\" inside \"{outer.Word}\"");
+        }
+        Assert.Empty(nested);
+    }
+
+    [Fact]
     public void Stored_boards_fit_their_level_and_spell_their_words()
     {
         var stored = Levels.Where(l => l.IsConfig).ToList();

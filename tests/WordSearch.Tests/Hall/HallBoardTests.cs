@@ -99,19 +99,25 @@ public sealed class HallBoardTests : IDisposable
         Assert.Equal("2026-3-14", PlayerPrefsAES.GetString(HallBoard.FirstSignDateKey, ""));
     }
 
-    public static TheoryData<JObject?, bool> ServerConfigs => new()
+    // The server configuration's "enableShare" decides; without it, the platform's own "LocalShare"
+    // (the desktop shares through the clipboard; a phone's plug-in does not send it).
+    public static TheoryData<JObject?, bool, bool> ServerConfigs => new()
     {
-        { null, false },
-        { new JObject { ["enableShare"] = false }, false },
-        { new JObject { ["enableShare"] = true }, true },
-        { new JObject { ["other"] = 1 }, false },
+        { null, false, false },
+        { new JObject { ["enableShare"] = false }, false, false },
+        { new JObject { ["enableShare"] = true }, false, true },
+        { new JObject { ["other"] = 1 }, false, false },
+        { null, true, true },
+        { new JObject { ["other"] = 1 }, true, true },
+        { new JObject { ["enableShare"] = false }, true, false },
     };
 
     [Theory]
     [MemberData(nameof(ServerConfigs))]
-    public void The_share_button_is_there_only_when_the_server_configuration_enables_it(JObject? server, bool shown)
+    public void The_share_button_is_there_only_when_the_server_configuration_enables_it(JObject? server, bool localShare, bool shown)
     {
         ClaimedOn(_f.Today);
+        _f.Client.Options.Settings["Config"] = new JObject { ["TypeName"] = "desktop", ["LocalShare"] = localShare };
         _f.Launch(server: server);
 
         Assert.Equal(shown, _f.Hall.shareBtn!.ActiveSelf);

@@ -61,6 +61,28 @@ public sealed class GridKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void Quick_taps_within_one_frame_all_count_and_a_held_arrow_repeats()
+    {
+        var input = _f.Host.World.Input;
+        Press("Right"); // shows the cursor
+        input.KeyDown(Key.Right); input.KeyUp(Key.Right); input.KeyDown(Key.Right); input.KeyUp(Key.Right);
+        _f.Host.Step();
+        Assert.Equal((0, 2), Keys.Cursor);
+
+        input.KeyDown(Key.Down);
+        _f.Host.Step();
+        Assert.Equal((1, 2), Keys.Cursor);
+        _f.Host.StepSeconds(GridKeyboard.RepeatDelay - 0.05f);
+        Assert.Equal((1, 2), Keys.Cursor);                 // not yet repeating
+        _f.Host.StepSeconds(0.05f + GridKeyboard.RepeatInterval * 2);
+        input.KeyUp(Key.Down);
+        _f.Host.Step();
+        Assert.Equal((4, 2), Keys.Cursor);                 // the repeat after the delay and two more
+        _f.Host.StepSeconds(1f);
+        Assert.Equal((4, 2), Keys.Cursor);                 // released: no more steps
+    }
+
+    [Fact]
     public void The_cursor_shows_after_a_key_and_hides_at_the_next_mouse_move()
     {
         Assert.False(Keys.CursorShown);

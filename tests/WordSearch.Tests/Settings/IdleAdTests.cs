@@ -91,6 +91,8 @@ public sealed class IdleAdTests
         var (f, ads) = Start(plugin: o => o.Ads.VideoResult = DesktopAdResult.Skipped);
         using var _ = f;
         int rewards = 0;
+        // The stand-in readies its videos on its own thread.
+        Assert.True(f.Client.Pump(() => GameClient.Client.Ins!.Ads.IsVideoReady("")));
         Assert.True(RewardedVideo.Show("dailyBonus", () => rewards++));
         Assert.True(f.Client.Pump(() => f.Services.Calls.Contains("Mute False")), "the video did not finish");
         Assert.Equal(0, rewards);
@@ -101,6 +103,7 @@ public sealed class IdleAdTests
 
         f.Client.Options.Ads.VideoResult = DesktopAdResult.Watched;
         f.Services.Clear();
+        Assert.True(f.Client.Pump(() => GameClient.Client.Ins!.Ads.IsVideoReady("")));
         Assert.True(RewardedVideo.Show("dailyBonus", () => rewards++));
         Assert.True(f.Client.Pump(() => f.Services.Calls.Contains("Mute False")), "the video did not finish");
         Assert.Equal(1, rewards);

@@ -1,3 +1,4 @@
+using VPlugin.Localization;
 using Game;
 using GameClient;
 using UI;
@@ -149,6 +150,7 @@ public sealed class SettingDialogTests
     public void The_feedback_button_opens_the_feedback_page_in_the_web_view(string dialog)
     {
         using var f = new SettingsFixture();
+        VGameCenter.BaseURL = "http://127.0.0.1:9";
         var d = Open(f, dialog);
         f.Tap(d.Root.FindDeep("FeedBackBtn")!);
 
@@ -156,6 +158,20 @@ public sealed class SettingDialogTests
         Assert.Equal(VGameCenter.FeedBackURL, call[0]);
         Assert.Contains("/feedback?appId=", (string)call[0]!);
         Assert.Equal(dialog == "settings" ? SettingDialog.TemplateName : PauseDialog.TemplateName, f.TopGroup[1]);
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("pause")]
+    public void Without_a_service_the_feedback_button_says_so_and_opens_nothing(string dialog)
+    {
+        using var f = new SettingsFixture();
+        VGameCenter.BaseURL = "";
+        var d = Open(f, dialog);
+        f.Tap(d.Root.FindDeep("FeedBackBtn")!);
+
+        Assert.Empty(f.CallsOf("openWebView"));
+        Assert.Equal(LocalizedUtil.T("Feedback_NotAvailable_Tip"), Assert.Single(f.Client.Tips));
     }
 
     [Theory]

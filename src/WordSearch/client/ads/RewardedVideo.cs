@@ -36,8 +36,13 @@ public static class RewardedVideo
                 GameServices.Current.SetMusicMute(false);
                 if (result?["Status"].OptBool(false) == true)
                 {
+                    WordSearch.Engine.Log.Info($"[RewardedVideo] {placement}: reward granted");
                     grant();
                     StaticData.IsShowVideo = false;
+                }
+                else
+                {
+                    WordSearch.Engine.Log.Info($"[RewardedVideo] {placement}: no reward");
                 }
             });
         return true;

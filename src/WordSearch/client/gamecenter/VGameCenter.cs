@@ -29,6 +29,9 @@ public sealed class VGameCenter : Component
     /// <summary>Seconds of real time to wait after a report that failed on the network.</summary>
     public const float REPORT_RETRY_DELAY = 10f;
 
+    /// <summary>The transport error of every request while no service address is configured.</summary>
+    public const string NotAvailable = "not available";
+
     /// <summary>The error of a reply whose body is not a JSON object.</summary>
     public const string FORMAT_ERROR = "Response format error!";
 
@@ -167,6 +170,13 @@ public sealed class VGameCenter : Component
     /// </summary>
     public static void RequestAPI(string a, JObject p, Action<string?, string?, JToken?>? cb)
     {
+        if (string.IsNullOrEmpty(BaseURL))
+        {
+            // No service is configured: nothing is sent, and the caller hears so on the next frame.
+            if (cb is not null)
+                MainThreadDispatcher.Post(() => cb(NotAvailable, null, null));
+            return;
+        }
         var fields = new List<KeyValuePair<string, string>>
         {
             new("A", a),
@@ -308,7 +318,8 @@ public sealed class VGameCenter : Component
 
     private static void SendLogs()
     {
-        if (sendingList is not null || logList.Count == 0 || _reportBlocked || _retryWait > 0)
+        // Without a service address the entries stay stored until one is configured.
+        if (sendingList is not null || logList.Count == 0 || _reportBlocked || _retryWait > 0 || string.IsNullOrEmpty(BaseURL))
             return;
 
         var batch = logList;

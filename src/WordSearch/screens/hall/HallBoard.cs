@@ -14,7 +14,7 @@ namespace UI;
 /// diamond reward, and the daily bonus, which it also opens by itself while today's bonus has
 /// not been claimed.
 /// </summary>
-public class HallBoard : UIBehaviour
+public class HallBoard : UIBehaviour, IBackKeyHandler
 {
     public const string ScreenName = "UI/HallBoard";
 
@@ -83,7 +83,11 @@ public class HallBoard : UIBehaviour
 
     protected override void OnEnable()
     {
-        var share = Client.Ins?.Config?.ServerConfig["enableShare"].OptBool(false) ?? false;
+        // The server configuration decides; without its say, the platform's own configuration
+        // (the desktop shares through the clipboard, with no service needed).
+        var config = Client.Ins?.Config;
+        bool local = config?.NativeConfig["LocalShare"].OptBool(false) ?? false;
+        var share = config?.ServerConfig["enableShare"].OptBool(local) ?? false;
         shareBtn?.SetActive(share);
     }
 
@@ -155,6 +159,13 @@ public class HallBoard : UIBehaviour
     public void OnRankBtnClick()
     {
         if (Native("ShowLeaderboard") is { } native) native.ShowLeaderboard("");
+    }
+
+    /// <summary>The back key on the main menu asks whether to quit the game.</summary>
+    public bool OnBackKey()
+    {
+        QuitDialog.Show();
+        return true;
     }
 
     /// <summary>Shows the daily bonus dialog.</summary>

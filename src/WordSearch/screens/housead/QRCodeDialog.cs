@@ -5,7 +5,7 @@ using WordSearch.Engine;
 namespace UI;
 
 /// <summary>A QR code of an address, black on white, for the player to scan with a phone.</summary>
-public class QRCodeDialog : UIBehaviour
+public class QRCodeDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplateName = "UI/QRCodeDialog";
 
@@ -33,4 +33,11 @@ public class QRCodeDialog : UIBehaviour
     }
 
     public void OnCloseBtnClick() => OverlayDialogs.Close();
+
+    /// <summary>The back key closes the dialog, as its close button does.</summary>
+    public bool OnBackKey()
+    {
+        OnCloseBtnClick();
+        return true;
+    }
 }

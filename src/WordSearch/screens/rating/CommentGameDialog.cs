@@ -12,7 +12,7 @@ namespace UI;
 /// <see cref="fullStarReward"/> diamonds; fewer stars open the feedback page instead. Either way
 /// the game controller remembers that the player has rated, which ends the rating prompts.
 /// </summary>
-public class CommentGameDialog : UIBehaviour
+public class CommentGameDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplateName = "UI/CommentGameDialog";
     public const string RewardKey = "isGetFullStarReward";
@@ -91,5 +91,12 @@ public class CommentGameDialog : UIBehaviour
         });
         if (stars >= ReviewStars) native?.Review();
         OverlayDialogs.Close();
+    }
+
+    /// <summary>The back key closes the dialog without rating, as its "not now" button does.</summary>
+    public bool OnBackKey()
+    {
+        OnBackBtnClick();
+        return true;
     }
 }

@@ -65,6 +65,14 @@ internal static class SettingActions
             Log.Error("[Feedback] no native bridge to open the feedback page");
             return;
         }
-        native.OpenNativeView(VGameCenter.FeedBackURL);
+        string url = VGameCenter.FeedBackURL;
+        if (string.IsNullOrEmpty(url))
+        {
+            // No game-center service is configured, so there is no feedback page to open.
+            Log.Info("[Feedback] no feedback page: no service is configured");
+            ClientScreens.Current.ShowTip(VPlugin.Localization.LocalizedUtil.T("Feedback_NotAvailable_Tip"));
+            return;
+        }
+        native.OpenNativeView(url);
     }
 }

@@ -24,6 +24,12 @@ public class SettingDialog : SoundSwitchesDialog
     /// <summary>The colour-blind strokes switch: a palette that stays distinct under colour-vision deficiencies, with outlined strokes.</summary>
     public Toggle? colorBlindToggle;
 
+    /// <summary>The desktop's advertisement switch: on while interstitials and the banner are shown.</summary>
+    public Toggle? adsToggle;
+
+    /// <summary>Opens the online-services setting.</summary>
+    public Button? servicesBtn;
+
     private Routine? _counter;
 
     /// <summary>Opens the dialog over the screens.</summary>
@@ -33,17 +39,36 @@ public class SettingDialog : SoundSwitchesDialog
     {
         base.Awake();
         colorBlindToggle?.OnValueChanged.AddListener(OnColorBlindToggle);
+        adsToggle?.OnValueChanged.AddListener(OnAdsToggleClick);
     }
 
     protected override void Start()
     {
         base.Start();
-        if (colorBlindToggle == null) return;
-        colorBlindToggle.SetIsOnWithoutNotify(StrokeStyle.ColorBlind);
-        colorBlindToggle.GetComponent<SettingToggle>()?.Refresh();
+        if (colorBlindToggle != null)
+        {
+            colorBlindToggle.SetIsOnWithoutNotify(StrokeStyle.ColorBlind);
+            colorBlindToggle.GetComponent<SettingToggle>()?.Refresh();
+        }
+        if (adsToggle != null)
+        {
+            // --no-ads holds for the whole run: the switch shows it and cannot change it.
+            adsToggle.SetIsOnWithoutNotify(!GameClient.DesktopSettings.NoAds);
+            adsToggle.Interactable = !GameClient.DesktopSettings.CommandLineNoAds;
+            adsToggle.GetComponent<SettingToggle>()?.Refresh();
+        }
     }
 
     public void OnColorBlindToggle(bool on) => StrokeStyle.ColorBlind = on;
+
+    /// <summary>Turns the interstitials and the banner on or off (stored; rewarded videos are not affected).</summary>
+    public void OnAdsToggleClick(bool on)
+    {
+        GameClient.DesktopSettings.StoredNoAds = !on;
+        if (!on) GameClient.Client.Ins?.Ads?.HideBanner();
+    }
+
+    public void OnServicesClick() => ServicesDialog.Show();
 
     public void OnHowToPlay() => SettingActions.OpenTutorial();
 

@@ -9,7 +9,7 @@ namespace UI;
 /// Announces a new version of the app package and leads to its download. A package version is
 /// major × 10000 + minor × 100 + patch, two decimal digits each.
 /// </summary>
-public class MainPackageUpdateDialog : UIBehaviour
+public class MainPackageUpdateDialog : UIBehaviour, IBackKeyHandler
 {
     public const string TemplateName = "UI/MainPackageUpdateDialog";
 
@@ -39,4 +39,11 @@ public class MainPackageUpdateDialog : UIBehaviour
     public void OnUpdateClicked() => UpdateHooks.GoToMainUpdate();
 
     public void OnCloseClcked() => OverlayDialogs.Close();
+
+    /// <summary>The back key answers "later", as the close button does.</summary>
+    public bool OnBackKey()
+    {
+        OnCloseClcked();
+        return true;
+    }
 }

@@ -17,6 +17,9 @@ public sealed class LumoAds
     /// <summary>The error text of a body that is not a JSON object.</summary>
     public const string EMPTY_REPLY = "返回值为空";
 
+    /// <summary>The error of every request while no service address is configured.</summary>
+    public const string NotAvailable = "not available";
+
     internal const string Prefix = "[LumoAds] ";
 
     private static string? _baseURL;
@@ -102,6 +105,12 @@ public sealed class LumoAds
     /// </summary>
     internal static void Request(string path, List<KeyValuePair<string, string>> fields, Action<bool, JToken?, string> onDone)
     {
+        if (string.IsNullOrEmpty(BaseURL))
+        {
+            // No service is configured: nothing is sent, and the caller hears so on the next frame.
+            MainThreadDispatcher.Post(() => onDone(false, null, NotAvailable));
+            return;
+        }
         HttpRequests.PostForm(BaseURL + path, fields, (error, body) =>
         {
             bool ok;

@@ -90,6 +90,7 @@ public sealed class DesktopAds
         {
             bool ready = video ? _videoReady : _interReady;
             if (_showing is not null) refusal = "another advertisement is showing";
+            else if (!video && _options.AdsOff?.Invoke() == true) refusal = "advertisements are switched off";
             else if (!ready) refusal = "no " + kind + " is ready";
             else if (result == DesktopAdResult.Failed) refusal = "the " + kind + " failed to play";
             if (refusal is null)
@@ -108,27 +109,48 @@ public sealed class DesktopAds
         Log.Info($"[DesktopAds] {kind} \"{placement}\" starts");
         _thread.Post(TimeSpan.Zero, () => _reply(start, new JObject { ["Placement"] = placement }));
         double seconds = video ? _options.VideoSeconds : _options.InterSeconds;
-        _thread.Post(TimeSpan.FromSeconds(seconds), () =>
+        if (_options.Screen is { } screen)
         {
-            lock (_gate) _showing = null;
-            bool watched = result == DesktopAdResult.Watched;
-            Log.Info($"[DesktopAds] {kind} \"{placement}\" {(watched ? "watched" : "closed early")}");
-            _reply(finish, new JObject { ["Status"] = watched, ["Placement"] = placement });
-            _thread.Post(TimeSpan.FromSeconds(_options.ReloadSeconds), () =>
+            // The player sees it and closes it; the answer goes out from the plug-in's thread.
+            void Closed(bool watched) => _thread.Post(TimeSpan.Zero, () => End(video, placement, finish, video && watched));
+            MainThreadDispatcher.Post(() =>
             {
-                lock (_gate)
-                {
-                    if (video) _videoReady = true;
-                    else _interReady = true;
-                }
+                if (video) screen.ShowVideo(placement, seconds, Closed);
+                else screen.ShowInter(placement, seconds, () => Closed(false));
             });
+            return;
+        }
+        _thread.Post(TimeSpan.FromSeconds(seconds), () => End(video, placement, finish, result == DesktopAdResult.Watched));
+    }
+
+    private void End(bool video, string placement, int finish, bool watched)
+    {
+        string kind = video ? "video" : "interstitial";
+        lock (_gate) _showing = null;
+        Log.Info($"[DesktopAds] {kind} \"{placement}\" {(watched || !video ? "watched" : "closed early")}");
+        _reply(finish, new JObject { ["Status"] = watched, ["Placement"] = placement });
+        _thread.Post(TimeSpan.FromSeconds(_options.ReloadSeconds), () =>
+        {
+            lock (_gate)
+            {
+                if (video) _videoReady = true;
+                else _interReady = true;
+            }
         });
     }
 
     internal void ShowBanner(string placement)
     {
+        if (_options.AdsOff?.Invoke() == true)
+        {
+            Log.Info($"[DesktopAds] banner \"{placement}\" not shown: advertisements are switched off");
+            HideBanner();
+            return;
+        }
         BannerPlacement = placement;
         Log.Info($"[DesktopAds] banner \"{placement}\" shown");
+        if (_options.Screen is { } screen)
+            MainThreadDispatcher.Post(() => screen.ShowBanner(placement));
     }
 
     internal void HideBanner()
@@ -137,6 +159,8 @@ public sealed class DesktopAds
             return;
         BannerPlacement = null;
         Log.Info("[DesktopAds] banner hidden");
+        if (_options.Screen is { } screen)
+            MainThreadDispatcher.Post(screen.HideBanner);
     }
 
     internal void ShowNative(string placement, string info)

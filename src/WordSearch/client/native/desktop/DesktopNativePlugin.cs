@@ -48,7 +48,7 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
         Method("logout", 0, _ => { Logout(); return null; });
         Method("openUserCenter", 0, _ => { Log.Info(Prefix + "openUserCenter: the desktop has no store account centre"); return null; });
         Method("openWebView", 1, a => { OpenPage(Str(a, 0)); return null; });
-        Method("review", 0, _ => { Log.Info(Prefix + "review: the desktop has no store review prompt"); return null; });
+        Method("review", 0, _ => { Review(); return null; });
         Method("initAds", 0, _ => { Ads.Init(); return null; });
         Method("isVideoAdsReady", 1, a => { Str(a, 0); return Ads.IsVideoReady; });
         Method("showVideoAds", 3, a => { Ads.ShowVideo(Str(a, 0), Int(a, 1), Int(a, 2)); return null; });
@@ -112,6 +112,7 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
         ["UseLumo"] = false,
         ["LumoAppID"] = "",
         ["IsRazuravu"] = false,
+        ["LocalShare"] = true,
     };
 
     private string Setting(string key, string def) => _options.Settings[key].OptString(def) ?? def;
@@ -175,7 +176,29 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
     {
         if (SystemBrowser.IsWebAddress(url))
             OpenedPages.Add(url);
-        SystemBrowser.Open(url, _options.AllowBrowser);
+        if (_options.Screens is not { } screens || !SystemBrowser.IsWebAddress(url))
+        {
+            SystemBrowser.Open(url, _options.AllowBrowser);
+            return;
+        }
+        // The opener is waited for on the plug-in's thread; when there is none (or it fails, or
+        // opening is not allowed) the player gets the address to copy.
+        bool allowed = _options.AllowBrowser;
+        _thread.Post(TimeSpan.Zero, () =>
+        {
+            if (allowed && SystemBrowser.Launch(url))
+                return;
+            if (!allowed)
+                Log.Info(Prefix + "not allowed to open a browser; showing the address of " + SystemBrowser.Redacted(url));
+            MainThreadDispatcher.Post(() => screens.ShowAddress(url));
+        });
+    }
+
+    private void Review()
+    {
+        Log.Info(Prefix + "review: the desktop has no store review prompt");
+        if (_options.Screens is { } screens)
+            MainThreadDispatcher.Post(screens.ShowReviewThanks);
     }
 
     private void InitLeaderboard()
@@ -197,7 +220,10 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
             board["count"] = board["count"].OptInt(0) + 1;
             if (long.TryParse(score, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
                 && (board["best"].GetLong() is not { } best || value > best))
+            {
                 board["best"] = value;
+                board["bestTime"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            }
             boards[id] = board;
             _files.Write(LeaderboardFile, boards.ToString());
         }
@@ -206,16 +232,33 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
 
     private void ShowLeaderboard(string id)
     {
-        var boards = _files.ReadObject(LeaderboardFile) ?? new JObject();
-        var shown = id.Length == 0 ? boards.ToString() : boards[id].OptObject().ToString();
+        JObject boards;
+        lock (_gate)
+            boards = _files.ReadObject(LeaderboardFile) ?? new JObject();
+        var shown = id.Length == 0 ? boards : new JObject { [id] = boards[id].OptObject() };
         Log.Info(Prefix + $"leaderboard {(id.Length == 0 ? "(all)" : id)}: {shown}");
+        if (_options.Screens is { } screens)
+            MainThreadDispatcher.Post(() => screens.ShowLeaderboard(shown));
     }
 
+    /// <summary>
+    /// The desktop's share sheet is the clipboard: the text and the address (an http or https
+    /// one; anything else is left out) go there, and the player is told.
+    /// </summary>
     private void Share(string text, string imagePath, string url)
     {
-        string link = url.Length == 0 ? "" : SystemBrowser.IsWebAddress(url) ? SystemBrowser.Redacted(url) : "(refused: not an http(s) address)";
-        Log.Info(Prefix + $"share: \"{text}\" image \"{imagePath}\" link {link}: the desktop has no share sheet");
+        bool link = url.Length > 0 && SystemBrowser.IsWebAddress(url);
+        if (url.Length > 0 && !link)
+            Log.Warning(Prefix + "share: the address is not an http(s) address and is left out");
+        string shared = link ? text + " " + url : text;
+        bool copied = Clipboard.SetText(shared);
+        LastShared = copied ? shared : null;
+        Log.Info(Prefix + $"share: \"{text}\" image \"{imagePath}\" link {(link ? SystemBrowser.Redacted(url) : "(none)")}: {(copied ? "copied to the clipboard" : "the clipboard refused it")}");
+        _options.Screens?.ShowShared(copied);
     }
+
+    /// <summary>The text the last share put on the clipboard (null when it could not).</summary>
+    public string? LastShared { get; private set; }
 
     private void LocalNotification(string title, string message, long time, bool isRepeatDay)
     {

@@ -35,6 +35,17 @@ public sealed class DesktopAdOptions
 
     public DesktopAdResult InterResult = DesktopAdResult.Watched;
 
+    /// <summary>
+    /// Where videos, interstitials and the banner are shown to the player; null: nobody sees them,
+    /// a video or interstitial ends by itself after its time with <see cref="VideoResult"/> or
+    /// <see cref="InterResult"/>. With a screen the player closes them, and how says whether a
+    /// video was watched.
+    /// </summary>
+    public IDesktopAdScreen? Screen;
+
+    /// <summary>Whether interstitials and the banner are switched off (asked at each request); null: never.</summary>
+    public Func<bool>? AdsOff;
+
     /// <summary>Reads the members of the settings' "Ads" object over the defaults.</summary>
     public static DesktopAdOptions From(JObject? settings)
     {
@@ -81,14 +92,19 @@ public sealed class DesktopPluginOptions
 
     public DesktopAdOptions Ads = new();
 
+    /// <summary>Where the leaderboard, the share notice and pages no browser opened are shown; null: they are only logged.</summary>
+    public IDesktopScreens? Screens;
+
     /// <summary>Closes the application; called on the plug-in's thread. Unset: the main thread quits the current world.</summary>
     public Action? QuitApp;
 
     /// <summary>
     /// The game's plug-in: the data folder, the packaged settings asset (a missing or unreadable
-    /// one is logged and leaves the built-in answers) and its advertisement timings.
+    /// one is logged and leaves the built-in answers), its advertisement timings and the player's
+    /// no-ads setting; with <paramref name="onScreen"/> the player sees the advertisements
+    /// (<see cref="AdStandIn"/>), the leaderboard, the share notice and unopened pages (<see cref="UI.PlatformScreens"/>).
     /// </summary>
-    public static DesktopPluginOptions ForGame(bool allowBrowser = false)
+    public static DesktopPluginOptions ForGame(bool allowBrowser = false, bool onScreen = false)
     {
         JObject settings;
         if (Resources.ReadStreamingAsset(SettingsAsset, out string? text, out string? error))
@@ -102,12 +118,16 @@ public sealed class DesktopPluginOptions
             Log.Error($"[DesktopPlugin] {error}; using the built-in answers");
             settings = new JObject();
         }
+        var ads = DesktopAdOptions.From(settings["Ads"].OptObject(null));
+        ads.AdsOff = () => DesktopSettings.NoAds;
+        if (onScreen) ads.Screen = AdStandIn.Instance;
         return new DesktopPluginOptions
         {
             DataDir = AppPaths.DataDir,
             AllowBrowser = allowBrowser,
             Settings = settings,
-            Ads = DesktopAdOptions.From(settings["Ads"].OptObject(null)),
+            Ads = ads,
+            Screens = onScreen ? UI.PlatformScreens.Instance : null,
         };
     }
 }

@@ -55,6 +55,55 @@ public static class SystemBrowser
         }
     }
 
+    /// <summary>
+    /// Opens a web address with the system's opener and waits (up to a few seconds) for the opener
+    /// to answer: true when it took the address, false when there is none or it failed. Blocks:
+    /// not for the main thread.
+    /// </summary>
+    internal static bool Launch(string url)
+    {
+        if (!IsWebAddress(url))
+            return false;
+        Log.Info(Prefix + "opening " + Redacted(url));
+        try
+        {
+            ProcessStartInfo info;
+            if (OperatingSystem.IsWindows())
+            {
+                info = new ProcessStartInfo(url) { UseShellExecute = true };
+            }
+            else
+            {
+                string opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+                if (!OnPath(opener))
+                {
+                    Log.Info(Prefix + "no browser opener (" + opener + ") on this machine");
+                    return false;
+                }
+                info = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                info.ArgumentList.Add(url);
+            }
+            using var process = Process.Start(info);
+            if (process is null)
+                return false;
+            if (OperatingSystem.IsWindows() || !process.WaitForExit(5000))
+                return true; // still busy handing the page to the browser
+            if (process.ExitCode == 0)
+                return true;
+            Log.Info(Prefix + "the browser opener failed (exit code " + process.ExitCode + ")");
+            return false;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Info(Prefix + "cannot start the browser: " + ex.Message);
+            return false;
+        }
+    }
+
+    private static bool OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, name)));
+
     /// <summary>An absolute http or https address with a host and no user information, without spaces or control characters.</summary>
     public static bool IsWebAddress(string? url)
     {

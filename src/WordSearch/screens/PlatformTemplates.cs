@@ -1,0 +1,117 @@
+using System.Numerics;
+using WordSearch.Engine;
+
+namespace UI;
+
+/// <summary>
+/// The dialogs that give the platform's calls their desktop meaning: the quit question of the back
+/// key, the leaderboard of the player's own best results, the address of a web page that no
+/// browser could open, and the online-services setting.
+/// </summary>
+public static class PlatformTemplates
+{
+    private const float Half = (DialogKit.ContentWidth - 24) / 2, Offset = (Half + 24) / 2;
+
+    public static void Register()
+    {
+        Resources.Register(QuitDialog.TemplateName, QuitDialogTemplate());
+        Resources.Register(LeaderboardDialog.TemplateName, LeaderboardDialogTemplate());
+        Resources.Register(WebPageDialog.TemplateName, WebPageDialogTemplate());
+        Resources.Register(ServicesDialog.TemplateName, ServicesDialogTemplate());
+    }
+
+    /// <summary>A badge, "Quit the game?", a reassuring line, then No and Yes.</summary>
+    public static Template QuitDialogTemplate() => Template.FromFunc(QuitDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "QuitDialog", 700, out var card);
+        var dialog = root.AddComponent<QuitDialog>();
+        DialogKit.Badge(card, "settings_icon_home", -64);
+        DialogKit.Title(card, "QuitDialog_Title", -240);
+        var content = DialogKit.Label(card, "Content", 42, DialogKit.Muted, "QuitDialog_Content");
+        DialogKit.Place(content.Node, 0, -336, DialogKit.ContentWidth, 70);
+        var no = DialogKit.PillButton(card, "NoBtn", "QuitDialog_NoBtn_Text", false, null, -Offset, -470, Half, 140);
+        // No is the dialog's way back: the back key presses it too.
+        no.Node.AddComponent<MenuBackBtn>();
+        var yes = DialogKit.PillButton(card, "YesBtn", "QuitDialog_YesBtn_Text", true, null, Offset, -470, Half, 140);
+        yes.OnClick.AddListener(dialog.OnYesBtnClick);
+        return root;
+    });
+
+    /// <summary>The trophy, the title and close button, the highest level in a big figure with its day, the count, and where it is kept.</summary>
+    public static Template LeaderboardDialogTemplate() => Template.FromFunc(LeaderboardDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "LeaderboardDialog", 900, out var card);
+        var dialog = root.AddComponent<LeaderboardDialog>();
+        DialogKit.CloseButton(card);
+        var trophy = DialogKit.Icon(card, "Trophy", "trophy", 200, Color.White);
+        DialogKit.Place(trophy.Node, 0, -50, 200, 200);
+        DialogKit.Title(card, "LeaderboardDialog_Title", -262);
+
+        var row = DialogKit.Place(new Node("Best", card), 0, -380, DialogKit.ContentWidth, 300);
+        var back = row.AddComponent<Image>();
+        back.Sprite = DialogKit.Sprite("panel");
+        back.Type = ImageType.Sliced;
+        back.Color = DialogKit.RowColor;
+        back.RaycastTarget = false;
+        var label = DialogKit.Label(row, "Label", 42, DialogKit.Muted, "LeaderboardDialog_MaxLevel_Text");
+        DialogKit.Place(label.Node, 0, -30, DialogKit.ContentWidth, 60);
+        dialog.bestText = DialogKit.Label(row, "Value", 120, DialogKit.Accent);
+        DialogKit.Place(dialog.bestText.Node, 0, -92, DialogKit.ContentWidth, 130);
+        dialog.reachedText = DialogKit.Label(row, "Reached", 36, DialogKit.Navy);
+        DialogKit.Place(dialog.reachedText.Node, 0, -226, DialogKit.ContentWidth - 40, 50);
+
+        dialog.countText = DialogKit.Label(card, "Count", 40, DialogKit.Navy);
+        DialogKit.Place(dialog.countText.Node, 0, -710, DialogKit.ContentWidth, 60);
+        var local = DialogKit.Label(card, "Local", 34, DialogKit.Faint, "LeaderboardDialog_Local_Text");
+        var node = local.Node;
+        node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0);
+        node.Pivot = new Vector2(0.5f, 0);
+        node.AnchoredPosition = new Vector2(0, 56);
+        node.SizeDelta = new Vector2(DialogKit.ContentWidth, 48);
+        return root;
+    });
+
+    /// <summary>The title, why the page is shown here, the address in a light panel, then Close and Copy.</summary>
+    public static Template WebPageDialogTemplate() => Template.FromFunc(WebPageDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "WebPageDialog", 820, out var card);
+        var dialog = root.AddComponent<WebPageDialog>();
+        DialogKit.Title(card, "WebPageDialog_Title", -60);
+        var content = DialogKit.Label(card, "Content", 40, DialogKit.Muted, "WebPageDialog_Content");
+        DialogKit.Place(content.Node, 0, -160, DialogKit.ContentWidth, 120);
+
+        var panel = DialogKit.Place(new Node("Address", card), 0, -310, DialogKit.ContentWidth, 220);
+        var back = panel.AddComponent<Image>();
+        back.Sprite = DialogKit.Sprite("panel");
+        back.Type = ImageType.Sliced;
+        back.Color = DialogKit.RowColor;
+        back.RaycastTarget = false;
+        dialog.urlText = DialogKit.Label(panel, "Url", 36, DialogKit.Navy);
+        dialog.urlText.Node.Stretch();
+        dialog.urlText.Node.OffsetMin = new Vector2(32, 16);
+        dialog.urlText.Node.OffsetMax = new Vector2(-32, -16);
+        dialog.urlText.VerticalOverflow = VerticalWrapMode.Truncate;
+
+        var close = DialogKit.PillButton(card, "CloseBtn", "WebPageDialog_CloseBtn_Text", false, null, -Offset, -590, Half, 140);
+        close.Node.AddComponent<MenuBackBtn>();
+        var copy = DialogKit.PillButton(card, "CopyBtn", "WebPageDialog_CopyBtn_Text", true, null, Offset, -590, Half, 140);
+        copy.OnClick.AddListener(dialog.OnCopyBtnClick);
+        return root;
+    });
+
+    /// <summary>The title and close button, what the address is for, the address field and Save.</summary>
+    public static Template ServicesDialogTemplate() => Template.FromFunc(ServicesDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "ServicesDialog", 760, out var card);
+        var dialog = root.AddComponent<ServicesDialog>();
+        DialogKit.Title(card, "ServicesDialog_Title");
+        DialogKit.CloseButton(card);
+        var content = DialogKit.Label(card, "Content", 40, DialogKit.Muted, "ServicesDialog_Content");
+        DialogKit.Place(content.Node, 0, -160, DialogKit.ContentWidth, 120);
+        dialog.urlField = AccountTemplates.Field(card, "UrlField", "ServicesDialog_Placeholder_Text", false, -320);
+        dialog.urlField.CharacterLimit = 300;
+        var save = DialogKit.PillButton(card, "SaveBtn", "ServicesDialog_SaveBtn_Text", true, null, 0, -520, 520, 140);
+        save.OnClick.AddListener(dialog.OnSaveBtnClick);
+        return root;
+    });
+}

@@ -1,0 +1,202 @@
+"""The rules a theme's words and a level's board must keep, shared by the checker and the generator.
+
+- Membership: every entry of a theme is, in some noun sense, under one of the theme's WordNet
+  categories, or stands in the theme's reviewed allowance list with a reason. Both live in
+  Words/<Theme>.members beside the word file:
+      category edible_fruit.n.01
+      allow key lime: a lime variety; WordNet lacks the name
+- Spelling: every word of an entry is in the system dictionary (wamerican-large), in US spelling.
+- No nesting: no board lists a word whose letters lie inside another listed word, and no entry of
+  a theme is a word of another multi-word entry of that theme.
+- Difficulty: the solve effort of a board in a simple model (solve_effort).
+
+Standard library only.
+"""
+
+import os
+import re
+
+import wordsearch_sim as sim
+
+DICTIONARY = "/usr/share/dict/american-english-large"
+_DICTIONARIES = {}
+
+# British spellings (and a few British words) that the US dictionary also lists; the game uses US English.
+BRITISH = {
+    "grey": "gray", "colour": "color", "favourite": "favorite", "harbour": "harbor", "moustache": "mustache",
+    "pyjamas": "pajamas", "aeroplane": "airplane", "tyre": "tire", "theatre": "theater", "centre": "center",
+    "metre": "meter", "litre": "liter", "jewellery": "jewelry", "yoghurt": "yogurt", "plough": "plow",
+    "mould": "mold", "aluminium": "aluminum", "cosy": "cozy", "catalogue": "catalog", "ageing": "aging",
+    "sceptre": "scepter", "armour": "armor", "odour": "odor", "vapour": "vapor", "humour": "humor",
+    "neighbour": "neighbor", "draught": "draft", "kerb": "curb", "cheque": "check",
+    "programme": "program", "storey": "story", "tonne": "ton", "sulphur": "sulfur", "foetus": "fetus",
+    "oesophagus": "esophagus", "haemoglobin": "hemoglobin", "manoeuvre": "maneuver", "sabre": "saber",
+    "fibre": "fiber", "calibre": "caliber", "lustre": "luster", "spectre": "specter",
+    "courgette": "zucchini", "aubergine": "eggplant", "lorry": "truck", "nappy": "diaper",
+    "ladybird": "ladybug", "wellies": "rain boots", "candyfloss": "cotton candy",
+    "rucksack": "backpack", "postman": "mail carrier",
+    "letterbox": "mailbox", "hosepipe": "hose", "secateurs": "pruning shears", "swede": "rutabaga",
+    "beetroot": "beet", "mangetout": "snow pea", "sweetcorn": "corn", "dungarees": "overalls",
+    "trainers": "sneakers", "lolly": "lollipop", "gateau": "cake",
+}
+
+_SEPARATOR = re.compile(r"[ \-]")
+
+
+def words_of(entry):
+    """The words of an entry, split at spaces and hyphens."""
+    return [w for w in _SEPARATOR.split(entry) if w]
+
+
+# ---------------------------------------------------------------- members files
+
+class Members:
+    """The categories and the reviewed allowances of one theme."""
+
+    def __init__(self, path):
+        self.path = path
+        self.categories = []   # (name, line number)
+        self.allowed = {}      # entry -> (reason, line number)
+        self.problems = []     # (line number, message)
+        self.missing = not os.path.isfile(path)
+        if self.missing:
+            return
+        with open(path, encoding="utf-8") as handle:
+            for number, line in enumerate(handle, start=1):
+                line = line.rstrip("\n")
+                if not line.strip() or line.lstrip().startswith("#"):
+                    continue
+                kind, _, rest = line.partition(" ")
+                if kind == "category" and rest.strip():
+                    self.categories.append((rest.strip(), number))
+                elif kind == "allow":
+                    entry, colon, reason = rest.partition(":")
+                    entry, reason = entry.strip(), reason.strip()
+                    if not colon or not entry or not reason:
+                        self.problems.append((number, "an allowance reads 'allow ENTRY: reason'"))
+                    elif entry in self.allowed:
+                        self.problems.append((number, "%r is allowed twice" % entry))
+                    else:
+                        self.allowed[entry] = (reason, number)
+                else:
+                    self.problems.append((number, "lines start with 'category' or 'allow'"))
+        if not self.categories:
+            self.problems.append((0, "names no WordNet category"))
+
+
+def check_members(theme, entries, members, wn, where, report):
+    """Reports every entry that is neither under the theme's categories nor allowed, and stale allowances."""
+    shown = os.path.join(os.path.basename(os.path.dirname(members.path)), os.path.basename(members.path))
+    if members.missing:
+        report.note("%s: no %s yet, so its entries are not checked against WordNet" % (theme, shown))
+        return
+    for number, message in members.problems:
+        report.error("%s:%d" % (shown, number) if number else shown, message)
+    offsets = set()
+    for name, number in members.categories:
+        offset = wn.synset(name)
+        if offset is None:
+            report.error("%s:%d" % (shown, number), "%r is not a WordNet noun sense (lemma.n.NN)" % name)
+        else:
+            offsets.add(offset)
+    if not offsets:
+        return
+    names = ", ".join(name for name, _ in members.categories)
+    present = set(entries)
+    for entry, (reason, number) in members.allowed.items():
+        if entry not in present:
+            report.error("%s:%d" % (shown, number), "allows %r, which the word file does not hold" % entry)
+        elif wn.is_member(entry, offsets):
+            report.error("%s:%d" % (shown, number), "allows %r, which WordNet already places under %s"
+                         % (entry, names))
+    for entry, line in entries.items():
+        if entry in members.allowed or wn.is_member(entry, offsets):
+            continue
+        if wn.has_noun(entry):
+            why = "no noun sense of it is under %s" % names
+        else:
+            why = "WordNet has no noun %r" % entry
+        report.error("%s:%d" % (where, line), "%r is not a member of %s: %s (remove it, or allow it in %s "
+                     "with a reason)" % (entry, theme, why, shown))
+
+
+# ---------------------------------------------------------------- spelling
+
+def dictionary(path=DICTIONARY):
+    words = _DICTIONARIES.get(path)
+    if words is None:
+        if not os.path.isfile(path):
+            raise FileNotFoundError("%s not found (install the package wamerican-large)" % path)
+        with open(path, encoding="utf-8", errors="replace") as handle:
+            words = {line.strip().lower() for line in handle if line.strip()}
+        _DICTIONARIES[path] = words
+    return words
+
+
+def check_spelling(entries, words, where, report):
+    for entry, line in entries.items():
+        here = "%s:%d" % (where, line)
+        unknown = [w for w in words_of(entry) if w not in words]
+        if unknown:
+            report.error(here, "%r: %s not in the system dictionary (spelling)"
+                         % (entry, ", ".join(repr(w) for w in unknown)))
+        british = [w for w in words_of(entry) if w in BRITISH]
+        if british:
+            report.error(here, "%r: %s is British usage; the game uses US English (%s)"
+                         % (entry, ", ".join(repr(w) for w in british), ", ".join(BRITISH[w] for w in british)))
+
+
+# ---------------------------------------------------------------- nesting
+
+def check_theme_nesting(entries, where, report):
+    """No entry is one of the words of another, multi-word entry (bee / queen bee)."""
+    for entry, line in entries.items():
+        parts = words_of(entry)
+        if len(parts) < 2:
+            continue
+        for part in parts:
+            if part in entries and part != entry:
+                report.error("%s:%d" % (where, entries[part]), "%r is a word of %r (line %d): a board could "
+                             "list both, and one is found inside the other (nesting)" % (part, entry, line))
+
+
+def nested_pairs(words):
+    """Pairs (inner, outer) of listed words whose letters lie inside another's, either way round."""
+    forms = [(w, sim.normalised(w)) for w in words]
+    pairs = []
+    for inner, a in forms:
+        for outer, b in forms:
+            if inner != outer and len(a) < len(b) and (a in b or a[::-1] in b):
+                pairs.append((inner, outer))
+    return pairs
+
+
+# ---------------------------------------------------------------- difficulty
+
+# How hard a line is to see, by (row step, column step): reading order is easiest, then down,
+# then the diagonals that run forwards, then anything read backwards.
+DIRECTION_WEIGHT = {
+    (0, 1): 1.0, (1, 0): 1.25, (1, 1): 1.5, (-1, 1): 1.6,
+    (0, -1): 1.75, (-1, 0): 1.8, (1, -1): 2.0, (-1, -1): 2.1,
+}
+
+
+def direction(start, end):
+    dr, dc = end[0] - start[0], end[1] - start[1]
+    return ((dr > 0) - (dr < 0), (dc > 0) - (dc < 0))
+
+
+def is_diagonal(start, end):
+    dr, dc = direction(start, end)
+    return dr != 0 and dc != 0
+
+
+def solve_effort(rows, cols, places):
+    """Seconds a steady player needs in a simple model: for every word, a scan of the grid for its
+    first letters (cells / 20, times the weight of the word's direction) and a trace of its letters
+    (half a second each)."""
+    cells = rows * cols
+    total = 0.0
+    for word, start, end in places:
+        total += cells / 20.0 * DIRECTION_WEIGHT[direction(start, end)] + 0.5 * len(sim.letter_form(word))
+    return total
