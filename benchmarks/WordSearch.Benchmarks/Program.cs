@@ -4,5 +4,16 @@ namespace WordSearch.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// "figures": every speed and memory figure in one run beside its baseline (see
+    /// <see cref="Figures.Figures"/>); "scene-figures": its headless scene part, in a process of
+    /// its own; anything else goes to BenchmarkDotNet.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "figures") return Figures.Figures.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "scene-figures") return Figures.SceneFigures.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -32,6 +32,8 @@ public static class Program
         ProgressTrace.IsOn = options.TraceInput;
         options.DefaultScene = GameScene.SceneName;
         options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
+        // the fonts of the first screens are looked up while the window opens
+        Font.Prefetch(Font.DefaultFamily, PlayLayout.UiFontFamily, UI.ScreenArt.TitleFamily);
         // The client services may open web pages in the system browser.
         GameClient.SystemBrowser.Allowed = true;
         GameClient.NativeModule.PluginFactory = () => new GameClient.DesktopNativePlugin(GameClient.DesktopPluginOptions.ForGame(allowBrowser: true, onScreen: true));

@@ -71,7 +71,15 @@ public sealed class AnimationClip
     /// <summary>The clip's length: the last key or event, unless set.</summary>
     public float Length
     {
-        get => _length ?? MathF.Max(_tracks.Count == 0 ? 0 : _tracks.Max(t => t.Length), _events.Count == 0 ? 0 : _events.Max(e => e.time));
+        get
+        {
+            if (_length is { } set) return set;
+            // plain loops: players ask every frame, and LINQ would allocate an enumerator each time
+            float last = 0;
+            foreach (var track in _tracks) last = MathF.Max(last, track.Length);
+            foreach (var (time, _) in _events) last = MathF.Max(last, time);
+            return last;
+        }
         set => _length = value;
     }
 

@@ -99,13 +99,20 @@ public sealed class AnimationPlayer : Component
     private void SampleAt(float time, float previous)
     {
         var clip = _current!;
-        foreach (var track in clip.Tracks)
+        // indexed loops: enumerating the read-only lists would box an enumerator every frame
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = Resolve(track.Path);
             if (target != null && !target.IsDestroyed) track.Apply(target, track.Evaluate(time));
         }
-        foreach (var (t, action) in clip.Events)
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var (t, action) = events[i];
             if (t > previous && t <= time) action(Node);
+        }
     }
 
     private Node? Resolve(string path)

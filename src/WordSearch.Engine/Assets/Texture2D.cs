@@ -9,7 +9,13 @@ namespace WordSearch.Engine;
 /// </summary>
 public sealed class Texture2D : Asset
 {
-    private byte[] _pixels;
+    private byte[]? _pixels;
+
+    // A texture read from a picture file knows its size from the file's header and decodes its
+    // pixels the first time they are asked for (a renderer's first upload, that is its first
+    // draw), or earlier on a worker thread (DecodeAhead).
+    private Func<byte[]>? _decode;
+    private readonly object _gate = new();
 
     /// <summary>A texture of the given size; with no pixels it starts fully transparent.</summary>
     public Texture2D(string name, int width, int height, byte[]? pixels = null)
@@ -19,8 +25,9 @@ public sealed class Texture2D : Asset
             throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} must be positive");
         Width = width;
         Height = height;
-        _pixels = pixels ?? new byte[checked(width * height * 4)];
-        CheckLength(_pixels);
+        var initial = pixels ?? new byte[checked(width * height * 4)];
+        CheckLength(initial);
+        _pixels = initial;
     }
 
     public int Width { get; }
@@ -30,7 +37,43 @@ public sealed class Texture2D : Asset
     /// <summary>
     /// The RGBA8 pixels. Code that changes them in place calls <see cref="MarkChanged"/> afterwards.
     /// </summary>
-    public byte[] Pixels => _pixels;
+    public byte[] Pixels => _pixels ?? Materialize();
+
+    /// <summary>False while the pixels of a picture file are still to be decoded.</summary>
+    public bool IsDecoded => _pixels is not null;
+
+    /// <summary>Starts decoding the pixels on a worker thread when they are not decoded yet.</summary>
+    public void DecodeAhead()
+    {
+        if (_pixels is null && _decode is not null)
+            ThreadPool.UnsafeQueueUserWorkItem(static t => t.Materialize(), this, preferLocal: false);
+    }
+
+    private byte[] Materialize()
+    {
+        lock (_gate)
+        {
+            if (_pixels is null)
+            {
+                byte[]? decoded = null;
+                try
+                {
+                    decoded = _decode?.Invoke();
+                    if (decoded is not null && decoded.Length != Width * Height * 4)
+                        throw new InvalidDataException($"picture \"{Name}\" changed size since it was first read");
+                }
+                catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    // The header was readable, the rest is not: the texture stays transparent.
+                    Log.Error(ex.Message);
+                    decoded = null;
+                }
+                _pixels = decoded ?? new byte[checked(Width * Height * 4)];
+                _decode = null;
+            }
+            return _pixels;
+        }
+    }
 
     /// <summary>Rises by one whenever the pixels change.</summary>
     public int Version { get; private set; }
@@ -40,7 +83,11 @@ public sealed class Texture2D : Asset
     {
         ArgumentNullException.ThrowIfNull(rgba);
         CheckLength(rgba);
-        _pixels = rgba;
+        lock (_gate)
+        {
+            _pixels = rgba;
+            _decode = null;
+        }
         Version++;
     }
 
@@ -66,6 +113,41 @@ public sealed class Texture2D : Asset
         if (image is null || image.Width <= 0 || image.Height <= 0 || image.Data is null)
             throw new InvalidDataException($"picture \"{name}\" cannot be decoded");
         return new Texture2D(name, image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>
+    /// A texture for a PNG or JPEG file: its size is read from the file's header now, its pixels
+    /// are decoded from the file when first needed. Throws <see cref="InvalidDataException"/>
+    /// when the header is not one of a picture it can read.
+    /// </summary>
+    public static Texture2D FromFile(string name, string file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ImageInfo? info;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            info = ImageInfo.FromStream(stream);
+        }
+        catch (Exception ex) when (ex is not IOException and not UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"picture \"{name}\" cannot be decoded: {ex.Message}", ex);
+        }
+        if (info is not { Width: > 0, Height: > 0 } header)
+            throw new InvalidDataException($"picture \"{name}\" cannot be decoded");
+        var texture = new Texture2D(name, header.Width, header.Height, Array.Empty<byte>(), lazy: true);
+        texture._decode = () => Decode(name, File.ReadAllBytes(file)).Pixels;
+        return texture;
+    }
+
+    private Texture2D(string name, int width, int height, byte[] none, bool lazy)
+        : base(name)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} must be positive");
+        Width = width;
+        Height = height;
+        _pixels = lazy ? null : none;
     }
 
     /// <summary>

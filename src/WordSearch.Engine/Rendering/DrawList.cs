@@ -113,8 +113,11 @@ public sealed class DrawList
         v[5] = new DrawVertex(lr, uvLR, color);
     }
 
-    public void AddText(Font font, float size, string text, Matrix3x2 transform, Color color) =>
+    public void AddText(Font font, float size, string text, Matrix3x2 transform, Color color)
+    {
+        font.EnsureGlyphsFor(text);
         _commands.Add(new DrawCommand { Kind = DrawCommandKind.Text, Font = font, FontSize = size, Text = text, Transform = transform, Color = color });
+    }
 
     public void PushClip(Rect screenRect) => _commands.Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Clip = screenRect });
 

@@ -389,6 +389,14 @@ public static class Resources
 
     private static bool TryNormalize(string? path, out string normalized, out string? error)
     {
+        // The usual case, a path already in normal form, is taken as it is (no copy: lookups that
+        // run every frame allocate nothing).
+        if (IsNormal(path))
+        {
+            normalized = path!;
+            error = null;
+            return true;
+        }
         normalized = "";
         if (string.IsNullOrWhiteSpace(path))
         {
@@ -418,6 +426,30 @@ public static class Resources
         return true;
     }
 
+    // Not empty, no "\\", ":" or NUL, no leading, trailing or doubled "/", and no "." or ".." part.
+    private static bool IsNormal(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        int partStart = 0;
+        for (int i = 0; i <= path.Length; i++)
+        {
+            char c = i < path.Length ? path[i] : '/';
+            if (c == '/')
+            {
+                int length = i - partStart;
+                if (length == 0) return false;
+                if (path[partStart] == '.' && (length == 1 || (length == 2 && path[partStart + 1] == '.'))) return false;
+                if (char.IsWhiteSpace(path[partStart]) && path.AsSpan(partStart, length).IsWhiteSpace()) return false;
+                partStart = i + 1;
+            }
+            else if (c is '\\' or ':' or '\0')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static object? LoadNormalized(string p, Type type, bool report)
     {
         lock (_gate)
@@ -432,7 +464,7 @@ public static class Resources
         object? loaded = kind switch
         {
             Kind.Text => LoadFile(p, TextExtensions, includeExact: true, (n, b) => new TextAsset(n, b)),
-            Kind.Texture => LoadFile(p, PictureExtensions, HasExtension(p, PictureExtensions), Texture2D.Decode),
+            Kind.Texture => LoadTexture(p),
             Kind.Sprite => LoadSprite(p),
             Kind.Atlas => LoadAtlas(p),
             Kind.Audio => LoadFile(p, AudioExtensions, HasExtension(p, AudioExtensions), AudioClip.Decode),
@@ -444,9 +476,7 @@ public static class Resources
         if (loaded is null || !type.IsInstanceOfType(loaded))
         {
             if (report)
-                ReportOnce("missing|" + p, () => kind == Kind.Other
-                    ? $"resource \"{p}\" of type {type.Name} is not registered (files give only assets)"
-                    : $"resource \"{p}\" not found ({(kind == Kind.Untyped ? "any kind" : type.Name)})");
+                ReportMissing(p, type, kind);
             return null;
         }
 
@@ -459,6 +489,13 @@ public static class Resources
             return loaded;
         }
     }
+
+    // Kept out of LoadNormalized: a lambda there would capture its parameters and cost a closure
+    // on every call, cache hits included.
+    private static void ReportMissing(string p, Type type, Kind kind) =>
+        ReportOnce("missing|" + p, () => kind == Kind.Other
+            ? $"resource \"{p}\" of type {type.Name} is not registered (files give only assets)"
+            : $"resource \"{p}\" not found ({(kind == Kind.Untyped ? "any kind" : type.Name)})");
 
     private static Kind KindOf(Type type)
     {
@@ -493,6 +530,20 @@ public static class Resources
         }
     }
 
+    // A picture's size comes from its header now; its pixels are decoded on a worker from now on
+    // (a renderer asking for them first waits for that decoding, or decodes them itself).
+    // A patch picture is decoded whole at once, so that a damaged one gives way to the packaged one.
+    private static Texture2D? LoadTexture(string p)
+    {
+        string[] tries = HasExtension(p, PictureExtensions) ? [.. PictureExtensions, ""] : PictureExtensions;
+        string? file = FindFile(p, tries);
+        if (file is not null && IsPatchFile(file))
+            return LoadFile(p, PictureExtensions, HasExtension(p, PictureExtensions), Texture2D.Decode);
+        var texture = file is null ? null : DecodeFile(p, file, Texture2D.FromFile, out _);
+        texture?.DecodeAhead();
+        return texture;
+    }
+
     private static T? LoadFile<T>(string p, string[] extensions, bool includeExact, Func<string, byte[], T> decode) where T : class
     {
         string[] tries = includeExact ? [.. extensions, ""] : extensions;
@@ -511,12 +562,15 @@ public static class Resources
     private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode) where T : class =>
         Decode(p, file, decode, out _);
 
-    private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode, out string? problem) where T : class
+    private static T? Decode<T>(string p, string file, Func<string, byte[], T> decode, out string? problem) where T : class =>
+        DecodeFile(p, file, (name, f) => decode(name, File.ReadAllBytes(f)), out problem);
+
+    private static T? DecodeFile<T>(string p, string file, Func<string, string, T> decode, out string? problem) where T : class
     {
         try
         {
             problem = null;
-            return decode(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+            return decode(Path.GetFileNameWithoutExtension(file), file);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -628,21 +682,34 @@ public static class Resources
         if (pictures.Count == 0)
             return null;
 
-        var sprites = new List<Sprite>();
+        // Each sprite is made when first asked for: a packaged picture's header for its size now,
+        // its pixels decoded on a worker from then on. A patch picture is decoded whole at once, so
+        // that a damaged one gives way to the packaged picture.
+        var sprites = new List<KeyValuePair<string, Func<Sprite?>>>(pictures.Count);
         foreach (var (name, first) in pictures)
         {
-            string file = first;
-            var texture = Decode(p + "/" + name, file, Texture2D.Decode, out string? problem);
-            if (texture is null && IsPatchFile(file) && SetAside(p, file, problem!)
-                && PackagedPicture(p, name) is { } packaged)
+            sprites.Add(new(name, () =>
             {
-                file = packaged;
-                texture = Decode(p + "/" + name, file, Texture2D.Decode);
-            }
-            if (texture is null)
-                continue;
-            var settings = LoadSpriteSettings(p + "/" + name);
-            sprites.Add(new Sprite(name, texture, null, settings.Border, settings.Pivot));
+                string file = first;
+                Texture2D? texture;
+                if (IsPatchFile(file))
+                {
+                    texture = Decode(p + "/" + name, file, Texture2D.Decode, out string? problem);
+                    if (texture is null && SetAside(p, file, problem!) && PackagedPicture(p, name) is { } packaged)
+                    {
+                        file = packaged;
+                        texture = DecodeFile(p + "/" + name, file, Texture2D.FromFile, out _);
+                    }
+                }
+                else
+                {
+                    texture = DecodeFile(p + "/" + name, file, Texture2D.FromFile, out _);
+                }
+                if (texture is null)
+                    return null;
+                var settings = LoadSpriteSettings(p + "/" + name);
+                return new Sprite(name, texture, null, settings.Border, settings.Pivot);
+            }));
         }
         string atlasName = p.Contains('/') ? p[(p.LastIndexOf('/') + 1)..] : p;
         return new SpriteAtlas(atlasName, sprites);

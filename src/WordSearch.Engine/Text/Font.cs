@@ -18,15 +18,35 @@ public sealed class Font
     {
         Family = family;
         FilePath = path;
-        System = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+        // Glyph pages of 512 x 512 (a new page is added when one is full): the default 1024 x 1024
+        // page holds 4 MB per font, mostly empty, twice over with a software renderer.
+        System = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1, TextureWidth = 512, TextureHeight = 512 });
         System.AddFont(data);
-        // Glyphs the font lacks (Chinese developer texts, for one) come from a CJK font when the
-        // system has one.
-        var fallback = CjkFallback.Value;
-        if (fallback != null && fallback.Value.path != path)
+    }
+
+    // Glyphs the font lacks (Chinese developer texts, for one) come from a CJK font when the
+    // system has one. That font is large (4 MB), so it is read and added the first time a text
+    // with such characters is measured or drawn; adding it changes no metric of the font's own
+    // glyphs.
+    private volatile bool _fallbackAdded;
+
+    /// <summary>The first character from which texts may need the CJK fallback font.</summary>
+    private const char FallbackFrom = '\u2E80';
+
+    /// <summary>Adds the CJK fallback font before a text that needs it is measured or drawn.</summary>
+    public void EnsureGlyphsFor(string? text)
+    {
+        if (_fallbackAdded || text is null || text.AsSpan().IndexOfAnyInRange(FallbackFrom, char.MaxValue) < 0) return;
+        lock (System)
         {
-            try { System.AddFont(fallback.Value.data); }
-            catch (Exception e) { Log.Warning($"fallback font '{fallback.Value.path}' could not be added: {e.Message}"); }
+            if (_fallbackAdded) return;
+            var fallback = CjkFallback.Value;
+            if (fallback != null && fallback.Value.path != FilePath)
+            {
+                try { System.AddFont(fallback.Value.data); }
+                catch (Exception e) { Log.Warning($"fallback font '{fallback.Value.path}' could not be added: {e.Message}"); }
+            }
+            _fallbackAdded = true;
         }
     }
 
@@ -86,6 +106,31 @@ public sealed class Font
         }
     }
 
+    /// <summary>
+    /// Looks the families up on a worker thread now, so that the first
+    /// screens find them ready: each lookup starts an fc-match process and reads a font file, work
+    /// a start-up can do while the window opens. A family asked for meanwhile waits for its lookup.
+    /// </summary>
+    public static void Prefetch(params string[] families)
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                foreach (var family in families) Get(family);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"font lookup ahead of time failed: {e.Message}");
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "font lookup",
+        };
+        thread.Start();
+    }
+
     /// <summary>Loads a font from a file (for content that ships its own).</summary>
     public static Font FromFile(string family, string path) => new(family, path, File.ReadAllBytes(path));
 
@@ -121,6 +166,7 @@ public sealed class Font
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, LineHeight(size));
+        EnsureGlyphsFor(text);
         var v = At(size).MeasureString(text);
         return new Vector2(v.X, v.Y);
     }

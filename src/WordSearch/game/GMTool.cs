@@ -15,6 +15,7 @@ public class GMTool : Component
 
     /// <summary>The current level's label.</summary>
     public Text? currentLevel;
+    private int _shownLevel = int.MinValue;
 
     /// <summary>The switch of the word reveal.</summary>
     public Toggle? tipToggle;
@@ -113,8 +114,12 @@ public class GMTool : Component
     protected override void Update()
     {
         var controller = GameController.Ins;
-        if (currentLevel != null && controller?.CurrentLevel != null)
-            currentLevel.Value = "当前关卡" + controller.CurrentLevel.LevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // formatted again only when the level changes, so an idle frame builds no string
+        if (currentLevel != null && controller?.CurrentLevel != null && controller.CurrentLevel.LevelIndex != _shownLevel)
+        {
+            _shownLevel = controller.CurrentLevel.LevelIndex;
+            currentLevel.Value = "当前关卡" + _shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
 
         if (content != null && (Input.GetKeyDown(Key.F1) || IsThreeFingerTap()))
             content.SetActive(!content.ActiveSelf);

@@ -46,7 +46,7 @@ public static class BoardCreator
         var rows = config.BoardRowSize;
         var cols = config.BoardColSize;
         var cells = rows > 0 && cols > 0 ? checked(rows * cols) : 0;
-        var scratch = Scratch.Get(total, cells);
+        var scratch = Scratch.Get(total, rows, cols);
         var work = scratch.Work;
         var placedWords = scratch.PlacedWords;
         var placedPlaces = scratch.PlacedPlaces;
@@ -159,7 +159,7 @@ public static class BoardCreator
         var cols = board.ColumnSize;
         if (rows <= 0 || cols <= 0 || wordNoSpace.Length == 0) return;
 
-        var grid = new char[Math.Max(rows * cols, GridSearch.BitBoardCells)];
+        var grid = new char[GridSearch.GridRoom(rows, cols)];
         var occupied = new int[rows * cols];
         var occupiedCount = 0;
         for (var r = 0; r < rows; r++)
@@ -173,7 +173,7 @@ public static class BoardCreator
             }
         }
         var search = new GridSearch(grid, rows, cols, new int[rows * cols], new byte[rows * cols], occupied, occupiedCount,
-            new UInt128[rows + cols + 2]);
+            new UInt128[GridSearch.LinesRoom(rows, cols)]);
         if (!search.TryPlace(mode, random, wordNoSpace, out var start, out var endRow, out var endCol)) return;
 
         // Copy the line back into the board's rows.
@@ -268,7 +268,7 @@ public static class BoardCreator
         public int[] Occupied = [];
         public UInt128[] Lines = [];
 
-        public static Scratch Get(int words, int cells)
+        public static Scratch Get(int words, int rows, int cols)
         {
             var s = _current ??= new Scratch();
             if (s.Work.Length < words)
@@ -280,15 +280,17 @@ public static class BoardCreator
                 s.PlacedWords = new string[size];
                 s.PlacedPlaces = new WordPlace?[size];
             }
-            if (s.Grid.Length < cells || s.Grid.Length < GridSearch.BitBoardCells)
+            var room = Math.Max(rows > 0 && cols > 0 ? rows * cols : 0, GridSearch.GridRoom(rows, cols));
+            if (s.Grid.Length < room)
             {
-                var size = Math.Max(Math.Max(cells, GridSearch.BitBoardCells), 2 * s.Grid.Length);
+                var size = Math.Max(room, 2 * s.Grid.Length);
                 s.Grid = new char[size];
                 s.Candidates = new int[size];
                 s.Masks = new byte[size];
                 s.Occupied = new int[size];
             }
-            if (s.Lines.Length < GridSearch.BitBoardCells + 3) s.Lines = new UInt128[GridSearch.BitBoardCells + 3];
+            var lines = Math.Max(GridSearch.BitBoardCells + 3, GridSearch.LinesRoom(rows, cols));
+            if (s.Lines.Length < lines) s.Lines = new UInt128[lines];
             return s;
         }
 

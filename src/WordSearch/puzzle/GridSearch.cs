@@ -20,9 +20,10 @@ namespace Game;
 /// Grids of up to 128 cells are searched as bit boards (bit i = cell i): for each direction, the
 /// start cells where the whole word fits are the cells whose line stays inside the grid, ANDed
 /// over the letters with the cells that are empty or hold letter j, shifted back by j steps.
-/// Larger grids are searched cell by cell; in the crossing mode their fitting placements are found
-/// up front from the letters already on the grid, since each one puts some letter j of the word on
-/// a cell that already holds that letter.
+/// Grids of up to <see cref="WideBitBoardCells"/> cells are searched the same way with bit boards
+/// of 64-cell words, shifted word by word. Larger grids are searched cell by cell; in the crossing
+/// mode their fitting placements are found up front from the letters already on the grid, since
+/// each one puts some letter j of the word on a cell that already holds that letter.
 /// </para>
 /// </remarks>
 internal ref struct GridSearch
@@ -54,17 +55,45 @@ internal ref struct GridSearch
     private readonly Span<UInt128> _leftColumns;
     private readonly Span<UInt128> _topRows;
 
+    // Wide bit-board search (more than 128 cells, up to WideBitBoardCells): the grid padded with
+    // blanks to whole 64-cell words, and the same column and row masks, each Words long
+    // (left columns k at k x Words, top rows k at (Cols + 1 + k) x Words).
+    private readonly int _words;
+    private readonly Span<ulong> _wideLines;
+
     public readonly int Rows;
     public readonly int Cols;
 
+    /// <summary>Grids up to this many cells (and above <see cref="BitBoardCells"/>) are searched as bit boards of 64-cell words.</summary>
+    public const int WideBitBoardCells = 64 * 64;
+
+    /// <summary>The room <see cref="GridSearch"/> needs for the grid of a rows x cols board.</summary>
+    public static int GridRoom(int rows, int cols)
+    {
+        var cells = Math.Max(rows, 0) * Math.Max(cols, 0);
+        return cells <= BitBoardCells ? BitBoardCells : (cells + 63) / 64 * 64;
+    }
+
+    /// <summary>The room <see cref="GridSearch"/> needs for the line masks of a rows x cols board.</summary>
+    public static int LinesRoom(int rows, int cols)
+    {
+        rows = Math.Max(rows, 0);
+        cols = Math.Max(cols, 0);
+        var cells = rows * cols;
+        if (cells <= BitBoardCells) return rows + cols + 2;
+        if (cells > WideBitBoardCells) return 0;
+        var words = (cells + 63) / 64;
+        return ((rows + cols + 2) * words + 1) / 2;
+    }
+
     /// <param name="grid">
-    /// The rows x cols cells, blank or holding a letter, followed by room up to
-    /// <see cref="BitBoardCells"/> when the grid is not larger (that room is overwritten).
+    /// The rows x cols cells, blank or holding a letter, followed by the room
+    /// <see cref="GridRoom"/> asks for (that room is overwritten).
     /// </param>
     /// <param name="candidates">Room for one entry per cell.</param>
     /// <param name="masks">Room for one entry per cell.</param>
     /// <param name="occupied">Room for one entry per cell; the first <paramref name="occupiedCount"/> are the cells holding a letter.</param>
-    /// <param name="lines">Room for rows + cols + 2 entries when the grid is searched as bit boards.</param>
+    /// <param name="lines">Room for <see cref="LinesRoom"/> entries.</param>
     public GridSearch(Span<char> grid, int rows, int cols, Span<int> candidates, Span<byte> masks, Span<int> occupied, int occupiedCount,
         Span<UInt128> lines)
     {
@@ -96,7 +125,38 @@ internal ref struct GridSearch
             _topRows[0] = UInt128.Zero;
             for (var k = 1; k <= Rows; k++) _topRows[k] = _topRows[k - 1] | (row << ((k - 1) * Cols));
         }
+
+        _words = 0;
+        _wideLines = default;
+        if (cells > BitBoardCells && cells <= WideBitBoardCells)
+        {
+            var words = (cells + 63) / 64;
+            var wide = MemoryMarshal.Cast<UInt128, ulong>(lines);
+            if (wide.Length >= (Rows + Cols + 2) * words && grid.Length >= words * 64)
+            {
+                _words = words;
+                _padded = grid[..(words * 64)];
+                _padded[cells..].Fill(BoardCreator.BlankChar);
+                _wideLines = wide[..((Rows + Cols + 2) * words)];
+                _wideLines.Clear();
+                // left columns k: the cells of columns 0..k-1; top rows k: the cells of rows 0..k-1
+                for (var k = 1; k <= Cols; k++)
+                {
+                    var mask = _wideLines.Slice(k * words, words);
+                    _wideLines.Slice((k - 1) * words, words).CopyTo(mask);
+                    for (var r = 0; r < Rows; r++) SetBit(mask, r * Cols + k - 1);
+                }
+                for (var k = 1; k <= Rows; k++)
+                {
+                    var mask = _wideLines.Slice((Cols + 1 + k) * words, words);
+                    _wideLines.Slice((Cols + k) * words, words).CopyTo(mask);
+                    for (var c = 0; c < Cols; c++) SetBit(mask, (k - 1) * Cols + c);
+                }
+            }
+        }
     }
+
+    private static void SetBit(Span<ulong> bits, int i) => bits[i >> 6] |= 1UL << (i & 63);
 
     /// <summary>
     /// Searches a place for <paramref name="letters"/> in the given mode and, when one is found,
@@ -109,6 +169,7 @@ internal ref struct GridSearch
         var grid = _grid;
         if (length == 0 || grid.Length == 0) return false;
 
+        if (_words != 0) return TryPlaceByWideBitBoards(mode, random, letters, out start, out endRow, out endCol);
         if (_padded.Length != 0) return TryPlaceByBitBoards(mode, random, letters, out start, out endRow, out endCol);
 
         var first = letters[0];
@@ -269,6 +330,252 @@ internal ref struct GridSearch
         Write(letters, cell, DirectionDrawn(random, mask), out endRow, out endCol);
         start = cell;
         return true;
+    }
+
+    [ThreadStatic] private static ulong[]? _wideScratch;
+
+    /// <summary>
+    /// The bit-board search of a grid of more than 128 cells, as words of 64 cells: the same
+    /// candidates, draws and result as the cell-by-cell search.
+    /// </summary>
+    private bool TryPlaceByWideBitBoards(PlaceMode mode, Random random, scoped ReadOnlySpan<char> letters, out int start, out int endRow, out int endCol)
+    {
+        start = endRow = endCol = 0;
+        var length = letters.Length;
+        var reach = length - 1;
+        var w = _words;
+        // scratch, w words each: blank, candidates, fit, crossing, the eight fitting masks; then
+        // holds[j] and open[j] (blank or letter j), 3 x w words each with the cells in the middle
+        // w words and zeros on both sides, so that shifted reads need no bounds tests
+        var need = (12 + 6 * length) * w;
+        var scratch = _wideScratch;
+        if (scratch == null || scratch.Length < need) _wideScratch = scratch = new ulong[Math.Max(need, 2 * (scratch?.Length ?? 0))];
+        var all = scratch.AsSpan(0, need);
+        all.Clear();
+        var blank = all.Slice(0, w);
+        var candidates = all.Slice(w, w);
+        var fit = all.Slice(2 * w, w);
+        var crossing = all.Slice(3 * w, w);
+        var fitting = all.Slice(4 * w, 8 * w);
+        var padded = all.Slice(12 * w, 6 * length * w);
+
+        MatchWide(BoardCreator.BlankChar, blank);
+        for (var j = 0; j < length; j++)
+        {
+            var h = Holds(padded, j, w);
+            if (j > 0 && letters[j] == letters[j - 1]) Holds(padded, j - 1, w).CopyTo(h);
+            else MatchWide(letters[j], h);
+            var o = Open(padded, j, w);
+            for (var i = 0; i < w; i++) o[i] = blank[i] | h[i];
+        }
+        var first = Holds(padded, 0, w);
+        var n = 0;
+        for (var i = 0; i < w; i++)
+        {
+            candidates[i] = mode switch
+            {
+                PlaceMode.Blank => blank[i],
+                PlaceMode.OverLapFirstLetter => first[i],
+                _ => blank[i] | first[i],
+            };
+            n += BitOperations.PopCount(candidates[i]);
+        }
+        if (n == 0) return false;
+
+        var needCrossing = mode == PlaceMode.OverLap;
+        var fitCount = 0;
+        for (var d = 0; d < 8; d++)
+        {
+            int dr = DirRow[d], dc = DirCol[d];
+            var rowLo = dr < 0 ? reach : 0;
+            var rowHi = dr > 0 ? Rows - 1 - reach : Rows - 1;
+            var colLo = dc < 0 ? reach : 0;
+            var colHi = dc > 0 ? Cols - 1 - reach : Cols - 1;
+            var f = fitting.Slice(d * w, w);
+            if (rowLo > rowHi || colLo > colHi) continue;
+            var left = _wideLines;
+            var top = _wideLines[((Cols + 1) * w)..];
+            var any = 0UL;
+            for (var i = 0; i < w; i++)
+            {
+                f[i] = candidates[i] & top[(rowHi + 1) * w + i] & ~top[rowLo * w + i] & left[(colHi + 1) * w + i] & ~left[colLo * w + i];
+                any |= f[i];
+            }
+            // The line stays inside the grid from every start in f, so every shifted bit read is a cell.
+            var step = dr * Cols + dc;
+            for (var j = 1; j < length && any != 0; j++) any = AndShifted(f, padded.Slice((6 * j + 3) * w, 3 * w), j * step);
+            if (needCrossing && any != 0)
+            {
+                crossing.Clear();
+                for (var j = 0; j < length; j++) OrShifted(crossing, padded.Slice(6 * j * w, 3 * w), j * step);
+                any = 0;
+                for (var i = 0; i < w; i++)
+                {
+                    f[i] &= crossing[i];
+                    any |= f[i];
+                }
+            }
+            if (any != 0) fitCount = -1;
+        }
+
+        if (fitCount == 0)
+        {
+            random.SkipCandidates(n);
+            return false;
+        }
+
+        // the start cells where some direction fits
+        fitCount = 0;
+        for (var i = 0; i < w; i++)
+        {
+            var union = 0UL;
+            for (var d = 0; d < 8; d++) union |= fitting[d * w + i];
+            fit[i] = union;
+            fitCount += BitOperations.PopCount(union);
+        }
+
+        var cell = fitCount <= FewFits
+            ? PickAmongFewWide(random, candidates, n, fit, fitCount)
+            : PickAmongManyWide(random, candidates, n, fit);
+        var mask = 0;
+        for (var d = 0; d < 8; d++) mask |= (int)((fitting[d * w + (cell >> 6)] >> (cell & 63)) & 1) << d;
+        Write(letters, cell, DirectionDrawn(random, mask), out endRow, out endCol);
+        start = cell;
+        return true;
+    }
+
+    // The cells holding letter j, and those that are blank or hold it: the middle w of 3 x w words.
+    private static Span<ulong> Holds(Span<ulong> padded, int j, int w) => padded.Slice((6 * j + 1) * w, w);
+
+    private static Span<ulong> Open(Span<ulong> padded, int j, int w) => padded.Slice((6 * j + 4) * w, w);
+
+    // fit bit b &= src bit (b + shift), src being 3 x w words with the cells in the middle and
+    // |shift| < 64 x w; returns whether any bit is left.
+    private static ulong AndShifted(Span<ulong> fit, ReadOnlySpan<ulong> src, int shift)
+    {
+        var w = fit.Length;
+        var bit = 64 * w + shift;
+        ref var from = ref Unsafe.Add(ref MemoryMarshal.GetReference(src), bit >> 6);
+        var off = bit & 63;
+        var any = 0UL;
+        if (off == 0)
+        {
+            for (var i = 0; i < w; i++)
+            {
+                var v = fit[i] & Unsafe.Add(ref from, i);
+                fit[i] = v;
+                any |= v;
+            }
+            return any;
+        }
+        for (var i = 0; i < w; i++)
+        {
+            var v = fit[i] & ((Unsafe.Add(ref from, i) >> off) | (Unsafe.Add(ref from, i + 1) << (64 - off)));
+            fit[i] = v;
+            any |= v;
+        }
+        return any;
+    }
+
+    // target bit b |= src bit (b + shift), src laid out as for AndShifted.
+    private static void OrShifted(Span<ulong> target, ReadOnlySpan<ulong> src, int shift)
+    {
+        var w = target.Length;
+        var bit = 64 * w + shift;
+        ref var from = ref Unsafe.Add(ref MemoryMarshal.GetReference(src), bit >> 6);
+        var off = bit & 63;
+        if (off == 0)
+        {
+            for (var i = 0; i < w; i++) target[i] |= Unsafe.Add(ref from, i);
+            return;
+        }
+        for (var i = 0; i < w; i++) target[i] |= (Unsafe.Add(ref from, i) >> off) | (Unsafe.Add(ref from, i + 1) << (64 - off));
+    }
+
+    /// <summary>The cells holding <paramref name="c"/>, as 64-cell words.</summary>
+    private readonly void MatchWide(char c, Span<ulong> into)
+    {
+        ref var cells = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(_padded));
+        var real = Rows * Cols;
+        var wide = Vector256.Create((ushort)c);
+        var target = Vector128.Create((ushort)c);
+        for (var i = 0; i < into.Length; i++)
+        {
+            ulong word = 0;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                for (var k = 0; k < 4; k++)
+                    word |= (ulong)Vector256.Equals(Vector256.LoadUnsafe(ref cells, (nuint)(64 * i + 16 * k)), wide).ExtractMostSignificantBits() << (16 * k);
+            }
+            else
+            {
+                for (var k = 0; k < 8; k++)
+                    word |= (ulong)Vector128.Equals(Vector128.LoadUnsafe(ref cells, (nuint)(64 * i + 8 * k)), target).ExtractMostSignificantBits() << (8 * k);
+            }
+            // padding cells are no cells
+            var past = real - 64 * i;
+            if (past < 64) word &= past <= 0 ? 0 : (1UL << past) - 1;
+            into[i] = word;
+        }
+    }
+
+    private static int RankBelow(ReadOnlySpan<ulong> bits, int cell)
+    {
+        var rank = 0;
+        var word = cell >> 6;
+        for (var i = 0; i < word; i++) rank += BitOperations.PopCount(bits[i]);
+        return rank + BitOperations.PopCount(bits[word] & ((1UL << (cell & 63)) - 1));
+    }
+
+    /// <summary><see cref="PickAmongFew"/> over 64-cell words.</summary>
+    private static int PickAmongFewWide(Random random, ReadOnlySpan<ulong> candidates, int n, ReadOnlySpan<ulong> fits, int fitCount)
+    {
+        Span<int> fitCells = stackalloc int[fitCount];
+        Span<int> fitRanks = stackalloc int[fitCount];
+        var k = 0;
+        for (var i = 0; i < fits.Length; i++)
+        {
+            var word = fits[i];
+            while (word != 0)
+            {
+                var cell = 64 * i + BitOperations.TrailingZeroCount(word);
+                word &= word - 1;
+                fitCells[k] = cell;
+                fitRanks[k] = RankBelow(candidates, cell);
+                k++;
+            }
+        }
+        while (true)
+        {
+            var pick = random.Draw(0, n);
+            n--;
+            var hit = -1;
+            for (var f = 0; f < fitRanks.Length; f++)
+            {
+                var rank = fitRanks[f];
+                if (rank == pick) hit = f;
+                fitRanks[f] = rank - (rank > pick ? 1 : 0);
+            }
+            if (hit >= 0) return fitCells[hit];
+            random.SkipDirections();
+        }
+    }
+
+    /// <summary><see cref="PickAmongMany"/> over 64-cell words (the candidates' words are changed).</summary>
+    private static int PickAmongManyWide(Random random, Span<ulong> candidates, int n, ReadOnlySpan<ulong> fits)
+    {
+        while (true)
+        {
+            var pick = random.Draw(0, n);
+            n--;
+            var i = 0;
+            for (var count = BitOperations.PopCount(candidates[0]); pick >= count; count = BitOperations.PopCount(candidates[++i])) pick -= count;
+            var bit = SelectBit(candidates[i], pick);
+            candidates[i] &= ~(1UL << bit);
+            var cell = 64 * i + bit;
+            if (((fits[i] >> bit) & 1) != 0) return cell;
+            random.SkipDirections();
+        }
     }
 
     // Up to this many fitting start cells, picks follow the fitting cells' places in the candidate list.

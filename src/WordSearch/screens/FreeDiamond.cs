@@ -28,8 +28,45 @@ public class FreeDiamond : Component
     public bool btnCanWork;
 
     /// <summary>Seconds of the cool-down still to run (0 or less: none).</summary>
-    public static long RemainingSeconds =>
-        PlayerPrefsAES.GetLong(StartTimeKey, 0) + Config.Ins.freeDiamondTime - ScreenClock.Timestamp;
+    public static long RemainingSeconds => StoredStartTime() + CoolDownSeconds() - ScreenClock.Timestamp;
+
+    // The button shows the stored start time every frame. The value is decrypted again only when
+    // the stored text under its key changes (the store hands out the text it keeps in memory), and
+    // the tuning record is read again only when its asset changes.
+    private static readonly string StoredStartKey = PlayerPrefsAES.StoredKey(StartTimeKey);
+    private static string? _startCipher;
+    private static long _startTime;
+    private static DataAsset? _configAsset;
+    private static bool _configRead;
+    private static int _coolDown;
+
+    private static long StoredStartTime()
+    {
+        string cipher = Prefs.GetString(StoredStartKey, "");
+        if (!ReferenceEquals(cipher, _startCipher))
+        {
+            _startTime = PlayerPrefsAES.GetLong(StartTimeKey, 0);
+            _startCipher = cipher;
+        }
+        return _startTime;
+    }
+
+    private static int CoolDownSeconds()
+    {
+        var asset = Resources.Load<DataAsset>(Config.ResourceName);
+        if (!_configRead || !ReferenceEquals(asset, _configAsset))
+        {
+            _coolDown = Config.Load(asset).freeDiamondTime;
+            _configAsset = asset;
+            _configRead = true;
+        }
+        return _coolDown;
+    }
+
+    // What the label shows now: -1 for "Free Bonus", else the seconds left; the text is built
+    // only when that changes.
+    private long _shownRemaining = long.MinValue;
+    private string? _shownText;
 
     protected override void OnEnable() => SetPulse(false);
 
@@ -38,16 +75,36 @@ public class FreeDiamond : Component
         long remaining = RemainingSeconds;
         if (remaining < 1)
         {
-            SetLabel(LocalizedUtil.T("FreeDiamond_Ready_Text"));
+            ShowLabel(-1);
             btnCanWork = true;
             SetPulse(true);
         }
         else
         {
-            SetLabel(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", remaining / 60, remaining % 60));
+            ShowLabel(remaining);
             btnCanWork = false;
             SetPulse(false);
         }
+    }
+
+    private void ShowLabel(long remaining)
+    {
+        if (remaining < 0)
+        {
+            // the localized text is looked up each frame (no copy), so a change of language shows
+            string ready = LocalizedUtil.T("FreeDiamond_Ready_Text");
+            if (_shownRemaining != -1 || !ReferenceEquals(ready, _shownText))
+            {
+                _shownRemaining = -1;
+                _shownText = ready;
+            }
+        }
+        else if (remaining != _shownRemaining)
+        {
+            _shownRemaining = remaining;
+            _shownText = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", remaining / 60, remaining % 60);
+        }
+        SetLabel(_shownText!);
     }
 
     /// <summary>
@@ -90,7 +147,7 @@ public class FreeDiamond : Component
 
     private void SetLabel(string text)
     {
-        if (timeLabel != null && timeLabel.Value != text) timeLabel.Value = text;
+        if (timeLabel != null && !ReferenceEquals(timeLabel.Value, text) && timeLabel.Value != text) timeLabel.Value = text;
     }
 
     private void SetPulse(bool on)

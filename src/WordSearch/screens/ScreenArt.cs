@@ -20,7 +20,9 @@ public static class ScreenArt
     public static readonly Color Backdrop = new(0.09f, 0.11f, 0.24f, 0.55f);
 
     /// <summary>The titles' font.</summary>
-    public static Font TitleFont => Font.Get("Inter Display Semi Bold") ?? PlayLayout.UiFont;
+    public const string TitleFamily = "Inter Display Semi Bold";
+
+    public static Font TitleFont => Font.Get(TitleFamily) ?? PlayLayout.UiFont;
 
     public static Sprite? Sprite(string name) => PlayLayout.Sprite(name);
 

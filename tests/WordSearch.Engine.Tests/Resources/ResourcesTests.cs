@@ -195,6 +195,32 @@ public class ResourcesTests : EngineSandbox
         Assert.Null(atlas.GetSprite("Missing"));
     }
 
+    [Fact]
+    public void An_atlas_makes_only_the_sprites_asked_for_and_decodes_their_pixels_from_the_file()
+    {
+        for (int i = 0; i < 40; i++)
+            Content($"Icons/i{i:00}.png", TestMedia.Png(3 + i % 5, 2 + i % 3));
+        Content("Icons/broken.png", Encoding.ASCII.GetBytes("not a picture at all, only text"));
+
+        var atlas = Resources.Load<SpriteAtlas>("Icons")!;
+        Assert.Equal(41, atlas.Count);
+        Assert.Equal(0, atlas.MadeCount);
+
+        var seven = atlas.GetSprite("i07")!;
+        Assert.Same(seven, atlas.GetSprite("i07"));
+        Assert.Equal(1, atlas.MadeCount);
+        Assert.Equal((5, 3), (seven.Width, seven.Height));
+        // the pixels are those the eager decoder gives, whether the worker got there first or not
+        var eager = Texture2D.Decode("i07", TestMedia.Png(5, 3));
+        Assert.Equal(eager.Pixels, seven.Texture.Pixels);
+        Assert.True(seven.Texture.IsDecoded);
+
+        // a file whose header is no picture's gives no sprite
+        Assert.Null(atlas.GetSprite("broken"));
+        Assert.Equal(40, atlas.Sprites.Count);
+        Assert.Equal(41, atlas.MadeCount);
+    }
+
     [Theory]
     [InlineData(1, 16, 1, false)]
     [InlineData(1, 16, 2, false)]

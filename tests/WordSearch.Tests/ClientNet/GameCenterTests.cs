@@ -556,4 +556,38 @@ public sealed class GameCenterTests : IDisposable
         Assert.Equal(["{}"], _announced);
         Assert.Contains(_fx.LogLines, l => l.Contains("first listener", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheNetworkIsAskedOnlyWhileAReportOrTheHeartbeatIsDue()
+    {
+        int asked = 0;
+        NetworkState.ReachabilityOverride = () => { asked++; return _fx.Online; };
+        Init();
+
+        // the first session's entry waits: the network is asked and the report goes out
+        SendAndWait();
+        Assert.True(asked > 0);
+        Assert.Equal(0, VGameCenter.hbInterval);
+
+        // nothing pending and no heartbeat: idle frames do not ask
+        asked = 0;
+        _fx.Host.Step(30);
+        Assert.Equal(0, asked);
+
+        // an entry added later is due again; offline it waits, and is sent once online
+        _fx.Online = false;
+        VGameCenter.SetTodayValid();
+        _fx.Host.Step(3);
+        Assert.Equal(3, asked);
+        Assert.Equal(["valid"], Types(StoredLog()));
+        _fx.Online = true;
+        SendAndWait();
+        Assert.Empty(StoredLog());
+
+        // with a heartbeat its clock runs only while there is a network, so every frame asks
+        VGameCenter.hbInterval = 60;
+        asked = 0;
+        _fx.Host.Step(5);
+        Assert.Equal(5, asked);
+    }
 }

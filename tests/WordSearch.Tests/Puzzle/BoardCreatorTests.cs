@@ -105,6 +105,15 @@ public class BoardCreatorTests
         { 1, 20, 5, 1, 13 },    // one row
         { 20, 1, 5, 1, 13 },    // one column
         { 1, 128, 5, 1, 13 },   // one row of 128 cells
+        { 12, 12, 12, 3, 12 },  // bit boards of 64-cell words from here on
+        { 15, 15, 15, 3, 13 },
+        { 20, 20, 40, 2, 13 },
+        { 30, 30, 30, 3, 13 },
+        { 7, 41, 20, 2, 13 },   // not square, rows cut across words
+        { 1, 200, 8, 1, 13 },   // one row
+        { 200, 1, 8, 1, 13 },   // one column
+        { 64, 64, 60, 1, 13 },  // the largest grid searched as bit boards
+        { 65, 64, 10, 3, 13 },  // one row more: cell by cell
     };
 
     [Theory]

@@ -219,7 +219,10 @@ public sealed class VGameCenter : Component
         if (_retryWait > 0)
             _retryWait -= dt;
 
-        if (NetworkState.IsReachable)
+        // The network is asked only when something is due to go out: a report with entries
+        // waiting, or the heartbeat, whose clock runs only while there is a network.
+        bool reportDue = sendingList is null && logList.Count > 0 && !_reportBlocked && _retryWait <= 0;
+        if ((reportDue || hbInterval > 0) && NetworkState.IsReachable)
         {
             SendLogs();
             if (hbInterval > 0)
