@@ -20,11 +20,14 @@ public static class CommandLine
 
     public const int ExitDone = 0, ExitFailed = 1, ExitUsage = 2;
 
+    /// <summary>No response files: "@name" is a file name like any other, as it always was here.</summary>
+    private static ParserConfiguration ParserConfiguration => new() { ResponseFileTokenReplacer = null };
+
     /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit status.</summary>
     public static int Run(IReadOnlyList<string> args, CliIo io, Func<GameStart, int> runGame)
     {
         var root = Create(io, runGame);
-        var result = root.Parse(args);
+        var result = root.Parse(args, ParserConfiguration);
         if (result.Action is ParseErrorAction)
         {
             var command = result.CommandResult.Command;
@@ -83,7 +86,7 @@ public static class CommandLine
     {
         var words = PathOf(command).Split(' ').Skip(1).Append("--help").ToArray();
         var writer = new StringWriter();
-        root.Parse(words).Invoke(new InvocationConfiguration { Output = writer, Error = writer, ProcessTerminationTimeout = null });
+        root.Parse(words, ParserConfiguration).Invoke(new InvocationConfiguration { Output = writer, Error = writer, ProcessTerminationTimeout = null });
         return writer.ToString();
     }
 

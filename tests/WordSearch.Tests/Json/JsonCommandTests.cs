@@ -40,6 +40,11 @@ public sealed class JsonCommandTests : IDisposable
         Assert.Equal((0, "{\"a\":[1,2.5]}" + Environment.NewLine, ""), Run("ignored", path));
         Assert.Equal(0, Run("", "--indent", path).Code);
         Assert.Equal(0, Run("", path, "--indent").Code);
+
+        // "@name" names a file (here one that does not exist), not a file of arguments to read
+        string arguments = Path.Combine(_directory, "arguments.txt");
+        File.WriteAllText(arguments, "--indent");
+        Assert.Equal((1, "", $"json: file not found: @{arguments}" + Environment.NewLine), Run("", "@" + arguments));
     }
 
     [Theory]
