@@ -25,6 +25,22 @@ if [ ${#need_pkgs[@]} -gt 0 ]; then
   $SUDO apt-get install -y -qq --no-install-recommends "${need_pkgs[@]}" >/dev/null
 fi
 
+# PostgreSQL's programs, for the services server's storage tests on PostgreSQL (they start a
+# cluster of their own in a temporary folder). Optional: without them those tests are skipped.
+if ! ls /usr/lib/postgresql/*/bin/pg_ctl >/dev/null 2>&1; then
+  SUDO=""
+  if [ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null 2>&1; then SUDO="sudo"; fi
+  if [ "$(id -u)" -eq 0 ] || [ -n "$SUDO" ]; then
+    echo "setup: installing postgresql (for the services' storage tests)"
+    export DEBIAN_FRONTEND=noninteractive
+    if ! { $SUDO apt-get update -qq && $SUDO apt-get install -y -qq --no-install-recommends postgresql >/dev/null; }; then
+      echo "setup: postgresql could not be installed; the services' PostgreSQL storage tests will be skipped" >&2
+    fi
+  else
+    echo "setup: postgresql is not installed and cannot be (not root); the services' PostgreSQL storage tests will be skipped" >&2
+  fi
+fi
+
 if ! command -v dotnet >/dev/null 2>&1; then
   echo "setup: the .NET 10 SDK (dotnet) is required on PATH" >&2; exit 1
 fi

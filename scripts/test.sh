@@ -14,7 +14,7 @@ set +e
 dotnet test WordSearch.slnx -c Release --nologo "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 if [ "$rc" -eq 0 ] && [ "${WORDSEARCH_SKIP_LOCALE_PASS:-}" != "1" ]; then
-  for project in tests/WordSearch.Engine.Tests tests/WordSearch.Tests; do
+  for project in tests/WordSearch.Engine.Tests tests/WordSearch.Tests tests/WordSearch.Services.Tests; do
     echo "== $project under tr_TR.UTF-8"
     LANG=tr_TR.UTF-8 LC_ALL=tr_TR.UTF-8 dotnet test "$project" -c Release --nologo --no-build "$@" 2>&1 | tee -a "$log"
     r=${PIPESTATUS[0]}

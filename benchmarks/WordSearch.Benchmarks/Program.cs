@@ -7,12 +7,14 @@ public static class Program
     /// <summary>
     /// "figures": every speed and memory figure in one run beside its baseline (see
     /// <see cref="Figures.Figures"/>); "scene-figures": its headless scene part, in a process of
-    /// its own; anything else goes to BenchmarkDotNet.
+    /// its own; "services-load": the services server's login load test (its own HTTP client
+    /// loop); anything else goes to BenchmarkDotNet.
     /// </summary>
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "figures") return Figures.Figures.Run(args[1..]);
         if (args.Length > 0 && args[0] == "scene-figures") return Figures.SceneFigures.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "services-load") return await Services.LoginLoadTest.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using WordSearch.Services.Web;
+using static WordSearch.Services.Web.Html;
+
+namespace WordSearch.Services.Accounts;
+
+/// <summary>
+/// The account service's addresses as the game's account client speaks them: form posts to
+/// "/ucenter/user/login_with_visitor", "login_with_username" and "register_with_username"
+/// answered with {"code": 0, "data": {"username", "password", "open_id", "token"}} or the
+/// error form, and the web pages for the password, the user agreement and the user centre.
+/// </summary>
+internal static class AccountEndpoints
+{
+    public const string VisitorPath = "/ucenter/user/login_with_visitor";
+    public const string LoginPath = "/ucenter/user/login_with_username";
+    public const string RegisterPath = "/ucenter/user/register_with_username";
+    public const string ResetPasswordPage = "/ucenter/user/reset_password.html";
+    public const string LicensePage = "/ucenter/user/license.html";
+    public const string UserCenterPage = "/user/my.html";
+
+    /// <summary>Longest application identifier or device identifier taken.</summary>
+    private const int MaxIdLength = 128;
+
+    public static void Map(WebApplication app)
+    {
+        app.MapForm(VisitorPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
+        {
+            var form = await Forms.ReadAsync(context.Request);
+            string appId = Id(form.Optional("appid") ?? "", "appid");
+            string device = Id(form.Required("device"), "device");
+            limits.Register(context);
+            return Granted(await accounts.VisitorLoginAsync(appId, device));
+        });
+
+        app.MapForm(LoginPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
+        {
+            var form = await Forms.ReadAsync(context.Request);
+            string username = form.Required("username");
+            string password = form.Required("pwd");
+            limits.Login(context, username);
+            return Granted(await accounts.LoginAsync(username, password));
+        });
+
+        app.MapForm(RegisterPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
+        {
+            var form = await Forms.ReadAsync(context.Request);
+            string username = form.Required("username");
+            string password = form.Required("pwd");
+            string appId = Id(form.Optional("appid") ?? "", "appid");
+            string device = Id(form.Optional("device") ?? "", "device");
+            limits.Register(context);
+            return Granted(await accounts.RegisterAsync(username, password, appId, device));
+        });
+
+        app.MapGet(LicensePage, () => Page("User agreement", LicenseText));
+        app.MapGet(ResetPasswordPage, () => Page("Change your password", PasswordForm("")));
+        app.MapPost(ResetPasswordPage, ChangePassword);
+        app.MapGet(UserCenterPage, UserCenter);
+    }
+
+    private static IResult Granted(AccountGrant grant) => Envelope.Success(0, new JsonObject
+    {
+        ["username"] = grant.Username,
+        // the game keeps the credentials of the account it is signed in with for its automatic login
+        ["password"] = grant.Password,
+        ["open_id"] = grant.OpenId,
+        ["token"] = grant.Token,
+        ["expires_at"] = grant.ExpiresAt,
+    });
+
+    private static string Id(string value, string field)
+    {
+        if (value.Length > MaxIdLength || value.Any(char.IsControl))
+            throw ServiceException.BadInput($"the field \"{field}\" is not a valid identifier");
+        return value;
+    }
+
+    private static async Task<IResult> ChangePassword(HttpContext context, AccountService accounts, RateLimits limits)
+    {
+        var form = await Forms.ReadAsync(context.Request);
+        string username = form.Optional("username") ?? "";
+        string current = form.Optional("password") ?? "";
+        string next = form.Optional("new_password") ?? "";
+        string again = form.Optional("new_password_again") ?? "";
+        string message;
+        if (username.Length == 0 || current.Length == 0 || next.Length == 0)
+            message = "Fill in your user name, your current password and the new one.";
+        else if (next != again)
+            message = "The two new passwords differ.";
+        else
+        {
+            try
+            {
+                limits.Login(context, username);
+                await accounts.ChangePasswordAsync(username, current, next);
+                return Page("Change your password", "<p class=\"ok\">Your password has been changed. Sign in again in the game with the new one.</p>");
+            }
+            catch (ServiceException ex)
+            {
+                message = ex.Message;
+            }
+        }
+        return Page("Change your password", PasswordForm(message));
+    }
+
+    private static string PasswordForm(string error) =>
+        (error.Length > 0 ? $"<p class=\"err\">{E(error)}</p>" : "")
+        + "<p class=\"note\">Accounts keep no e-mail address, so a forgotten password cannot be sent to you. "
+        + "If you still know it, change it here; otherwise ask the game's operator to reset your account.</p>"
+        + $"<form method=\"post\" action=\"{ResetPasswordPage}\">"
+        + "<label>User name <input name=\"username\" autocomplete=\"username\" required></label>"
+        + "<label>Current password <input name=\"password\" type=\"password\" autocomplete=\"current-password\" required></label>"
+        + "<label>New password <input name=\"new_password\" type=\"password\" autocomplete=\"new-password\" required></label>"
+        + "<label>New password again <input name=\"new_password_again\" type=\"password\" autocomplete=\"new-password\" required></label>"
+        + "<button type=\"submit\">Change password</button></form>"
+        + "<p class=\"note\">6 to 16 characters: letters, digits and + = &gt; ? @ [ \\ ] ^ _ . , &lt;</p>";
+
+    // "data" is the compact JSON the game builds: appid, device, openid, token, username, redirect.
+    private static async Task<IResult> UserCenter(HttpContext context, AccountService accounts)
+    {
+        string? text = context.Request.Query["data"];
+        string? openId = null, token = null;
+        if (!string.IsNullOrEmpty(text))
+        {
+            try
+            {
+                if (JsonNode.Parse(text) is JsonObject data)
+                {
+                    openId = data["openid"]?.GetValueKind() == JsonValueKind.String ? data["openid"]!.GetValue<string>() : null;
+                    token = data["token"]?.GetValueKind() == JsonValueKind.String ? data["token"]!.GetValue<string>() : null;
+                }
+            }
+            catch (JsonException)
+            {
+                // shown as not signed in
+            }
+        }
+        var account = openId is null || token is null ? null : await accounts.CheckTokenAsync(openId, token);
+        if (account is null)
+            return Page("Your account", "<p class=\"err\">You are not signed in, or your session has expired. Sign in again in the game.</p>", 200);
+
+        string created = DateTimeOffset.FromUnixTimeSeconds(account.CreatedAt).ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
+        string last = account.LastLoginAt is long t ? DateTimeOffset.FromUnixTimeSeconds(t).ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture) : "never";
+        string body = "<table>"
+            + $"<tr><th>User name</th><td>{E(account.Username)}</td></tr>"
+            + $"<tr><th>Account</th><td>{(account.IsVisitor ? "visitor account of this device" : "registered account")}</td></tr>"
+            + $"<tr><th>Created</th><td>{E(created)}</td></tr>"
+            + $"<tr><th>Last sign-in</th><td>{E(last)}</td></tr>"
+            + "</table>"
+            + $"<p><a href=\"{ResetPasswordPage}\">Change your password</a> · <a href=\"{LicensePage}\">User agreement</a></p>";
+        return Page("Your account", body);
+    }
+
+    private const string LicenseText =
+        "<p>By creating an account you agree to these terms.</p>"
+        + "<ol><li>The account lets you keep your progress and sign in on your devices. Keep your password to yourself.</li>"
+        + "<li>We store your user name, a salted hash of your password (never the password itself), the device identifier "
+        + "the game sends, and the times of your sign-ins. We use them only to run the game's services.</li>"
+        + "<li>Visitor accounts belong to one device; register with a user name to keep your account on another device.</li>"
+        + "<li>We may suspend accounts that abuse the service. You may ask the operator to delete your account at any time.</li></ol>";
+}

@@ -1,0 +1,152 @@
+using System.Text.Json.Nodes;
+
+namespace WordSearch.Services.Tests;
+
+/// <summary>
+/// What the server keeps, checked through its own addresses, the same cases on each storage
+/// engine: the schema's migrations, accounts and tokens, reward claims, game-center reports and
+/// feedback.
+/// </summary>
+internal static class StorageCases
+{
+    public static TheoryData<string> Names => new() { "migrations", "accounts", "claims", "reports" };
+
+    public static void Run(string name, ServerFixture server)
+    {
+        switch (name)
+        {
+            case "migrations": Migrations(server); break;
+            case "accounts": Accounts(server); break;
+            case "claims": Claims(server); break;
+            case "reports": Reports(server); break;
+            default: throw new ArgumentException(name);
+        }
+    }
+
+    private static int Code((int, JsonObject? Body, string) reply) => reply.Body!["code"]!.GetValue<int>();
+
+    private static JsonNode Data((int, JsonObject? Body, string) reply) => reply.Body!["data"]!;
+
+    private static void Migrations(ServerFixture server)
+    {
+        Assert.Equal([1], server.Database.AppliedMigrationsAsync().GetAwaiter().GetResult());
+        Assert.Equal(0, Code(server.Post("/ucenter/user/register_with_username", ("username", "Keep_Me_1"), ("pwd", "Pass=word1"))));
+
+        // a second start finds the schema current and the data in place
+        server.Database.MigrateAsync().GetAwaiter().GetResult();
+        Assert.Equal([1], server.Database.AppliedMigrationsAsync().GetAwaiter().GetResult());
+        Assert.Equal(0, Code(server.Post("/ucenter/user/login_with_username", ("username", "Keep_Me_1"), ("pwd", "Pass=word1"))));
+    }
+
+    private static void Accounts(ServerFixture server)
+    {
+        var registered = server.Post("/ucenter/user/register_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word1"), ("appid", "A"), ("device", "d1"));
+        Assert.Equal(0, Code(registered));
+        Assert.Equal(409, Code(server.Post("/ucenter/user/register_with_username", ("username", "WORD_fan_7"), ("pwd", "Other=pass1"))));
+        var login = server.Post("/ucenter/user/login_with_username", ("username", "word_FAN_7"), ("pwd", "Pass=word1"));
+        Assert.Equal(0, Code(login));
+        Assert.Equal("Word_Fan_7", Data(login)["username"]!.GetValue<string>());
+        Assert.Equal(Data(registered)["open_id"]!.GetValue<string>(), Data(login)["open_id"]!.GetValue<string>());
+        Assert.Equal(401, Code(server.Post("/ucenter/user/login_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word2"))));
+
+        // one visitor account per game and device
+        var v1 = server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d1"));
+        var v2 = server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d1"));
+        var v3 = server.Post("/ucenter/user/login_with_visitor", ("appid", "B"), ("device", "d1"));
+        Assert.Equal(Data(v1)["open_id"]!.GetValue<string>(), Data(v2)["open_id"]!.GetValue<string>());
+        Assert.NotEqual(Data(v1)["open_id"]!.GetValue<string>(), Data(v3)["open_id"]!.GetValue<string>());
+        Assert.Equal(0, Code(server.Post("/ucenter/user/login_with_username", ("username", Data(v2)["username"]!.GetValue<string>()), ("pwd", Data(v2)["password"]!.GetValue<string>()))));
+
+        // first visitor logins of one device at once make one account
+        var together = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8)
+            .Select(_ => server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d2"))).ToList();
+        Assert.All(together, r => Assert.Equal(0, Code(r)));
+        Assert.Single(together.Select(r => Data(r)["open_id"]!.GetValue<string>()).Distinct());
+
+        Assert.Equal(4, server.Rows("SELECT id FROM accounts").Count);
+        Assert.All(server.Rows("SELECT password_hash FROM accounts"), r => Assert.StartsWith("pbkdf2-sha256$", (string)r[0]!));
+
+        // tokens expire; expired ones are purged
+        string page = "/user/my.html?data=" + Uri.EscapeDataString(new JsonObject
+        {
+            ["openid"] = Data(login)["open_id"]!.GetValue<string>(),
+            ["token"] = Data(login)["token"]!.GetValue<string>(),
+        }.ToJsonString());
+        Assert.Contains("Word_Fan_7", server.Get(page).Text);
+        server.Clock.Now += server.Options.TokenLifetime + TimeSpan.FromSeconds(1);
+        Assert.Contains("session has expired", server.Get(page).Text);
+        var accounts = (WordSearch.Services.Accounts.AccountService)server.Server.Services.GetService(typeof(WordSearch.Services.Accounts.AccountService))!;
+        Assert.Equal(14, accounts.PurgeExpiredTokensAsync().GetAwaiter().GetResult());
+        Assert.Empty(server.Rows("SELECT token_hash FROM tokens"));
+    }
+
+    private static void Claims(ServerFixture server)
+    {
+        server.WriteData("ads/pic.png", [0x89, 0x50, 0x4E, 0x47]);
+        server.WriteData("ads/ads.json", """{ "ads": [ { "id": 5, "type": 2, "url": "https://example.org", "picture": "pic.png" } ] }""");
+
+        // many claims of one device at once: exactly one is paid
+        var replies = Enumerable.Range(0, 12).AsParallel().WithDegreeOfParallelism(12)
+            .Select(_ => server.Post("/api/Adv/get_adv_reward", ("app_id", "A"), ("udid", "u1"), ("adv_id", "5"))).ToList();
+        Assert.All(replies, r => Assert.Equal(1, Code(r)));
+        Assert.Single(replies, r => Data(r)["reward"]!.GetValue<bool>());
+        Assert.True(Data(server.Post("/api/Adv/get_adv", ("app_id", "A"), ("udid", "u1")))["rewarded"]!.GetValue<bool>());
+        Assert.False(Data(server.Post("/api/Adv/get_adv", ("app_id", "A"), ("udid", "u2")))["rewarded"]!.GetValue<bool>());
+        Assert.Single(server.Rows("SELECT udid FROM ad_claims"));
+    }
+
+    private static void Reports(ServerFixture server)
+    {
+        string open = """{"logs":[{"type":"open","sid":"s1","time":100},{"type":"login","time":101,"sid":"s1","uid":"u","name":"n"}],"time":102,"appId":"APP","pkgType":"desktop","pkgVersion":"1.0","udid":"dev","info":{"os":"x"}}""";
+        var first = server.Post("/api", ("A", "Client.Report"), ("P", open));
+        Assert.Equal(1, first.Body!["P"]!["hbTime"]!.GetValue<int>());
+        Assert.True(first.Body["P"]!["config"]!["SupportFeedback"]!.GetValue<bool>());
+        // the same batch again (its answer was lost) stores nothing twice
+        server.Post("/api", ("A", "Client.Report"), ("P", open));
+        Assert.Equal(2, server.Rows("SELECT id FROM gc_entries").Count);
+
+        server.Post("/api", ("A", "Client.Alive"), ("P", """{"sessionId":"s1"}"""));
+        server.Post("/api", ("A", "Client.Alive"), ("P", """{"sessionId":"s1"}"""));
+        server.Post("/api", ("A", "Client.Report"), ("P", """{"logs":[{"type":"valid","time":150,"sid":"s1","uid":"u"},{"type":"close","sid":"s1","time":160}],"time":170}"""));
+
+        var session = Assert.Single(server.Rows("SELECT udid, pkg_version, opened_at, closed_at, heartbeats FROM gc_sessions"));
+        Assert.Equal(["dev", "1.0", 100L, 160L, 2L], session.Select(v => v is string ? v : (object)Convert.ToInt64(v)));
+        Assert.Equal(["open", "login", "alive", "alive", "valid", "close"],
+            server.Rows("SELECT type FROM gc_entries WHERE udid = 'dev' ORDER BY id").Select(r => (string)r[0]!));
+
+        Assert.False(server.Post("/api", ("A", "Feedback.RedPoint"), ("P", """{"appId":"APP","udid":"dev","uid":"u"}""")).Body!["P"]!.GetValue<bool>());
+        server.Post("/feedback", ("appId", "APP"), ("udid", "dev"), ("uid", "u"), ("message", "hello"));
+        server.Rows("UPDATE feedback SET reply = 'hi', replied_at = 1");
+        Assert.True(server.Post("/api", ("A", "Feedback.RedPoint"), ("P", """{"appId":"APP","udid":"dev","uid":"u"}""")).Body!["P"]!.GetValue<bool>());
+        Assert.Contains("<td>hi</td>", server.Get("/feedback?appId=APP&udid=dev&uid=u").Text);
+        Assert.False(server.Post("/api", ("A", "Feedback.RedPoint"), ("P", """{"appId":"APP","udid":"dev","uid":"u"}""")).Body!["P"]!.GetValue<bool>());
+
+        var page = server.Get("/operator");
+        Assert.Equal(200, page.Status);
+        Assert.Contains("<h2>dev</h2>", page.Text);
+        Assert.Contains("<td>hello</td>", page.Text);
+    }
+}
+
+public sealed class SqliteStorageTests
+{
+    [Theory]
+    [MemberData(nameof(StorageCases.Names), MemberType = typeof(StorageCases))]
+    public void Storage_case(string name)
+    {
+        using var server = new ServerFixture();
+        StorageCases.Run(name, server);
+    }
+}
+
+public sealed class PostgresStorageTests(PostgresCluster cluster) : IClassFixture<PostgresCluster>
+{
+    [PostgresTheory]
+    [MemberData(nameof(StorageCases.Names), MemberType = typeof(StorageCases))]
+    public void Storage_case(string name)
+    {
+        using var server = new ServerFixture(postgres: cluster.NewDatabase());
+        Assert.Equal(WordSearch.Services.Storage.DatabaseKind.Postgres, server.Database.Kind);
+        StorageCases.Run(name, server);
+    }
+}

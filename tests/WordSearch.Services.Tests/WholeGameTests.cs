@@ -1,0 +1,204 @@
+using System.Globalization;
+using Game;
+using GameClient;
+using UI;
+using VPlugin.Data.Json;
+using VPlugin.HotUpdate;
+using VPlugin.Localization;
+using WordSearch.Engine;
+using WordSearch.Tests.ClientNet;
+
+namespace WordSearch.Services.Tests;
+
+/// <summary>
+/// The whole game scene in the headless host, with the shipped content, the services address of
+/// the command line ("--services") at the real server, the desktop plug-in (signing in with
+/// LumoPass), and a data folder of its own: everything the game does online at start-up, against
+/// the server.
+/// </summary>
+public sealed class WholeGameTests : IDisposable
+{
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly LanguageEnum _language = Localization.Language;
+    private readonly Dictionary<string, object?> _templatesBefore = new();
+    private readonly List<string> _lines = new();
+    private readonly List<Exception> _errors = new();
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "ws-game-" + Guid.NewGuid().ToString("N"));
+    private readonly ServerFixture _server = new();
+    private readonly DesktopNativePlugin _desktop;
+    private readonly HeadlessHost _host;
+    private readonly int _versionCode;
+
+    private static readonly string[] SceneResources =
+    [
+        CommonTip.TemplateName, WaitTip.TemplateName, Black.TemplateName, .. ScreenTemplates.Names,
+        HallBoard.ScreenName, DailyBonusDialog.ScreenName, ThemeBoard.ScreenName, ThemeUnLockDialog.ScreenName,
+        DifficultyBoard.ScreenName, TutorialDialog.ScreenName, ThemeItem.LockMaterial, SettingDialog.TemplateName,
+        PauseDialog.TemplateName, CommentGameDialog.TemplateName, HotUpdateDialog.TemplateName, MainPackageUpdateDialog.TemplateName,
+    ];
+
+    public WholeGameTests()
+    {
+        foreach (string name in SceneResources)
+            _templatesBefore[name] = Resources.TryLoad(name, typeof(object));
+        Directory.CreateDirectory(_root);
+        Log.ConsoleEnabled = false;
+        AppPaths.Configure(_root);
+        Log.Logged += OnLogged;
+        Resources.UnloadAll();
+        AESKey.ClearCache();
+        DESKey.ClearCache();
+        Prefs.Open(Path.Combine(_root, "prefs.db"));
+        GameServices.Reset();
+        VGameCenter.Reset();
+        LumoPassLogin.Reset();
+        LumoAds.Reset();
+        UpdateManager.Reset();
+        ModMenu.passUpdateTime = 0;
+        NetworkState.ReachabilityOverride = () => true;
+
+        // the shipped content, and every service at the server as "--services URL" puts it
+        string content = Path.Combine(_root, "content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        AppPaths.ContentRoot = content;
+        string configFile = Path.Combine(content, "StreamingAssets", "Config.json");
+        _versionCode = JObject.Parse(PackagedConfig.Decrypt(File.ReadAllText(configFile)))!["VersionCode"].OptInt(0);
+        DesktopSettings.CommandLineServices = _server.BaseUrl;
+
+        // the platform side signs in with LumoPass
+        var settings = JObject.Parse(File.ReadAllText(Path.Combine(content, "StreamingAssets", DesktopPluginOptions.SettingsAsset)))!;
+        settings["Config"]["UseLumo"] = true;
+        settings["Config"]["LumoAppID"] = "LUMO-APP";
+        _desktop = new DesktopNativePlugin(new DesktopPluginOptions
+        {
+            DataDir = _root,
+            Settings = settings,
+            Ads = new DesktopAdOptions { LoadSeconds = 0, VideoSeconds = 0.05, InterSeconds = 0.02, ReloadSeconds = 0 },
+        });
+        NativeModule.UsePlugin(_desktop);
+        AnalytcsModule.Sdk = new NullAnalytics();
+
+        _host = new HeadlessHost();
+        _host.World.UnhandledException += e => { lock (_errors) _errors.Add(e); };
+        _host.World.RegisterScene(GameScene.SceneName, w => GameScene.Build(w));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _desktop.Dispose();
+        _server.Dispose();
+        DesktopSettings.ResetCommandLine();
+        ModMenu.passUpdateTime = 0;
+        UpdateManager.Reset();
+        AnalytcsModule.PatchVersionCode = () => 0;
+        AnalytcsModule.Sdk = null!;
+        LocalizedDict.UnLoad();
+        UpdateHooks.Reset();
+        MainStack.Locator = null;
+        PlayServices.Reset();
+        StaticData.DiamondFlight = null;
+        foreach (var (name, before) in _templatesBefore)
+        {
+            if (before is null) Resources.Unregister(name);
+            else Resources.Register(name, before);
+        }
+        Localization.Init(_language);
+        CultureInfo.CurrentCulture = _culture;
+        AppPaths.ContentRoot = null;
+        NativeModule.PluginFactory = null;
+        ClientScreens.Reset();
+        VGameCenter.Reset();
+        LumoPassLogin.Reset();
+        LumoAds.Reset();
+        NetworkState.ReachabilityOverride = null;
+        GameServices.Reset();
+        Log.Logged -= OnLogged;
+        Log.CloseFile();
+        Prefs.Close();
+        Resources.UnloadAll();
+        AESKey.ClearCache();
+        DESKey.ClearCache();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private List<string> Lines
+    {
+        get { lock (_lines) return _lines.ToList(); }
+    }
+
+    private void OnLogged(LogLevel level, string text)
+    {
+        lock (_lines)
+            _lines.Add(level + " " + text);
+    }
+
+    private bool Pump(Func<bool> condition, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition())
+                return true;
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void The_game_signs_in_reports_its_session_fetches_its_house_ad_and_restarts_into_a_served_patch()
+    {
+        // an account the player registered earlier, remembered by the game
+        var account = _server.Post("/ucenter/user/register_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word1"), ("appid", "LUMO-APP"));
+        string openId = account.Body!["data"]!["open_id"]!.GetValue<string>();
+        LumoPassLogin.Username = "Word_Fan_7";
+        LumoPassLogin.Password = "Pass=word1";
+
+        _server.WriteData("ads/tiles.png", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "sample-data", "ads", "word-tiles.png")));
+        _server.WriteData("ads/ads.json", """{ "ads": [ { "id": 4, "type": 2, "url": "https://example.org/tiles", "picture": "tiles.png" } ] }""");
+
+        // a patch of the main text table for the shipped package
+        var texts = JObject.Parse(File.ReadAllText(Path.Combine(AppPaths.ContentRoot, "en", "LumoText.json")))!;
+        texts["LumoPass_Login_Title"] = "Sign in (patched)";
+        _server.WriteData($"updates/patches/{_versionCode}/1/en/LumoText.json", texts.ToString());
+        _server.WriteData($"updates/patches/{_versionCode}/1.txt", "new title");
+
+        _host.World.LoadScene(GameScene.SceneName);
+        Assert.True(Pump(() => Lines.Count(l => l.EndsWith("客户端初始化结束", StringComparison.Ordinal)) == 2), "the game did not restart into the patch");
+        Assert.True(Pump(() => GameClient.Client.IsInited && !UpdateManager.Ins.IsBusy));
+
+        Assert.Contains(Lines, l => l.Contains("[ClientConfig] services at ", StringComparison.Ordinal));
+        // signed in automatically with the remembered account
+        Assert.Equal(openId, GameClient.Client.Ins!.Login.LoginData?["openid"].OptString());
+        // the patch is installed and its text is what the game shows now
+        Assert.Contains(Lines, l => l.Contains("Find patch: new title", StringComparison.Ordinal));
+        Assert.Equal(1, UpdateManager.Ins.PatchVersionCode);
+        Assert.Equal("Sign in (patched)", LocalizedDict.Ins.Dict["LumoPass_Login_Title"]);
+        // the house ad of the catalogue
+        Assert.True(Pump(() => GameClient.Client.Ins!.Ads.LumoAdInfo is not null));
+        Assert.Equal(4, GameClient.Client.Ins!.Ads.LumoAdInfo!.ID);
+
+        // the server holds the device's session (continued over the restart) and its entries
+        string device = GameClient.Client.Ins!.Native.GetDeviceID();
+        Assert.True(Pump(() => _server.Rows("SELECT sid FROM gc_sessions WHERE udid = @d", ("d", device)).Count == 1));
+        Assert.True(Pump(() => _server.Rows("SELECT type FROM gc_entries WHERE udid = @d AND type = 'open'", ("d", device)).Count == 1));
+        var logins = _server.Rows("SELECT uid FROM gc_entries WHERE udid = @d AND type = 'login'", ("d", device));
+        Assert.Contains(logins, r => (string)r[0]! == device);
+        Assert.Contains(_server.Log.Lines, l => l.Contains($"GET /api/update/patch/{_versionCode}/1.zip 200", StringComparison.Ordinal));
+        Assert.Contains(_server.Log.Lines, l => l.Contains("POST /ucenter/user/login_with_username 200", StringComparison.Ordinal));
+
+        Assert.Empty(_errors);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+        Assert.DoesNotContain(_server.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
