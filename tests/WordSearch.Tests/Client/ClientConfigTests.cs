@@ -174,6 +174,25 @@ public sealed class ClientConfigTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("ftp://127.0.0.1", false)]
+    public void The_desktop_plug_in_turns_accounts_on_exactly_when_a_services_address_is_set(string? services, bool accounts)
+    {
+        DesktopSettings.CommandLineServices = services;
+        try
+        {
+            var client = _f.CreateAndInit();
+            Assert.Equal(accounts, client.Config.UseLumo);
+            Assert.Equal(accounts ? DesktopNativePlugin.LumoAppId : "", client.Config.LumoAppID);
+        }
+        finally
+        {
+            DesktopSettings.ResetCommandLine();
+        }
+    }
+
     [Fact]
     public void The_host_applies_the_native_configuration_of_the_plug_in()
     {

@@ -94,14 +94,25 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
     private void InitReply(int id)
     {
         var config = _options.Settings["Config"].OptObject(null) ?? DefaultConfig();
+        // Accounts need a service: with a services address the game signs in to its account service.
+        bool services = DesktopSettings.NormalizeServices(DesktopSettings.Services) != null;
         _thread.Post(TimeSpan.Zero, () =>
         {
-            var reply = new JObject { ["Config"] = JObject.OptParse(config.ToString()) };
+            var answer = JObject.OptParse(config.ToString());
+            if (services && answer is JObject c && !c["UseLumo"].OptBool(false))
+            {
+                c["UseLumo"] = true;
+                if (string.IsNullOrEmpty(c["LumoAppID"].OptString())) c["LumoAppID"] = LumoAppId;
+            }
+            var reply = new JObject { ["Config"] = answer };
             if (_files.ReadObject(LoginFile) is { } login)
                 reply["LoginData"] = login;
             Reply(id, reply);
         });
     }
+
+    /// <summary>The game's application identifier at the account service, when the configuration names none.</summary>
+    public const string LumoAppId = "WORDSEARCH";
 
     private static JObject DefaultConfig() => new()
     {
