@@ -196,9 +196,9 @@ public class WindowInputTests
     [Theory]
     [InlineData("unknown scene 'nowhere'", "--scene", "nowhere")]
     [InlineData("--size needs a size like 600x900", "--size", "600")]
-    [InlineData("unknown option '--bogus'", "--bogus")]
-    [InlineData("--services needs an http or https address", "--services", "ftp://127.0.0.1/")]
-    [InlineData("--services needs an http or https address", "--services")]
+    [InlineData("Unrecognized command or argument '--bogus'.", "--bogus")]
+    [InlineData("--services needs an http or https address, got 'ftp://127.0.0.1/'", "--services", "ftp://127.0.0.1/")]
+    [InlineData("Required argument missing for option: '--services'.", "--services")]
     public void Bad_start_options_exit_with_2_and_say_why(string message, params string[] args)
     {
         using var s = new WindowSession();

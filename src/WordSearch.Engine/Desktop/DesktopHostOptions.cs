@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace WordSearch.Engine;
 
-/// <summary>How the window host starts: window size, scene, data folder and the test aids.</summary>
+/// <summary>How the window host starts: window size, scene, data folder and the test aids (filled from the command line).</summary>
 public sealed class DesktopHostOptions
 {
     public const int DefaultWidth = 600, DefaultHeight = 900;
@@ -48,84 +48,6 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Func<World, DrawList?>? DrawListSource { get; set; }
 
-    /// <summary>The option lines of <see cref="Parse"/> for a usage message.</summary>
-    public const string Usage =
-        "  --scene NAME          scene to open\n" +
-        "  --size WxH            window client size in pixels\n" +
-        "  --data-dir DIR        user data folder\n" +
-        "  --screenshot FILE     save frame N (see --frames) as PNG and exit\n" +
-        "  --frames N            frame of the screenshot; alone: exit after N frames\n" +
-        "  --trace-input         print pointer events to standard output\n" +
-        "  --trace-frames        print frames run and drawn once a second\n" +
-        "  --mute                no sound device\n" +
-        "  --max-fps N           frame rate cap (0: the display's rate only)\n";
-
-    /// <summary>Reads window options from the command line; null and an error text when they are wrong.</summary>
-    public static DesktopHostOptions? Parse(IReadOnlyList<string> args, out string? error)
-    {
-        var o = new DesktopHostOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--scene":
-                    o.Scene = Value();
-                    if (string.IsNullOrWhiteSpace(o.Scene)) return Fail($"{a} needs a scene name", out error);
-                    break;
-                case "--size":
-                {
-                    var v = Value();
-                    if (v == null || !TryParseSize(v, out var w, out var h)) return Fail($"{a} needs a size like 600x900", out error);
-                    o.Size = (w, h);
-                    break;
-                }
-                case "--data-dir":
-                    o.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail($"{a} needs a folder", out error);
-                    break;
-                case "--screenshot":
-                    o.ScreenshotPath = Value();
-                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return Fail($"{a} needs a file name", out error);
-                    break;
-                case "--frames":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                        return Fail($"{a} needs a frame count of at least 1", out error);
-                    o.Frames = n;
-                    break;
-                }
-                case "--max-fps":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                        return Fail($"{a} needs a number", out error);
-                    o.MaxFps = n;
-                    break;
-                }
-                case "--trace-input":
-                    o.TraceInput = true;
-                    break;
-                case "--trace-frames":
-                    o.TraceFrames = true;
-                    break;
-                case "--mute":
-                    o.EnableAudio = false;
-                    break;
-                default:
-                    return Fail($"unknown option '{a}'", out error);
-            }
-        }
-        return o;
-    }
-
     /// <summary>Parses "WxH" with both sides from 1 to 16384.</summary>
     public static bool TryParseSize(string text, out int width, out int height)
     {
@@ -135,12 +57,6 @@ public sealed class DesktopHostOptions
                int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
                int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) &&
                width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
-    }
-
-    private static DesktopHostOptions? Fail(string message, out string? error)
-    {
-        error = message;
-        return null;
     }
 }
 

@@ -36,6 +36,7 @@ public sealed class World
     private readonly List<Component> _deferredAwake = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly Dictionary<string, Action<World>> _scenes = new();
+    private readonly List<string> _sceneOrder = new();
     private int _updatersHoles, _lateHoles;
     private int _buildDepth;
     private string? _pendingScene;
@@ -100,9 +101,16 @@ public sealed class World
     }
 
     /// <summary>Registers a scene: a function that builds its root nodes.</summary>
-    public void RegisterScene(string name, Action<World> build) => _scenes[name] = build;
+    public void RegisterScene(string name, Action<World> build)
+    {
+        if (!_scenes.ContainsKey(name)) _sceneOrder.Add(name);
+        _scenes[name] = build;
+    }
 
     public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>The names of the registered scenes, in the order they were first registered.</summary>
+    public IReadOnlyList<string> SceneNames => _sceneOrder;
 
     /// <summary>
     /// Loads a scene by name: every root that was not kept alive is destroyed, then the scene is

@@ -1,90 +1,135 @@
+using System.CommandLine;
 using System.Globalization;
+using System.Text;
 
 namespace Game.Cli;
 
 /// <summary>
-/// <c>board --words FILE --rows R --cols C --count N --min A --max B --seed S [--indent]</c>:
+/// <c>board --words FILE --rows N --cols N --count N --min N --max N --seed N [--indent]</c>:
 /// builds the word pool of a word file (one word or phrase per line), generates the board for
 /// that seed and configuration, and writes the board's JSON on standard output.
-/// Exit codes: 0 done, 1 the word file cannot be read, 2 bad or missing arguments.
+/// Exit status: 0 done, 1 the word file cannot be read or is not a word list, 2 bad arguments.
 /// </summary>
 public static class BoardCommand
 {
-    private const string Usage = "usage: board --words FILE --rows R --cols C --count N --min A --max B --seed S [--indent]";
+    /// <summary>Largest number of rows or columns (the game's boards have at most 11).</summary>
+    public const int MaxSize = 30;
 
-    /// <summary>Largest number of rows or columns accepted.</summary>
-    public const int MaxSize = 1000;
+    /// <summary>Largest number of words to hide.</summary>
+    public const int MaxCount = 100;
 
-    private static readonly string[] NumberOptions = ["--rows", "--cols", "--count", "--min", "--max", "--seed"];
+    /// <summary>Largest word length admitted by --min and --max.</summary>
+    public const int MaxLength = MaxSize;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Largest word file read, in bytes; a theme's word file is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Largest number of distinct words in the pool.</summary>
+    public const int MaxWords = 20_000;
+
+    public static Command Create(CliIo io)
     {
-        string? wordsPath = null;
-        var indent = false;
-        var numbers = new Dictionary<string, int>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            if (arg == "-h" || arg == "--help")
-            {
-                stdout.WriteLine(Usage);
-                return 0;
-            }
-            if (arg == "--indent")
-            {
-                indent = true;
-                continue;
-            }
-            if (arg != "--words" && Array.IndexOf(NumberOptions, arg) < 0)
-            {
-                return Fail(stderr, arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
-            }
-            if (i + 1 >= args.Length) return Fail(stderr, $"{arg} needs a value");
-            var value = args[++i];
-            if (arg == "--words")
-            {
-                if (wordsPath is not null) return Fail(stderr, "--words given more than once");
-                wordsPath = value;
-                continue;
-            }
-            if (numbers.ContainsKey(arg)) return Fail(stderr, $"{arg} given more than once");
-            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-                return Fail(stderr, $"{arg} needs a whole number, got '{value}'");
-            if ((arg == "--rows" || arg == "--cols") && number is < 0 or > MaxSize)
-                return Fail(stderr, $"{arg} must be between 0 and {MaxSize}, got {number}");
-            numbers[arg] = number;
-        }
+        var words = CliOptions.Text("--words", CliOptions.FileHelpName, "Word file: one word or phrase per line (UTF-8 text)", required: true);
+        var rows = CliOptions.Int("--rows", "N", 1, MaxSize, $"Rows of the board (1 to {MaxSize})", required: true);
+        var cols = CliOptions.Int("--cols", "N", 1, MaxSize, $"Columns of the board (1 to {MaxSize})", required: true);
+        var count = CliOptions.Int("--count", "N", 0, MaxCount,
+            $"Number of words to hide (0 to {MaxCount}; 0 hides every word that fits)", required: true);
+        var min = CliOptions.Int("--min", "N", 1, MaxLength, $"Shortest word length in letters (1 to {MaxLength})", required: true);
+        var max = CliOptions.Int("--max", "N", 1, MaxLength, $"Longest word length in letters (--min to {MaxLength})", required: true);
+        var seed = CliOptions.Int("--seed", "N", int.MinValue, int.MaxValue, "Seed of the random sequence (any 32-bit whole number)", required: true);
+        var indent = CliOptions.Flag("--indent", "Write the JSON indented, one value a line");
 
-        if (wordsPath is null) return Fail(stderr, "missing --words");
-        foreach (var option in NumberOptions)
+        var command = new Command("board", "Build a board from a word file and print it as JSON")
         {
-            if (!numbers.ContainsKey(option)) return Fail(stderr, $"missing {option}");
-        }
+            words, rows, cols, count, min, max, seed, indent,
+        };
+        command.Validators.Add(result =>
+        {
+            // Only when both are whole numbers: a value that does not parse has its own error.
+            if (CliOptions.TryGetInt(result.GetResult(min), out int a) && CliOptions.TryGetInt(result.GetResult(max), out int b) && a > b)
+                result.AddError(string.Format(CultureInfo.InvariantCulture, "--min ({0}) is greater than --max ({1})", a, b));
+        });
+        command.SetAction(parse => Run(
+            parse.GetValue(words)!,
+            new BoardCreateConfig(parse.GetValue(rows), parse.GetValue(cols), parse.GetValue(count), parse.GetValue(min), parse.GetValue(max)),
+            parse.GetValue(seed),
+            parse.GetValue(indent),
+            io));
+        return command;
+    }
 
-        string text;
-        try
+    /// <summary>Generates the board and writes it; 1 with a one-line message when the word file is unfit.</summary>
+    public static int Run(string wordsPath, BoardCreateConfig config, int seed, bool indent, CliIo io)
+    {
+        if (!TryReadWordFile(wordsPath, out string text, out string? error))
         {
-            text = File.ReadAllText(wordsPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine(e is FileNotFoundException or DirectoryNotFoundException
-                ? $"board: file not found: {wordsPath}"
-                : $"board: cannot read {wordsPath}: {e.Message}");
+            io.Error.WriteLine("board: " + error);
             return 1;
         }
-
-        var config = new BoardCreateConfig(numbers["--rows"], numbers["--cols"], numbers["--count"], numbers["--min"], numbers["--max"]);
-        var board = BoardCreator.CreateBoard(WordPool.Parse(text), config, new Random(numbers["--seed"]));
+        var pool = WordPool.Parse(text);
+        int distinct = pool.Values.Sum(set => set.Count);
+        if (distinct > MaxWords)
+        {
+            io.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "board: {0} holds {1} words; at most {2} are accepted", wordsPath, distinct, MaxWords));
+            return 1;
+        }
+        var board = BoardCreator.CreateBoard(pool, config, new Random(seed));
         var json = board.ToJson();
-        stdout.WriteLine(indent ? json.ToFormatString() : json.ToString());
+        io.Out.WriteLine(indent ? json.ToFormatString() : json.ToString());
         return 0;
     }
 
-    private static int Fail(TextWriter stderr, string message)
+    /// <summary>
+    /// Reads a word file: at most <see cref="MaxFileBytes"/> of UTF-8 text (a byte-order mark is
+    /// allowed), without control characters other than tabs and line ends.
+    /// </summary>
+    internal static bool TryReadWordFile(string path, out string text, out string? error)
     {
-        stderr.WriteLine($"board: {message}");
-        stderr.WriteLine(Usage);
-        return 2;
+        text = "";
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                error = Directory.Exists(path) ? $"{path} is a folder, not a word file" : $"file not found: {path}";
+                return false;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                error = string.Format(CultureInfo.InvariantCulture, "{0} is {1} bytes; a word file may have at most {2}", path, info.Length, MaxFileBytes);
+                return false;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read {path}: {e.Message}";
+            return false;
+        }
+
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble))
+            span = span[Encoding.UTF8.Preamble.Length..];
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(span);
+        }
+        catch (DecoderFallbackException)
+        {
+            error = $"{path} is not UTF-8 text";
+            return false;
+        }
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) && c is not ('\n' or '\r' or '\t'))
+            {
+                error = $"{path} is not a text file (it holds the control character U+{(int)c:X4})";
+                return false;
+            }
+        }
+        error = null;
+        return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Security.Cryptography;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
@@ -8,30 +9,37 @@ namespace Game.Cli;
 /// <c>config decrypt [FILE]</c> prints the plain JSON of an encrypted configuration (by default the
 /// packaged StreamingAssets/Config.json); <c>config encrypt [FILE]</c> reads a plain JSON object
 /// (a file, or standard input when FILE is missing or "-") and prints its encrypted text. The
-/// keys are those of the packaged "DESKey" asset. Exit codes: 0 done, 1 bad input, 2 bad usage.
+/// keys are those of the packaged "DESKey" asset. Exit status: 0 done, 1 bad input, 2 bad arguments.
 /// </summary>
 public static class ConfigCommand
 {
-    private const string Usage = "usage: config decrypt [FILE] | config encrypt [FILE]";
-
-    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    public static Command Create(CliIo io)
     {
-        if (args.Length is < 1 or > 2 || args[0] is not ("decrypt" or "encrypt"))
-        {
-            stderr.WriteLine(Usage);
-            return 2;
-        }
-        string? file = args.Length == 2 ? args[1] : null;
+        var decryptFile = CliOptions.InputFile("Encrypted configuration; the packaged one when missing, standard input for \"-\"");
+        var decrypt = new Command("decrypt", "Print the plain JSON of an encrypted configuration") { decryptFile };
+        decrypt.SetAction(parse => Run(encrypt: false, parse.GetValue(decryptFile), io));
 
+        var encryptFile = CliOptions.InputFile("Plain JSON object; standard input when missing or \"-\"");
+        var encrypt = new Command("encrypt", "Print the encrypted text of a plain JSON configuration") { encryptFile };
+        encrypt.SetAction(parse => Run(encrypt: true, parse.GetValue(encryptFile), io));
+
+        return new Command("config", "Read or write the encrypted packaged configuration (keys of the packaged DESKey asset)")
+        {
+            decrypt, encrypt,
+        };
+    }
+
+    public static int Run(bool encrypt, string? file, CliIo io)
+    {
         if (!TryReadKeys(out string key, out string iv, out string? keyError))
         {
-            stderr.WriteLine("config: " + keyError);
+            io.Error.WriteLine("config: " + keyError);
             return 1;
         }
 
-        return args[0] == "decrypt"
-            ? Decrypt(file ?? DefaultConfigPath(), key, iv, stdin, stdout, stderr)
-            : Encrypt(file, key, iv, stdin, stdout, stderr);
+        return encrypt
+            ? Encrypt(file, key, iv, io.In, io.Out, io.Error)
+            : Decrypt(file ?? DefaultConfigPath(), key, iv, io.In, io.Out, io.Error);
     }
 
     /// <summary>The packaged configuration file.</summary>
@@ -40,9 +48,9 @@ public static class ConfigCommand
 
     private static int Decrypt(string file, string key, string iv, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
-        if (!TryReadInput(file, stdin, out string text, out string? error))
+        if (!CommandLine.TryReadInput("config", file, stdin, out string text, out string? error))
         {
-            stderr.WriteLine("config: " + error);
+            stderr.WriteLine(error);
             return 1;
         }
         string plain;
@@ -71,9 +79,9 @@ public static class ConfigCommand
 
     private static int Encrypt(string? file, string key, string iv, TextReader stdin, TextWriter stdout, TextWriter stderr)
     {
-        if (!TryReadInput(file, stdin, out string text, out string? error))
+        if (!CommandLine.TryReadInput("config", file, stdin, out string text, out string? error))
         {
-            stderr.WriteLine("config: " + error);
+            stderr.WriteLine(error);
             return 1;
         }
         if (!IsJsonObject(text, out string? why))
@@ -83,6 +91,34 @@ public static class ConfigCommand
         }
         stdout.WriteLine(DESUtil.Encrypt(text, key, iv));
         return 0;
+    }
+
+    /// <summary>
+    /// The game's version: the "Version" member of the packaged configuration, read from the
+    /// packaged files only (never from the player's data folder).
+    /// </summary>
+    public static bool TryReadPackagedVersion(out string version, out string? error)
+    {
+        version = "";
+        if (!TryReadKeys(out string key, out string iv, out error))
+            return false;
+        string path = DefaultConfigPath();
+        try
+        {
+            string plain = DESUtil.Decrypt(File.ReadAllText(path).Trim(), key, iv);
+            version = JObject.OptParse(plain)["Version"].OptString();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or CryptographicException)
+        {
+            error = $"cannot read the packaged configuration {path}: {ex.Message}";
+            return false;
+        }
+        if (string.IsNullOrEmpty(version))
+        {
+            error = $"the packaged configuration {path} names no \"Version\"";
+            return false;
+        }
+        return true;
     }
 
     // The keys come from the packaged asset itself: this tool works on the shipped content and
@@ -113,22 +149,6 @@ public static class ConfigCommand
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             error = $"cannot read the key asset {path}: {ex.Message}";
-            return false;
-        }
-    }
-
-    private static bool TryReadInput(string? file, TextReader stdin, out string text, out string? error)
-    {
-        text = "";
-        try
-        {
-            text = file is null or "-" ? stdin.ReadToEnd() : File.ReadAllText(file);
-            error = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot read {file}: {ex.Message}";
             return false;
         }
     }

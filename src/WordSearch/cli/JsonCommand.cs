@@ -1,67 +1,30 @@
+using System.CommandLine;
 using VPlugin.Data.Json;
 
 namespace Game.Cli;
 
 /// <summary>
-/// <c>json [--indent] [FILE]</c>: reads a JSON text (the file, or standard input without FILE)
-/// through the document model and writes it back, compact or indented, on standard output.
-/// Exit codes: 0 done, 1 the text does not parse or the file cannot be read, 2 bad arguments.
+/// <c>json [--indent] [FILE]</c>: reads a JSON text (the file, or standard input without FILE or
+/// with "-") through the document model and writes it back, compact or indented, on standard
+/// output. Exit status: 0 done, 1 the text does not parse or the file cannot be read, 2 bad arguments.
 /// </summary>
 public static class JsonCommand
 {
-    private const string Usage = "usage: json [--indent] [FILE]";
-
-    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    public static Command Create(CliIo io)
     {
-        bool indent = false;
-        string? path = null;
-        foreach (string arg in args)
-        {
-            if (arg == "--indent")
-            {
-                indent = true;
-            }
-            else if (arg == "-h" || arg == "--help")
-            {
-                stdout.WriteLine(Usage);
-                return 0;
-            }
-            else if (arg.StartsWith('-') && arg != "-")
-            {
-                stderr.WriteLine($"json: unknown option '{arg}'");
-                stderr.WriteLine(Usage);
-                return 2;
-            }
-            else if (path is null)
-            {
-                path = arg;
-            }
-            else
-            {
-                stderr.WriteLine("json: more than one file given");
-                stderr.WriteLine(Usage);
-                return 2;
-            }
-        }
+        var file = CliOptions.InputFile("JSON file to read; standard input when missing or \"-\"");
+        var indent = CliOptions.Flag("--indent", "Write the JSON indented, one value a line");
+        var command = new Command("json", "Read JSON (a file or standard input) and write it back") { file, indent };
+        command.SetAction(parse => Run(parse.GetValue(file), parse.GetValue(indent), io));
+        return command;
+    }
 
-        string text;
-        if (path is null || path == "-")
+    public static int Run(string? path, bool indent, CliIo io)
+    {
+        if (!CommandLine.TryReadInput("json", path, io.In, out string text, out string? error))
         {
-            text = stdin.ReadToEnd();
-        }
-        else
-        {
-            try
-            {
-                text = File.ReadAllText(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                stderr.WriteLine(e is FileNotFoundException or DirectoryNotFoundException
-                    ? $"json: file not found: {path}"
-                    : $"json: cannot read {path}: {e.Message}");
-                return 1;
-            }
+            io.Error.WriteLine(error);
+            return 1;
         }
 
         JToken? document;
@@ -71,16 +34,16 @@ public static class JsonCommand
         }
         catch (JsonException e)
         {
-            stderr.WriteLine(e.Message);
+            io.Error.WriteLine(e.Message);
             return 1;
         }
         if (document is null)
         {
-            stderr.WriteLine("json: the input holds no JSON value");
+            io.Error.WriteLine("json: the input holds no JSON value");
             return 1;
         }
 
-        stdout.WriteLine(indent ? document.ToFormatString() : document.ToString());
+        io.Out.WriteLine(indent ? document.ToFormatString() : document.ToString());
         return 0;
     }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using VPlugin.Data.Json;
 
 namespace Game.Cli;
@@ -6,57 +6,21 @@ namespace Game.Cli;
 /// <summary>
 /// <c>level N [--indent]</c>: builds the board of level N from the packaged content, the way the
 /// game does when the level starts, and writes its JSON form on standard output.
-/// Exit codes: 0 done, 1 no such level or the content cannot be read, 2 bad arguments.
+/// Exit status: 0 done, 1 no such level or the content cannot be read, 2 bad arguments.
 /// </summary>
 public static class LevelCommand
 {
-    private const string Usage = "usage: level N [--indent]";
-
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static Command Create(CliIo io)
     {
-        bool indent = false;
-        string? number = null;
-        foreach (var arg in args)
-        {
-            if (arg == "--indent")
-            {
-                indent = true;
-            }
-            else if (arg is "-h" or "--help")
-            {
-                stdout.WriteLine(Usage);
-                return 0;
-            }
-            else if (arg.StartsWith('-') && !IsInteger(arg))
-            {
-                stderr.WriteLine($"level: unknown option '{arg}'");
-                stderr.WriteLine(Usage);
-                return 2;
-            }
-            else if (number is null)
-            {
-                number = arg;
-            }
-            else
-            {
-                stderr.WriteLine("level: more than one level number given");
-                stderr.WriteLine(Usage);
-                return 2;
-            }
-        }
-        if (number is null)
-        {
-            stderr.WriteLine("level: no level number given");
-            stderr.WriteLine(Usage);
-            return 2;
-        }
-        if (!int.TryParse(number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int index))
-        {
-            stderr.WriteLine($"level: '{number}' is not a level number");
-            stderr.WriteLine(Usage);
-            return 2;
-        }
+        var number = CliOptions.IntArgument("N", 1, int.MaxValue, "Level number, counted from 1");
+        var indent = CliOptions.Flag("--indent", "Write the JSON indented, one value a line");
+        var command = new Command("level", "Print the board of level N of the shipped content as JSON") { number, indent };
+        command.SetAction(parse => Run(parse.GetValue(number), parse.GetValue(indent), io));
+        return command;
+    }
 
+    public static int Run(int index, bool indent, CliIo io)
+    {
         Board board;
         try
         {
@@ -67,7 +31,7 @@ public static class LevelCommand
             if (!controller.LevelsMap.TryGetValue(index, out var level) || level == controller.MaxLevel)
             {
                 var numbers = controller.LevelsMap.Keys.Where(k => k != controller.MaxLevelIndex).ToList();
-                stderr.WriteLine(numbers.Count > 0
+                io.Error.WriteLine(numbers.Count > 0
                     ? $"level: there is no level {index} (levels {numbers.Min()} to {numbers.Max()})"
                     : $"level: there is no level {index} (the content has no levels)");
                 return 1;
@@ -76,15 +40,12 @@ public static class LevelCommand
         }
         catch (Exception e) when (e is InvalidOperationException or JsonException)
         {
-            stderr.WriteLine("level: " + e.Message);
+            io.Error.WriteLine("level: " + e.Message);
             return 1;
         }
 
         var json = board.ToJson();
-        stdout.WriteLine(indent ? json.ToFormatString() : json.ToString());
+        io.Out.WriteLine(indent ? json.ToFormatString() : json.ToString());
         return 0;
     }
-
-    private static bool IsInteger(string text) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
 }

@@ -1,6 +1,7 @@
 using Game;
 using Game.Cli;
 using VPlugin.Data.Json;
+using WordSearch.Tests.Cli;
 
 namespace WordSearch.Tests.GameFlow;
 
@@ -8,10 +9,8 @@ public sealed class LevelCommandTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = LevelCommand.Run(args, stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        var run = CliRun.Of(["level", .. args]);
+        return (run.Code, run.Out, run.Err);
     }
 
     private static GameController Catalogue()
@@ -51,19 +50,21 @@ public sealed class LevelCommandTests
     }
 
     [Theory]
-    [InlineData(new string[0], 2, "no level number given")]
-    [InlineData(new[] { "abc" }, 2, "'abc' is not a level number")]
-    [InlineData(new[] { "1", "2" }, 2, "more than one level number given")]
-    [InlineData(new[] { "--wide", "1" }, 2, "unknown option '--wide'")]
-    [InlineData(new[] { "0" }, 1, "there is no level 0 (levels 1 to ")]
-    [InlineData(new[] { "-3" }, 1, "there is no level -3 (levels 1 to ")]
-    [InlineData(new[] { "100000" }, 1, "there is no level 100000 (levels 1 to ")]
+    [InlineData(new string[0], 2, "WordSearch level: Required argument missing for command: 'level'.")]
+    [InlineData(new[] { "abc" }, 2, "WordSearch level: N needs a whole number, got 'abc'")]
+    [InlineData(new[] { "1", "2" }, 2, "WordSearch level: Unrecognized command or argument '2'.")]
+    [InlineData(new[] { "--wide", "1" }, 2, "WordSearch level: Unrecognized command or argument '--wide'.")]
+    [InlineData(new[] { "0" }, 2, "WordSearch level: N must be at least 1, got 0")]
+    [InlineData(new[] { "-3" }, 2, "WordSearch level: N must be at least 1, got -3")]
+    [InlineData(new[] { "100000" }, 1, "level: there is no level 100000 (levels 1 to ")]
     public void A_bad_level_number_is_refused_with_a_reason(string[] args, int code, string message)
     {
         var (actual, output, error) = Run(args);
         Assert.Equal(code, actual);
         Assert.Equal("", output);
-        Assert.Contains("level: " + message, error);
+        Assert.StartsWith(message, error);
+        if (code == 2)
+            Assert.Contains("Usage:" + Environment.NewLine + "  WordSearch level <N> [options]", error);
     }
 
     [Fact]

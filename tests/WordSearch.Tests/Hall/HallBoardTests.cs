@@ -124,6 +124,19 @@ public sealed class HallBoardTests : IDisposable
     }
 
     [Fact]
+    public void The_share_button_follows_a_configuration_that_arrives_after_the_menu_is_shown()
+    {
+        ClaimedOn(_f.Today);
+        _f.Client.Options.Settings["Config"] = new JObject { ["TypeName"] = "desktop", ["LocalShare"] = false };
+        _f.Launch();
+        Assert.False(_f.Hall.shareBtn!.ActiveSelf);
+
+        GameClient.Client.Ins!.Config.OnConfigInited(new JObject { ["enableShare"] = true });
+        _f.Host.Step();
+        Assert.True(_f.Hall.shareBtn.ActiveSelf);
+    }
+
+    [Fact]
     public void Sharing_pays_the_reward_once_a_day_and_opens_the_share_sheet_every_time()
     {
         ClaimedOn(_f.Today);

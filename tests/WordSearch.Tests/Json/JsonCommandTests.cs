@@ -1,4 +1,5 @@
-using Game.Cli;
+using System.Text;
+using WordSearch.Tests.Cli;
 
 namespace WordSearch.Tests.Json;
 
@@ -10,10 +11,8 @@ public sealed class JsonCommandTests : IDisposable
 
     private static (int Code, string Out, string Err) Run(string input, params string[] args)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = JsonCommand.Run(args, new StringReader(input), stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        var run = CliRun.WithInput(input, ["json", .. args]);
+        return (run.Code, run.Out, run.Err);
     }
 
     [Fact]
@@ -41,6 +40,11 @@ public sealed class JsonCommandTests : IDisposable
         Assert.Equal((0, "{\"a\":[1,2.5]}" + Environment.NewLine, ""), Run("ignored", path));
         Assert.Equal(0, Run("", "--indent", path).Code);
         Assert.Equal(0, Run("", path, "--indent").Code);
+
+        // "@name" names a file (here one that does not exist), not a file of arguments to read
+        string arguments = Path.Combine(_directory, "arguments.txt");
+        File.WriteAllText(arguments, "--indent");
+        Assert.Equal((1, "", $"json: file not found: @{arguments}" + Environment.NewLine), Run("", "@" + arguments));
     }
 
     [Theory]
@@ -75,15 +79,27 @@ public sealed class JsonCommandTests : IDisposable
         Assert.Contains(path, error);
     }
 
+    [Fact]
+    public void A_byte_order_mark_is_accepted_from_a_file_and_from_standard_input()
+    {
+        string path = Path.Combine(_directory, "bom.json");
+        File.WriteAllBytes(path, [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes("{\"a\":1}")]);
+
+        Assert.Equal((0, "{\"a\":1}" + Environment.NewLine, ""), Run("", path));
+        Assert.Equal((0, "{\"a\":1}" + Environment.NewLine, ""), Run("\uFEFF{\"a\":1}"));
+        Assert.Equal((0, "{\"a\":1}" + Environment.NewLine, ""), Run("\uFEFF{\"a\":1}", "-"));
+    }
+
     [Theory]
-    [InlineData("--pretty")]
-    [InlineData("-x")]
-    [InlineData("a.json", "b.json")]
-    public void BadArgumentsAreRejected(params string[] args)
+    [InlineData("Unrecognized command or argument '--pretty'.", "--pretty")]
+    [InlineData("Unrecognized command or argument '-x'.", "-x")]
+    [InlineData("Unrecognized command or argument 'b.json'.", "a.json", "b.json")]
+    [InlineData("the file name is empty", "")]
+    public void BadArgumentsAreRejected(string message, params string[] args)
     {
         var (code, output, error) = Run("{}", args);
         Assert.Equal(2, code);
         Assert.Equal("", output);
-        Assert.Contains("usage: json [--indent] [FILE]", error);
+        Assert.StartsWith("WordSearch json: " + message + Environment.NewLine + "Usage:" + Environment.NewLine + "  WordSearch json [<FILE>] [options]", error);
     }
 }

@@ -1,6 +1,7 @@
 using Game;
 using Game.Cli;
 using VPlugin.Data.Json;
+using WordSearch.Tests.Cli;
 
 namespace WordSearch.Tests.PlayerData;
 
@@ -18,10 +19,8 @@ public class PackagedConfigTests
 
     private static (int Code, string Out, string Err) Run(string input, params string[] args)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        int code = ConfigCommand.Run(args, new StringReader(input), stdout, stderr);
-        return (code, stdout.ToString(), stderr.ToString());
+        var run = CliRun.WithInput(input, ["config", .. args]);
+        return (run.Code, run.Out, run.Err);
     }
 
     [Fact]
@@ -124,16 +123,31 @@ public class PackagedConfigTests
     }
 
     [Theory]
-    [InlineData]
-    [InlineData("show")]
-    [InlineData("decrypt", "a", "b")]
-    public void Bad_usage_exits_with_2(params string[] args)
+    [InlineData("WordSearch config: Required command was not provided.")]
+    [InlineData("WordSearch config: Unrecognized command or argument 'show'.", "show")]
+    [InlineData("WordSearch config decrypt: Unrecognized command or argument 'b'.", "decrypt", "a", "b")]
+    [InlineData("WordSearch config decrypt: the file name is empty", "decrypt", "")]
+    [InlineData("WordSearch config encrypt: the file name is empty", "encrypt", "")]
+    [InlineData("WordSearch config encrypt: the file name is empty", "encrypt", " ")]
+    public void Bad_usage_exits_with_2_and_one_line(string message, params string[] args)
     {
         using var data = new TempGameData();
         var result = Run("", args);
 
         Assert.Equal(2, result.Code);
-        Assert.Contains("usage", result.Err);
+        Assert.Equal("", result.Out);
+        Assert.StartsWith(message + Environment.NewLine + "Usage:" + Environment.NewLine, result.Err);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_on_standard_input_is_not_encrypted()
+    {
+        using var data = new TempGameData();
+        var withMark = Run("\uFEFF{\"Version\":\"1\"}", "encrypt");
+        var without = Run("{\"Version\":\"1\"}", "encrypt");
+
+        Assert.Equal(0, withMark.Code);
+        Assert.Equal(without.Out, withMark.Out);
     }
 
     [Fact]

@@ -81,11 +81,19 @@ public class HallBoard : UIBehaviour, IBackKeyHandler
         littleRedPoint?.SetActive(StaticData.IsRedPointShow);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ShowShare();
+
+    // The configurations the share button was last decided on: the menu can show before the
+    // client services have their answers, so it decides again when they arrive.
+    private object? _shareNative, _shareServer;
+
+    private void ShowShare()
     {
         // The server configuration decides; without its say, the platform's own configuration
         // (the desktop shares through the clipboard, with no service needed).
         var config = Client.Ins?.Config;
+        _shareNative = config?.NativeConfig;
+        _shareServer = config?.ServerConfig;
         bool local = config?.NativeConfig["LocalShare"].OptBool(false) ?? false;
         var share = config?.ServerConfig["enableShare"].OptBool(local) ?? false;
         shareBtn?.SetActive(share);
@@ -105,6 +113,8 @@ public class HallBoard : UIBehaviour, IBackKeyHandler
             _shownLabel = LocalizedUtil.T("HallBoard_LevelBtn_Text", level.LevelIndex);
             levelText.Value = _shownLabel;
         }
+        var current = Client.Ins?.Config;
+        if (!ReferenceEquals(current?.NativeConfig, _shareNative) || !ReferenceEquals(current?.ServerConfig, _shareServer)) ShowShare();
         // restarts the game when a downloaded resource patch is installed and waiting
         ModMenu.Ins?.RestartIfUpdate();
     }
