@@ -590,4 +590,23 @@ public sealed class GameCenterTests : IDisposable
         _fx.Host.Step(5);
         Assert.Equal(5, asked);
     }
+
+    [Fact]
+    public void WithoutAServiceAddressWaitingEntriesCostNothingPerFrame()
+    {
+        int asked = 0;
+        NetworkState.ReachabilityOverride = () => { asked++; return _fx.Online; };
+        Init();
+        VGameCenter.BaseURL = "";
+        VGameCenter.SetTodayValid();
+        _fx.Host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _fx.Host.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, asked);            // no report can go out: the network is not asked
+        Assert.Equal(0, allocated);        // and no frame allocates for the entries waiting
+        Assert.Contains("valid", Types(StoredLog())); // they stay stored for a run with a service
+    }
 }

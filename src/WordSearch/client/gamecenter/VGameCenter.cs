@@ -221,7 +221,7 @@ public sealed class VGameCenter : Component
 
         // The network is asked only when something is due to go out: a report with entries
         // waiting, or the heartbeat, whose clock runs only while there is a network.
-        bool reportDue = sendingList is null && logList.Count > 0 && !_reportBlocked && _retryWait <= 0;
+        bool reportDue = sendingList is null && logList.Count > 0 && !_reportBlocked && _retryWait <= 0 && !string.IsNullOrEmpty(BaseURL);
         if ((reportDue || hbInterval > 0) && NetworkState.IsReachable)
         {
             SendLogs();
@@ -324,7 +324,14 @@ public sealed class VGameCenter : Component
         // Without a service address the entries stay stored until one is configured.
         if (sendingList is not null || logList.Count == 0 || _reportBlocked || _retryWait > 0 || string.IsNullOrEmpty(BaseURL))
             return;
+        // The sending is a method of its own: its reply callback captures the batch, and a
+        // captured local costs an allocation on every call of the method that declares it,
+        // even one that returns at once (this check runs every frame).
+        SendBatch();
+    }
 
+    private static void SendBatch()
+    {
         var batch = logList;
         logList = new List<JObject>();
         sendingList = batch;
