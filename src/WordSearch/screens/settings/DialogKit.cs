@@ -26,6 +26,9 @@ internal static class DialogKit
     /// <summary>Width of the content inside the card.</summary>
     public const float ContentWidth = 760;
 
+    /// <summary>Width of each of two buttons side by side across the content, and how far their centres sit from the middle.</summary>
+    public const float HalfWidth = (ContentWidth - 24) / 2, HalfOffset = (HalfWidth + 24) / 2;
+
     /// <summary>A sprite of the "UI" atlas, or null.</summary>
     public static Sprite? Sprite(string name) => PlayLayout.Sprite(name);
 
@@ -82,6 +85,26 @@ internal static class DialogKit
         text.RaycastTarget = false;
         if (key != null) node.AddComponent<TextHelper>().Key = key;
         return text;
+    }
+
+    /// <summary>The dialog's message: muted text of the key's translation across the content.</summary>
+    public static Text Content(Node card, string key, int size, float top, float height)
+    {
+        var content = Label(card, "Content", size, Muted, key);
+        Place(content.Node, 0, top, ContentWidth, height);
+        return content;
+    }
+
+    /// <summary>A light rounded panel across the content, under a row of text; it lets input through.</summary>
+    public static Node Panel(Node card, string name, float top, float height)
+    {
+        var panel = Place(new Node(name, card), 0, top, ContentWidth, height);
+        var back = panel.AddComponent<Image>();
+        back.Sprite = Sprite("panel");
+        back.Type = ImageType.Sliced;
+        back.Color = RowColor;
+        back.RaycastTarget = false;
+        return panel;
     }
 
     /// <summary>The dialog's title across the top of the card.</summary>
