@@ -132,18 +132,12 @@ public static class SettingsTemplates
         pill.RaycastTarget = false;
         var line = new Node("Line", reward);
         line.Stretch();
-        var layout = line.AddComponent<HorizontalLayoutGroup>();
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
-        layout.Spacing = 16;
+        DialogKit.CentredRow(line, 16);
         var gem = DialogKit.Icon(line, "Diamond", "diamond", 60, Color.White);
         var gemSize = gem.Node.AddComponent<LayoutElement>();
         gemSize.PreferredWidth = 60;
         gemSize.PreferredHeight = 60;
-        var text = DialogKit.Label(line, "Text", 34, Color.FromHex("#9A6B00"));
-        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        text.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var text = DialogKit.FitWidth(DialogKit.Label(line, "Text", 34, Color.FromHex("#9A6B00")));
         dialog.text = text;
         dialog.textLine = reward;
 

@@ -184,11 +184,7 @@ internal static class DialogKit
         var ink = primary ? Color.White : Navy;
         var content = new Node("Content", face);
         content.Stretch();
-        var row = content.AddComponent<HorizontalLayoutGroup>();
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.Spacing = 22;
+        CentredRow(content, 22);
         if (icon != null)
         {
             var image2 = Icon(content, "Icon", icon, 56, primary ? Color.White : Accent);
@@ -196,10 +192,27 @@ internal static class DialogKit
             fit.PreferredWidth = 56;
             fit.PreferredHeight = 56;
         }
-        var text = Label(content, "Text", 46, ink, key);
+        FitWidth(Label(content, "Text", 46, ink, key));
+        return button;
+    }
+
+    /// <summary>Lines the node's children up side by side in its middle, each at its own size, <paramref name="spacing"/> apart.</summary>
+    public static HorizontalLayoutGroup CentredRow(Node node, float spacing)
+    {
+        var row = node.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        row.Spacing = spacing;
+        return row;
+    }
+
+    /// <summary>Makes a label on one line as wide as its text (for a label in a <see cref="CentredRow"/>).</summary>
+    public static Text FitWidth(Text text)
+    {
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        return button;
+        return text;
     }
 
     /// <summary>
