@@ -54,12 +54,7 @@ public static class PlatformTemplates
 
         dialog.countText = DialogKit.Label(card, "Count", 40, DialogKit.Navy);
         DialogKit.Place(dialog.countText.Node, 0, -710, DialogKit.ContentWidth, 60);
-        var local = DialogKit.Label(card, "Local", 34, DialogKit.Faint, "LeaderboardDialog_Local_Text");
-        var node = local.Node;
-        node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0);
-        node.Pivot = new Vector2(0.5f, 0);
-        node.AnchoredPosition = new Vector2(0, 56);
-        node.SizeDelta = new Vector2(DialogKit.ContentWidth, 48);
+        DialogKit.FootLine(card, "Local", "LeaderboardDialog_Local_Text", 56);
         return root;
     });
 

@@ -288,9 +288,12 @@ internal static class DialogKit
     }
 
     /// <summary>The small grey version line near the card's bottom.</summary>
-    public static Text VersionLine(Node card, float bottom = 40)
+    public static Text VersionLine(Node card, float bottom = 40) => FootLine(card, "Version", null, bottom);
+
+    /// <summary>A faint line of small text across the content, its bottom edge <paramref name="bottom"/> units above the card's.</summary>
+    public static Text FootLine(Node card, string name, string? key, float bottom)
     {
-        var text = Label(card, "Version", 34, Faint);
+        var text = Label(card, name, 34, Faint, key);
         var node = text.Node;
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0);
         node.Pivot = new Vector2(0.5f, 0);
