@@ -487,8 +487,10 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
             foreach (var cell in row)
                 if (!_foundLetters.Contains(cell)) cell.characterText.Color = letterColor;
         if (!IsLegalState(_startLetter, _endLetter)) return;
+        // White letters on the stroke; in the colour-blind style, dark ones on its light colours.
+        var ink = _outlinedStrokes ? StrokeStyle.InkOn(_palette[_highLightIndex]) : Color.White;
         foreach (var (r, c) in Line(_startLetter, _endLetter))
-            _letters[r][c].characterText.Color = Color.White;
+            _letters[r][c].characterText.Color = ink;
     }
 
     private void ShowSelectWord(string? text)

@@ -33,6 +33,23 @@ public static class StrokeStyle
         set => Prefs.SetInt(ColorBlindKey, value ? 1 : 0);
     }
 
+    /// <summary>The letters on the colour-blind palette's yellow, the one colour white letters all but vanish on.</summary>
+    public static readonly Color DarkInk = Color.FromHex("#1E2747");
+
+    /// <summary>
+    /// The letter colour that reads on a stroke of <paramref name="stroke"/> at the stroke alpha
+    /// over the white board: white, or <see cref="DarkInk"/> where white would have too little contrast.
+    /// </summary>
+    public static Color InkOn(Color stroke)
+    {
+        static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        float a = Grid.HighLightAlpha;
+        float r = a * Linear(stroke.R) + (1 - a), g = a * Linear(stroke.G) + (1 - a), b = a * Linear(stroke.B) + (1 - a);
+        float luminance = 0.2126f * r + 0.7152f * g + 0.0722f * b;
+        // White on the stroke has a contrast ratio of 1.05 / (L + 0.05); below 1.5 it is barely visible.
+        return 1.05f / (luminance + 0.05f) < 1.5f ? DarkInk : Color.White;
+    }
+
     /// <summary>The palette a new board is stroked with: the layout's own, or the colour-blind one.</summary>
     public static Color[] PaletteFor(Color[] own) => ColorBlind ? ColorBlindPalette : own;
 }

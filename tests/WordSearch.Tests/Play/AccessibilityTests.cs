@@ -281,6 +281,14 @@ public sealed class StrokeStyleAndLetterSizeTests : IDisposable
     }
 
     [Fact]
+    public void Letters_on_the_colour_blind_yellow_are_dark_and_white_elsewhere()
+    {
+        var yellow = StrokeStyle.ColorBlindPalette.Single(c => StrokeStyle.InkOn(c) != Color.White);
+        Assert.Equal(Color.FromHex("#F0E442"), yellow);
+        Assert.All(PlayLayout.HighLightPalette, c => Assert.Equal(Color.White, StrokeStyle.InkOn(c)));
+    }
+
+    [Fact]
     public void The_largest_letter_size_scales_the_letters_and_grows_the_word_list_where_words_fit()
     {
         _f.Controller.CurrentFontSize = FontSize.Fourth;
