@@ -65,35 +65,41 @@ internal static class Figures
         Line("## Screens of the game scene (headless, returning player): first opening and idle frames");
         Line("first opening = main-thread time of the call that opens the screen and its first two frames (budget 16 ms)");
         var shipped = SceneRun(null, SceneFigures.AllScreens);
+        var r2r = SceneRun(null, SceneFigures.AllScreens, readyToRun: true);
         string content = SceneFigures.SyntheticContent(Path.Combine(GameBin(), "content"), 1000);
-        Dictionary<string, SceneFigure> large;
+        Dictionary<string, SceneFigure> large, largeR2r;
         try
         {
             large = SceneRun(content, ["ThemeBoard", "ThemeUnLockDialog", "DifficultyBoard"]);
+            largeR2r = SceneRun(content, ["ThemeBoard", "ThemeUnLockDialog", "DifficultyBoard"], readyToRun: true);
         }
         finally
         {
             try { Directory.Delete(content, true); } catch (IOException) { }
         }
-        Line($"{"screen",-24} {"1st open ms",11} {"2nd open ms",11} {"B/frame",8} {"frames",7} {"1,000 themes: 1st",18} {"2nd",6}");
+        static string Ms(Dictionary<string, SceneFigure> d, string screen, Func<SceneFigure, double> f) =>
+            d.TryGetValue(screen, out var x) ? f(x).ToString("0.0", Inv) : "";
+        Line($"{"screen",-24} {"1st open ms",11} {"(jit ms)",9} {"2nd open ms",11} {"R2R 1st",8} {"(jit)",6} {"B/frame",8} {"frames",7} {"1,000 themes: 1st",18} {"2nd",6} {"R2R 1st",8}");
         foreach (var (screen, f) in shipped)
         {
-            string o = large.TryGetValue(screen, out var l) ? l.Open.ToString("0.0", Inv) : "";
-            string a = l != null ? l.Again.ToString("0.0", Inv) : "";
-            Line($"{screen,-24} {f.Open.ToString("0.0", Inv),11} {f.Again.ToString("0.0", Inv),11} {f.Alloc.ToString("0.0", Inv),8} {f.Frames,7} {o,18} {a,6}");
+            Line($"{screen,-24} {f.Open.ToString("0.0", Inv),11} {f.Jit.ToString("0.0", Inv),9} {f.Again.ToString("0.0", Inv),11} "
+                + $"{Ms(r2r, screen, x => x.Open),8} {Ms(r2r, screen, x => x.Jit),6} {f.Alloc.ToString("0.0", Inv),8} {f.Frames,7} "
+                + $"{Ms(large, screen, x => x.Open),18} {Ms(large, screen, x => x.Again),6} {Ms(largeR2r, screen, x => x.Open),8}");
         }
-        Line("1st open includes compiling the screen's code (this process runs JIT code); 2nd is the screen's own work.");
+        Line("1st open includes compiling the screen's code (jit ms: the part spent compiling); 2nd is the screen's own work.");
+        Line("R2R: the same run with the game's assemblies compiled ReadyToRun, as scripts/run-game.sh starts them.");
         Line("B/frame: main-thread bytes per idle frame over 600 frames (10 s); frames: how many of them allocated at all");
         Line("(the game-center bridge's alive mark every 10 s and its report retried every 10 s while the service is unreachable).");
         Line("baseline: the bare window allocates the bytes per frame given under start-up below");
     }
 
-    private sealed record SceneFigure(double Open, double Again, double Alloc, int Frames);
+    private sealed record SceneFigure(double Open, double Again, double Jit, double Alloc, int Frames);
 
-    private static Dictionary<string, SceneFigure> SceneRun(string? content, string[] screens)
+    private static Dictionary<string, SceneFigure> SceneRun(string? content, string[] screens, bool readyToRun = false)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Figures).Assembly.Location);
+        var psi = new ProcessStartInfo(readyToRun ? Path.Combine(PublishBenchmarksReadyToRun(), "WordSearch.Benchmarks") : "dotnet")
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!readyToRun) psi.ArgumentList.Add(typeof(Figures).Assembly.Location);
         psi.ArgumentList.Add("scene-figures");
         psi.ArgumentList.Add(content ?? "-");
         psi.ArgumentList.Add(string.Join(",", screens));
@@ -104,10 +110,10 @@ internal static class Figures
         string? line;
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
-            var m = Regex.Match(line, @"^screen (\S+) open ([\d.]+) again ([\d.]+) alloc ([\d.]+) frames (\d+)");
+            var m = Regex.Match(line, @"^screen (\S+) open ([\d.]+) again ([\d.]+) jit ([\d.]+) alloc ([\d.]+) frames (\d+)");
             if (m.Success)
                 result[m.Groups[1].Value] = new(double.Parse(m.Groups[2].Value, Inv), double.Parse(m.Groups[3].Value, Inv),
-                    double.Parse(m.Groups[4].Value, Inv), int.Parse(m.Groups[5].Value, Inv));
+                    double.Parse(m.Groups[4].Value, Inv), double.Parse(m.Groups[5].Value, Inv), int.Parse(m.Groups[6].Value, Inv));
         }
         p.WaitForExit();
         if (p.ExitCode != 0) Line("scene run failed: " + err.Result);
@@ -306,19 +312,24 @@ internal static class Figures
     {
         Line("");
         Line($"## Peak resident memory (VmHWM) after {seconds} s, software renderer (LIBGL_ALWAYS_SOFTWARE=1)");
+        Line("with the resident set at that moment by kind: anonymous (heaps), file (code and data of the libraries), shared (double-mapped code, X shared memory)");
         var env = new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
         var bare = BareWindowCommand();
-        string bareOut = Exec(display, bare.File, [.. bare.Args, "--seconds", seconds.ToString(Inv)], env, TimeSpan.FromSeconds(seconds + 60));
-        var peak = Regex.Match(bareOut, @"peak (\d+) kB");
-        Line($"{"bare window",-44} {(peak.Success ? (long.Parse(peak.Groups[1].Value) / 1024.0).ToString("0", Inv) : "?"),8} MB");
+        var b = PeakOf(display, bare.File, [.. bare.Args, "--seconds", (seconds + 30).ToString(Inv)], env, seconds);
+        Line($"{"bare window",-44} {b.Peak,8:0} MB   {Kinds(b)}");
         string data = TempDir("ws-memory");
         string r2r = PublishReadyToRun();
-        double mb = PeakOf(display, Path.Combine(r2r, "WordSearch"), ["--data-dir", data], env, seconds);
-        Line($"{"game (ReadyToRun), new player: level 1",-44} {mb,8:0} MB");
+        var g = PeakOf(display, Path.Combine(r2r, "WordSearch"), ["--data-dir", data], env, seconds);
+        Line($"{"game (ReadyToRun), new player: level 1",-44} {g.Peak,8:0} MB   {Kinds(g)}");
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    private static double PeakOf(string display, string file, string[] args, Dictionary<string, string> env, int seconds)
+    private sealed record Resident(double Peak, double Anon, double File, double Shared);
+
+    private static string Kinds(Resident r) =>
+        string.Create(Inv, $"anonymous {r.Anon:0.0}, file {r.File:0.0}, shared {r.Shared:0.0} MB");
+
+    private static Resident PeakOf(string display, string file, string[] args, Dictionary<string, string> env, int seconds)
     {
         using var p = Process.Start(Start(display, file, args, env))!;
         p.OutputDataReceived += (_, _) => { };
@@ -326,19 +337,23 @@ internal static class Figures
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        long kb = -1;
+        var kb = new Dictionary<string, long>();
         try
         {
             foreach (string line in File.ReadLines($"/proc/{p.Id}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], Inv);
+            {
+                string[] parts = line.Split([':', ' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 2 && parts[0] is "VmHWM" or "RssAnon" or "RssFile" or "RssShmem")
+                    kb[parts[0]] = long.Parse(parts[1], Inv);
+            }
         }
         catch (IOException)
         {
         }
         p.Kill(true);
         p.WaitForExit();
-        return kb / 1024.0;
+        double Mb(string key) => kb.TryGetValue(key, out long v) ? v / 1024.0 : double.NaN;
+        return new(Mb("VmHWM"), Mb("RssAnon"), Mb("RssFile"), Mb("RssShmem"));
     }
 
     // ---- processes ----
@@ -378,6 +393,25 @@ internal static class Figures
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException("publishing the ReadyToRun copy failed");
         return _published = dir;
+    }
+
+    private static string? _benchPublished;
+
+    // this project published ReadyToRun (the game's and the engine's assemblies with it), for the
+    // screens' first openings as the ReadyToRun game runs them
+    private static string PublishBenchmarksReadyToRun()
+    {
+        if (_benchPublished != null) return _benchPublished;
+        string dir = Path.Combine(_root, "benchmarks", "artifacts", "bench-r2r");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (string a in new[] { "publish", Path.Combine(_root, "benchmarks", "WordSearch.Benchmarks", "WordSearch.Benchmarks.csproj"), "-c", "Release",
+                     "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", dir, "--nologo", "-v", "q" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("publishing the ReadyToRun copy of the benchmarks failed");
+        return _benchPublished = dir;
     }
 
     private static (string File, string[] Args) BareWindowCommand()

@@ -13,8 +13,8 @@ namespace WordSearch.Benchmarks.Figures;
 /// folder), as a returning player on the main menu. For each screen in turn: the main-thread
 /// time of its first opening (the call that opens it and its first two frames), then the bytes
 /// the main thread allocates per idle frame once it has settled. One line per screen on standard
-/// output: "screen NAME open MS again MS alloc BYTES frames N" (again: the second opening, without
-/// compiling; frames: how many of the idle frames allocated at all). Runs in a process of its own, so every first
+/// output: "screen NAME open MS again MS jit MS alloc BYTES frames N" (again: the second opening, without
+/// compiling; jit: the part of the first opening spent compiling code; frames: how many of the idle frames allocated at all). Runs in a process of its own, so every first
 /// opening is a first one.
 /// </summary>
 internal static class SceneFigures
@@ -61,13 +61,13 @@ internal static class SceneFigures
         {
             ToMainMenu(host);
             var controller = GameController.Ins!;
-            double open = 0, again = 0;
+            double open = 0, again = 0, jit = 0;
             if (screen != "HallBoard")
             {
                 // the second opening is the same work without compiling the screen's code
-                open = TimedOpen(host, screen, controller);
+                (open, jit) = TimedOpen(host, screen, controller);
                 ToMainMenu(host);
-                again = TimedOpen(host, screen, controller);
+                (again, _) = TimedOpen(host, screen, controller);
             }
             host.Step(180);
             // frame by frame: how many frames allocate at all, besides the average
@@ -82,19 +82,22 @@ internal static class SceneFigures
                 if (bytes != 0) allocating++;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"screen {screen} open {open:0.0} again {again:0.0} alloc {total / (double)IdleFrames:0.0} frames {allocating}"));
+                $"screen {screen} open {open:0.0} again {again:0.0} jit {jit:0.0} alloc {total / (double)IdleFrames:0.0} frames {allocating}"));
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
 
-    private static double TimedOpen(HeadlessHost host, string screen, GameController controller)
+    /// <summary>Main-thread time of an opening and the part of it spent compiling code (the JIT's own count).</summary>
+    private static (double Ms, double JitMs) TimedOpen(HeadlessHost host, string screen, GameController controller)
     {
+        var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long t0 = Stopwatch.GetTimestamp();
         Open(screen, controller);
         host.Step();
         host.Step();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return (ms, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds);
     }
 
     private static void ToMainMenu(HeadlessHost host)
