@@ -102,14 +102,7 @@ internal sealed class ClientWorld : IDisposable
 
     private void ResetStatics()
     {
-        AnalytcsModule.PatchVersionCode = () => 0;
-        VGameCenter.Reset();
-        VGameCenter.BaseURL = _baseUrl;
-        VGameCenter.Clock = () => Now;
-        LumoPassLogin.Reset();
-        LumoPassLogin.BaseURL = _baseUrl;
-        LumoAds.Reset();
-        LumoAds.BaseURL = _baseUrl;
+        ServiceModules.Start(_baseUrl, () => Now);
         UpdateManager.Reset();
     }
 
@@ -117,13 +110,7 @@ internal sealed class ClientWorld : IDisposable
     {
         Host.Dispose();
         MainThreadDispatcher.Drain();
-        NetworkState.ReachabilityOverride = null;
-        ClientScreens.Reset();
-        NativeModule.PluginFactory = null;
-        AnalytcsModule.Sdk = null!;
-        VGameCenter.Reset();
-        LumoPassLogin.Reset();
-        LumoAds.Reset();
+        ServiceModules.Clear();
         UpdateManager.Reset();
         AnalytcsModule.PatchVersionCode = () => 0;
         Data.Dispose();

@@ -4,31 +4,9 @@ using GameClient;
 using VPlugin.Data.Json;
 using VPlugin.HotUpdate;
 using WordSearch.Engine;
+using WordSearch.Tests.AppRoot;
 
 namespace WordSearch.Services.Tests;
-
-/// <summary>Writes down every report of the updater and downloads a patch it is offered.</summary>
-internal sealed class UpdateRecorder : IUpdateListener
-{
-    public readonly List<string> Calls = new();
-
-    public void OnPassUpdate() => Calls.Add("Pass");
-    public void OnFindMainUpdate(string info) => Calls.Add("FindMain " + info);
-
-    public void OnFindPatchUpdate(string info, float size)
-    {
-        Calls.Add($"FindPatch {info} {size}");
-        UpdateManager.Ins.GotoPatchUpdate();
-    }
-
-    public void OnPatchDownloadProgress(string patchName, float currentProgress, int currentPatch, int totalPatch) => Calls.Add($"Progress {patchName} {currentProgress}");
-    public void OnPatchDownloadFail(string error) => Calls.Add("DownloadFail " + error);
-    public void OnPatchDownloadFinish() => Calls.Add("DownloadFinish");
-    public void OnVerifyStart() => Calls.Add("VerifyStart");
-    public void OnVerifyFail() => Calls.Add("VerifyFail");
-    public void OnVerifySuccess() => Calls.Add("VerifySuccess");
-    public void OnError(string error) => Calls.Add("Error " + error);
-}
 
 /// <summary>The game's resource updater against the real server's update check and patches.</summary>
 public sealed class UpdateTests : IDisposable
@@ -37,7 +15,7 @@ public sealed class UpdateTests : IDisposable
 
     private readonly ServerFixture _server = new();
     private readonly ClientWorld _game;
-    private readonly UpdateRecorder _listener = new();
+    private readonly RecordingListener _listener = new() { DownloadFoundPatch = true };
 
     public UpdateTests()
     {

@@ -6,6 +6,8 @@ using VPlugin.Data.Json;
 using VPlugin.HotUpdate;
 using VPlugin.Localization;
 using WordSearch.Engine;
+using WordSearch.Tests.AppRoot;
+using WordSearch.Tests.Client;
 using WordSearch.Tests.ClientNet;
 
 namespace WordSearch.Services.Tests;
@@ -18,9 +20,7 @@ namespace WordSearch.Services.Tests;
 /// </summary>
 public sealed class WholeGameTests : IDisposable
 {
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private readonly LanguageEnum _language = Localization.Language;
-    private readonly Dictionary<string, object?> _templatesBefore = new();
+    private readonly GameSceneState _state = new();
     private readonly List<string> _lines = new();
     private readonly List<Exception> _errors = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "ws-game-" + Guid.NewGuid().ToString("N"));
@@ -29,18 +29,8 @@ public sealed class WholeGameTests : IDisposable
     private readonly HeadlessHost _host;
     private readonly int _versionCode;
 
-    private static readonly string[] SceneResources =
-    [
-        CommonTip.TemplateName, WaitTip.TemplateName, Black.TemplateName, .. ScreenTemplates.Names,
-        HallBoard.ScreenName, DailyBonusDialog.ScreenName, ThemeBoard.ScreenName, ThemeUnLockDialog.ScreenName,
-        DifficultyBoard.ScreenName, TutorialDialog.ScreenName, ThemeItem.LockMaterial, SettingDialog.TemplateName,
-        PauseDialog.TemplateName, CommentGameDialog.TemplateName, HotUpdateDialog.TemplateName, MainPackageUpdateDialog.TemplateName,
-    ];
-
     public WholeGameTests()
     {
-        foreach (string name in SceneResources)
-            _templatesBefore[name] = Resources.TryLoad(name, typeof(object));
         Directory.CreateDirectory(_root);
         Log.ConsoleEnabled = false;
         AppPaths.Configure(_root);
@@ -59,7 +49,7 @@ public sealed class WholeGameTests : IDisposable
 
         // the shipped content, and every service at the server as "--services URL" puts it
         string content = Path.Combine(_root, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        GameSceneState.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
         AppPaths.ContentRoot = content;
         string configFile = Path.Combine(content, "StreamingAssets", "Config.json");
         _versionCode = JObject.Parse(PackagedConfig.Decrypt(File.ReadAllText(configFile)))!["VersionCode"].OptInt(0);
@@ -89,22 +79,8 @@ public sealed class WholeGameTests : IDisposable
         _desktop.Dispose();
         _server.Dispose();
         DesktopSettings.ResetCommandLine();
-        ModMenu.passUpdateTime = 0;
-        UpdateManager.Reset();
-        AnalytcsModule.PatchVersionCode = () => 0;
         AnalytcsModule.Sdk = null!;
-        LocalizedDict.UnLoad();
-        UpdateHooks.Reset();
-        MainStack.Locator = null;
-        PlayServices.Reset();
-        StaticData.DiamondFlight = null;
-        foreach (var (name, before) in _templatesBefore)
-        {
-            if (before is null) Resources.Unregister(name);
-            else Resources.Register(name, before);
-        }
-        Localization.Init(_language);
-        CultureInfo.CurrentCulture = _culture;
+        _state.Dispose();
         AppPaths.ContentRoot = null;
         NativeModule.PluginFactory = null;
         ClientScreens.Reset();
@@ -133,18 +109,7 @@ public sealed class WholeGameTests : IDisposable
             _lines.Add(level + " " + text);
     }
 
-    private bool Pump(Func<bool> condition, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition())
-                return true;
-            _host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private bool Pump(Func<bool> condition, double seconds = 20) => Frames.Pump(_host, condition, seconds);
 
     [Fact]
     public void The_game_signs_in_reports_its_session_fetches_its_house_ad_and_restarts_into_a_served_patch()
@@ -191,14 +156,5 @@ public sealed class WholeGameTests : IDisposable
         Assert.Empty(_errors);
         Assert.DoesNotContain(Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
         Assert.DoesNotContain(_server.Log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) || l.StartsWith("Warning", StringComparison.Ordinal));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

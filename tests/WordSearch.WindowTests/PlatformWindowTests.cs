@@ -31,6 +31,14 @@ public class PlatformWindowTests
     /// <summary>A design point (from the canvas centre, y up) as a window point (from the top left).</summary>
     private static (int X, int Y) Window(Vector2 design) => ((int)MathF.Round(300 + design.X * Scale), (int)MathF.Round(450 - design.Y * Scale));
 
+    /// <summary>Closing the window ends the game with exit code 0, and it logged no error.</summary>
+    private static void ClosesCleanly(WindowSession s, string win, GameProcess game)
+    {
+        s.X.RequestClose(win);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.DoesNotContain(game.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Escape_opens_and_closes_the_pause_dialog_and_the_game_keeps_running()
     {
@@ -55,9 +63,7 @@ public class PlatformWindowTests
         // The game runs on: frames are still drawn and the window still answers.
         Screenshot(s, game);
         Assert.False(game.HasExited, "the back key must not quit while playing");
-        s.X.RequestClose(win);
-        Assert.Equal(0, game.WaitForExit());
-        Assert.DoesNotContain(game.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        ClosesCleanly(s, win, game);
     }
 
     [Fact]
@@ -130,9 +136,7 @@ public class PlatformWindowTests
         Assert.Contains(game.Lines, l => l.Contains("video \"hallBoard_freeDiamond\" watched", StringComparison.Ordinal));
         var after = Screenshot(s, game);
         Assert.True(Luma(At(after, 300, 120)) > 0.8f, "the advertisement is gone");
-        s.X.RequestClose(win);
-        Assert.Equal(0, game.WaitForExit());
-        Assert.DoesNotContain(game.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        ClosesCleanly(s, win, game);
     }
 
     [Fact]
@@ -227,9 +231,7 @@ public class PlatformWindowTests
             Assert.Empty(tcp);
             lock (fromGame) Assert.Empty(fromGame);
             Assert.Contains(game.Lines, l => l.Contains("no update service configured", StringComparison.Ordinal));
-            s.X.RequestClose(s.X.FindWindow(Title));
-            Assert.Equal(0, game.WaitForExit());
-            Assert.DoesNotContain(game.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+            ClosesCleanly(s, s.X.FindWindow(Title), game);
         }
         finally
         {

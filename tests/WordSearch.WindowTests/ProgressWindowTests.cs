@@ -61,6 +61,27 @@ public class ProgressWindowTests
     private static string FirstProgress(GameProcess game) =>
         game.WaitForLine(l => l.StartsWith("progress level ", StringComparison.Ordinal), "the level it starts on");
 
+    /// <summary>Focuses the game's window and finds every word of level 1 with the mouse, up to the move to level 2; returns the window and the board.</summary>
+    private static (string Win, Board Board) PlayLevel1(WindowSession s, GameProcess game)
+    {
+        var win = s.X.FindWindow(Title);
+        s.X.Xdo("windowfocus", win);
+        var board = ReadBoard(game, 1);
+        foreach (var word in board.Words) DragWord(s, win, board, word);
+        game.WaitForLine(l => l == "progress level 2", "the move to level 2 after the last word");
+        return (win, board);
+    }
+
+    /// <summary>Starts the game again with <paramref name="args"/>: it starts on level 2, and closing its window ends it cleanly.</summary>
+    private static void StartsOnLevel2(WindowSession s, params string[] args)
+    {
+        var game = s.Start(args);
+        game.WaitReady();
+        Assert.Equal("progress level 2", FirstProgress(game));
+        s.X.RequestClose(s.X.FindWindow(Title));
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     [Fact]
     public void Level_1_played_with_the_mouse_then_on_to_level_2_and_killed_restarts_on_level_2()
     {
@@ -68,13 +89,8 @@ public class ProgressWindowTests
         var game = s.Start("--trace-input", "--size", "600x900");
         game.WaitReady();
         Assert.Equal("progress level 1", FirstProgress(game));
-        var win = s.X.FindWindow(Title);
-        s.X.Xdo("windowfocus", win);
-
         // a new player lands in level 1
-        var board = ReadBoard(game, 1);
-        foreach (var word in board.Words) DragWord(s, win, board, word);
-        game.WaitForLine(l => l == "progress level 2", "the move to level 2 after the last word");
+        var (win, board) = PlayLevel1(s, game);
 
         // tap on until the next board is there
         var deadline = DateTime.UtcNow + GameProcess.Timeout;
@@ -89,11 +105,7 @@ public class ProgressWindowTests
         game.Kill();
         Assert.True(game.HasExited);
 
-        var again = s.Start("--trace-input", "--size", "600x900");
-        again.WaitReady();
-        Assert.Equal("progress level 2", FirstProgress(again));
-        s.X.RequestClose(s.X.FindWindow(Title));
-        Assert.Equal(0, again.WaitForExit());
+        StartsOnLevel2(s, "--trace-input", "--size", "600x900");
     }
 
     [Fact]
@@ -102,11 +114,7 @@ public class ProgressWindowTests
         using var s = new WindowSession();
         var game = s.Start("--trace-input", "--size", "600x900");
         game.WaitReady();
-        var win = s.X.FindWindow(Title);
-        s.X.Xdo("windowfocus", win);
-        var board = ReadBoard(game, 1);
-        foreach (var word in board.Words) DragWord(s, win, board, word);
-        game.WaitForLine(l => l == "progress level 2", "the move to level 2 after the last word");
+        PlayLevel1(s, game);
 
         // the terminal that started the game goes away: SIGHUP
         using (var hup = System.Diagnostics.Process.Start("kill", ["-HUP", game.Id.ToString(CultureInfo.InvariantCulture)])) hup.WaitForExit();
@@ -118,11 +126,7 @@ public class ProgressWindowTests
         string copyDir = Path.Combine(s.DataDir, "copy");
         Directory.CreateDirectory(copyDir);
         File.Copy(prefs, Path.Combine(copyDir, "prefs.db"));
-        var copy = s.Start("--trace-input", "--size", "600x900", "--data-dir", copyDir);
-        copy.WaitReady();
-        Assert.Equal("progress level 2", FirstProgress(copy));
-        s.X.RequestClose(s.X.FindWindow(Title));
-        Assert.Equal(0, copy.WaitForExit());
+        StartsOnLevel2(s, "--trace-input", "--size", "600x900", "--data-dir", copyDir);
     }
 
     [Fact]

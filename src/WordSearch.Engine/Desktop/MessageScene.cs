@@ -31,19 +31,13 @@ public static class MessageScene
 
     private static void Build(World w, string title, string message)
     {
-        UiSystem.Install(w);
-        var root = new Node("Canvas", w);
-        root.AddComponent<Canvas>();
-        root.AddComponent<GraphicRaycaster>();
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = Design;
-        scaler.MatchWidthOrHeight = 0.5f;
+        var root = WindowCanvas.Root(w, Design);
 
-        var background = Fill(new Node("Background", root), 0).AddComponent<Image>();
+        var background = WindowCanvas.Stretch(new Node("Background", root)).AddComponent<Image>();
         background.Color = Color.FromBytes(34, 40, 56);
         background.RaycastTarget = false;
 
-        var heading = Fill(new Node("Title", root), 20).AddComponent<Text>();
+        var heading = WindowCanvas.Stretch(new Node("Title", root), 20).AddComponent<Text>();
         heading.Node.AnchorMin = new Vector2(0, 1);
         heading.Node.Pivot = new Vector2(0.5f, 1);
         heading.Node.SizeDelta = new Vector2(-40, 40);
@@ -76,7 +70,7 @@ public static class MessageScene
         face.Color = Color.FromBytes(86, 132, 240);
         var button = buttonNode.AddComponent<Button>();
         button.OnClick.AddListener(() => w.Quit());
-        var label = Fill(new Node("Label", buttonNode), 0).AddComponent<Text>();
+        var label = WindowCanvas.Stretch(new Node("Label", buttonNode)).AddComponent<Text>();
         label.Value = "OK";
         label.FontSize = 20;
         label.Alignment = TextAnchor.MiddleCenter;
@@ -84,15 +78,6 @@ public static class MessageScene
         label.RaycastTarget = false;
 
         root.AddComponent<CloseOnKey>();
-    }
-
-    private static Node Fill(Node n, float inset)
-    {
-        n.AnchorMin = Vector2.Zero;
-        n.AnchorMax = Vector2.One;
-        n.SizeDelta = new Vector2(-2 * inset, -2 * inset);
-        n.AnchoredPosition = Vector2.Zero;
-        return n;
     }
 
     private sealed class CloseOnKey : Component

@@ -24,15 +24,9 @@ public static class UiDemoScene
 
     private static void Build(World w, bool trace)
     {
-        UiSystem.Install(w);
-        var root = new Node("Canvas", w);
-        root.AddComponent<Canvas>();
-        root.AddComponent<GraphicRaycaster>();
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = Design;
-        scaler.MatchWidthOrHeight = 0.5f;
+        var root = WindowCanvas.Root(w, Design);
 
-        var background = Stretch(new Node("Background", root)).AddComponent<Image>();
+        var background = WindowCanvas.Stretch(new Node("Background", root)).AddComponent<Image>();
         background.Color = DemoScene.Layout.Background;
         background.RaycastTarget = false;
 
@@ -46,13 +40,13 @@ public static class UiDemoScene
         panel.Type = ImageType.Sliced;
         panel.Color = DemoScene.Layout.PanelTint;
 
-        var title = Stretch(new Node("Title", panelNode), 24).AddComponent<Text>();
+        var title = WindowCanvas.Stretch(new Node("Title", panelNode), 24).AddComponent<Text>();
         title.Value = "UI toolkit through the window renderer";
         title.FontSize = 26;
         title.Alignment = TextAnchor.UpperLeft;
         title.Color = Color.White;
         title.RaycastTarget = false;
-        var detail = Stretch(new Node("Detail", panelNode), 24).AddComponent<Text>();
+        var detail = WindowCanvas.Stretch(new Node("Detail", panelNode), 24).AddComponent<Text>();
         detail.Value = "Sliced panel, best-fit text, radial fill, grey image, mask";
         detail.FontSize = 18;
         detail.Alignment = TextAnchor.LowerLeft;
@@ -81,22 +75,13 @@ public static class UiDemoScene
         var handleNode = Place(new Node("Handle", root), HandleStart, new Vector2(HandleSize, HandleSize));
         var handle = handleNode.AddComponent<Image>();
         handle.Color = DemoScene.Layout.Fill;
-        var label = Stretch(new Node("Label", handleNode), 8).AddComponent<Text>();
+        var label = WindowCanvas.Stretch(new Node("Label", handleNode), 8).AddComponent<Text>();
         label.Value = "drag";
         label.FontSize = 24;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.Black;
         label.RaycastTarget = false;
         handleNode.AddComponent<DragProbe>().Trace = trace;
-    }
-
-    private static Node Stretch(Node n, float inset = 0)
-    {
-        n.AnchorMin = Vector2.Zero;
-        n.AnchorMax = Vector2.One;
-        n.SizeDelta = new Vector2(-2 * inset, -2 * inset);
-        n.AnchoredPosition = Vector2.Zero;
-        return n;
     }
 
     private static Node Place(Node n, Vector2 centre, Vector2 size)

@@ -77,27 +77,15 @@ public class DiamondNotEnoughDialog : UIBehaviour, IBackKeyHandler
     /// <summary>The dialog: a card with a gem in a glow, the title, the message, the video button and a close button.</summary>
     public static Template CreateTemplate() => Template.FromFunc(ScreenName, world =>
     {
-        var root = new Node("DiamondNotEnoughDialog", world);
-        root.Stretch();
-        var dialog = root.AddComponent<DiamondNotEnoughDialog>();
-
-        var card = ScreenArt.Card(root, "Card", new Vector2(880, 820));
-        card.AnchoredPosition = new Vector2(0, -20);
+        var dialog = ScreenArt.Dialog<DiamondNotEnoughDialog>(world, "DiamondNotEnoughDialog", new Vector2(880, 820), out var card);
 
         var rays = ScreenArt.Picture(card, "Rays", "rays", new Vector2(520, 520), ScreenArt.Accent.WithAlpha(0.45f));
         ScreenArt.Top(rays.Node, -170, new Vector2(520, 520));
         var gem = ScreenArt.Picture(card, "Diamond", "diamond", new Vector2(190, 190));
         ScreenArt.Top(gem.Node, -20, new Vector2(190, 190));
 
-        var title = ScreenArt.Label(card, "Title", 62, ScreenArt.Ink, font: ScreenArt.TitleFont);
-        ScreenArt.Top(title.Node, 230, new Vector2(800, 90));
-        title.Value = LocalizedUtil.T("DiamondNotEnoughDialog_Title");
-
-        var content = ScreenArt.Label(card, "Content", 40, ScreenArt.Muted);
-        ScreenArt.Top(content.Node, 335, new Vector2(740, 230));
-        content.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        content.LineSpacing = 1.15f;
-        dialog.contentText = content;
+        ScreenArt.Title(card, "DiamondNotEnoughDialog_Title", 62, 230);
+        dialog.contentText = ScreenArt.Message(card, 40, 335, new Vector2(740, 230));
 
         var get = ScreenArt.PillButton(card, "GetButton", ScreenArt.Video, out var face);
         ScreenArt.Place(get.Node, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(520, 130));
@@ -113,6 +101,6 @@ public class DiamondNotEnoughDialog : UIBehaviour, IBackKeyHandler
         var close = ScreenArt.RoundButton(card, "CloseButton", "close_icon", 96, ScreenArt.Muted);
         ScreenArt.Place(close.Node, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-40, -40), new Vector2(96, 96));
         close.OnClick.AddListener(MainStack.Back);
-        return root;
+        return dialog.Node;
     });
 }

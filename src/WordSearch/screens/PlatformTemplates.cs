@@ -10,8 +10,6 @@ namespace UI;
 /// </summary>
 public static class PlatformTemplates
 {
-    private const float Half = (DialogKit.ContentWidth - 24) / 2, Offset = (Half + 24) / 2;
-
     public static void Register()
     {
         Resources.Register(QuitDialog.TemplateName, QuitDialogTemplate());
@@ -27,12 +25,11 @@ public static class PlatformTemplates
         var dialog = root.AddComponent<QuitDialog>();
         DialogKit.Badge(card, "settings_icon_home", -64);
         DialogKit.Title(card, "QuitDialog_Title", -240);
-        var content = DialogKit.Label(card, "Content", 42, DialogKit.Muted, "QuitDialog_Content");
-        DialogKit.Place(content.Node, 0, -336, DialogKit.ContentWidth, 70);
-        var no = DialogKit.PillButton(card, "NoBtn", "QuitDialog_NoBtn_Text", false, null, -Offset, -470, Half, 140);
+        DialogKit.Content(card, "QuitDialog_Content", 42, -336, 70);
+        var no = DialogKit.PillButton(card, "NoBtn", "QuitDialog_NoBtn_Text", false, null, -DialogKit.HalfOffset, -470, DialogKit.HalfWidth, 140);
         // No is the dialog's way back: the back key presses it too.
         no.Node.AddComponent<MenuBackBtn>();
-        var yes = DialogKit.PillButton(card, "YesBtn", "QuitDialog_YesBtn_Text", true, null, Offset, -470, Half, 140);
+        var yes = DialogKit.PillButton(card, "YesBtn", "QuitDialog_YesBtn_Text", true, null, DialogKit.HalfOffset, -470, DialogKit.HalfWidth, 140);
         yes.OnClick.AddListener(dialog.OnYesBtnClick);
         return root;
     });
@@ -47,12 +44,7 @@ public static class PlatformTemplates
         DialogKit.Place(trophy.Node, 0, -50, 200, 200);
         DialogKit.Title(card, "LeaderboardDialog_Title", -262);
 
-        var row = DialogKit.Place(new Node("Best", card), 0, -380, DialogKit.ContentWidth, 300);
-        var back = row.AddComponent<Image>();
-        back.Sprite = DialogKit.Sprite("panel");
-        back.Type = ImageType.Sliced;
-        back.Color = DialogKit.RowColor;
-        back.RaycastTarget = false;
+        var row = DialogKit.Panel(card, "Best", -380, 300);
         var label = DialogKit.Label(row, "Label", 42, DialogKit.Muted, "LeaderboardDialog_MaxLevel_Text");
         DialogKit.Place(label.Node, 0, -30, DialogKit.ContentWidth, 60);
         dialog.bestText = DialogKit.Label(row, "Value", 120, DialogKit.Accent);
@@ -62,12 +54,7 @@ public static class PlatformTemplates
 
         dialog.countText = DialogKit.Label(card, "Count", 40, DialogKit.Navy);
         DialogKit.Place(dialog.countText.Node, 0, -710, DialogKit.ContentWidth, 60);
-        var local = DialogKit.Label(card, "Local", 34, DialogKit.Faint, "LeaderboardDialog_Local_Text");
-        var node = local.Node;
-        node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0);
-        node.Pivot = new Vector2(0.5f, 0);
-        node.AnchoredPosition = new Vector2(0, 56);
-        node.SizeDelta = new Vector2(DialogKit.ContentWidth, 48);
+        DialogKit.FootLine(card, "Local", "LeaderboardDialog_Local_Text", 56);
         return root;
     });
 
@@ -77,24 +64,18 @@ public static class PlatformTemplates
         var root = DialogKit.Root(world, "WebPageDialog", 820, out var card);
         var dialog = root.AddComponent<WebPageDialog>();
         DialogKit.Title(card, "WebPageDialog_Title", -60);
-        var content = DialogKit.Label(card, "Content", 40, DialogKit.Muted, "WebPageDialog_Content");
-        DialogKit.Place(content.Node, 0, -160, DialogKit.ContentWidth, 120);
+        DialogKit.Content(card, "WebPageDialog_Content", 40, -160, 120);
 
-        var panel = DialogKit.Place(new Node("Address", card), 0, -310, DialogKit.ContentWidth, 220);
-        var back = panel.AddComponent<Image>();
-        back.Sprite = DialogKit.Sprite("panel");
-        back.Type = ImageType.Sliced;
-        back.Color = DialogKit.RowColor;
-        back.RaycastTarget = false;
+        var panel = DialogKit.Panel(card, "Address", -310, 220);
         dialog.urlText = DialogKit.Label(panel, "Url", 36, DialogKit.Navy);
         dialog.urlText.Node.Stretch();
         dialog.urlText.Node.OffsetMin = new Vector2(32, 16);
         dialog.urlText.Node.OffsetMax = new Vector2(-32, -16);
         dialog.urlText.VerticalOverflow = VerticalWrapMode.Truncate;
 
-        var close = DialogKit.PillButton(card, "CloseBtn", "WebPageDialog_CloseBtn_Text", false, null, -Offset, -590, Half, 140);
+        var close = DialogKit.PillButton(card, "CloseBtn", "WebPageDialog_CloseBtn_Text", false, null, -DialogKit.HalfOffset, -590, DialogKit.HalfWidth, 140);
         close.Node.AddComponent<MenuBackBtn>();
-        var copy = DialogKit.PillButton(card, "CopyBtn", "WebPageDialog_CopyBtn_Text", true, null, Offset, -590, Half, 140);
+        var copy = DialogKit.PillButton(card, "CopyBtn", "WebPageDialog_CopyBtn_Text", true, null, DialogKit.HalfOffset, -590, DialogKit.HalfWidth, 140);
         copy.OnClick.AddListener(dialog.OnCopyBtnClick);
         return root;
     });
@@ -106,8 +87,7 @@ public static class PlatformTemplates
         var dialog = root.AddComponent<ServicesDialog>();
         DialogKit.Title(card, "ServicesDialog_Title");
         DialogKit.CloseButton(card);
-        var content = DialogKit.Label(card, "Content", 40, DialogKit.Muted, "ServicesDialog_Content");
-        DialogKit.Place(content.Node, 0, -160, DialogKit.ContentWidth, 120);
+        DialogKit.Content(card, "ServicesDialog_Content", 40, -160, 120);
         dialog.urlField = AccountTemplates.Field(card, "UrlField", "ServicesDialog_Placeholder_Text", false, -320);
         dialog.urlField.CharacterLimit = 300;
         var save = DialogKit.PillButton(card, "SaveBtn", "ServicesDialog_SaveBtn_Text", true, null, 0, -520, 520, 140);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using VPlugin.Localization;
 using WordSearch.Engine;
 
 namespace UI;
@@ -118,6 +119,52 @@ public static class ScreenArt
         card.Pivot = new Vector2(0.5f, 0.5f);
         card.SizeDelta = size;
         return card;
+    }
+
+    /// <summary>
+    /// The first steps of a dialog's template: a root named <paramref name="name"/> stretched over
+    /// the screen, holding the dialog's behaviour, and a card of <paramref name="cardSize"/>
+    /// centred <paramref name="drop"/> units below the middle. The root is the behaviour's node.
+    /// </summary>
+    public static T Dialog<T>(World world, string name, Vector2 cardSize, out Node card, float drop = 20) where T : Component, new()
+    {
+        var root = new Node(name, world);
+        root.Stretch();
+        var dialog = root.AddComponent<T>();
+        card = Card(root, "Card", cardSize);
+        card.AnchoredPosition = new Vector2(0, -drop);
+        return dialog;
+    }
+
+    /// <summary>A dialog's title: the text of <paramref name="key"/> in the titles' font, <paramref name="top"/> units below the card's top.</summary>
+    public static Text Title(Node card, string key, int size, float top, float width = 800)
+    {
+        var title = Label(card, "Title", size, Ink, font: TitleFont);
+        Top(title.Node, top, new Vector2(width, 90));
+        title.Value = LocalizedUtil.T(key);
+        return title;
+    }
+
+    /// <summary>A dialog's message: muted text that wraps, <paramref name="top"/> units below the card's top.</summary>
+    public static Text Message(Node card, int size, float top, Vector2 box)
+    {
+        var content = Label(card, "Content", size, Muted);
+        Top(content.Node, top, box);
+        content.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        content.LineSpacing = 1.15f;
+        return content;
+    }
+
+    /// <summary>The OK button at the bottom of a dialog's card: an accent pill with the text of <paramref name="key"/>.</summary>
+    public static Button OkButton(Node card, string key, Action onClick)
+    {
+        var ok = PillButton(card, "OkButton", Accent, out var face);
+        Place(ok.Node, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(420, 130));
+        var label = Label(face, "Text", 52, Color.White, font: TitleFont);
+        label.Node.Stretch();
+        label.Value = LocalizedUtil.T(key);
+        ok.OnClick.AddListener(onClick);
+        return ok;
     }
 
     /// <summary>

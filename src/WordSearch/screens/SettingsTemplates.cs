@@ -48,10 +48,9 @@ public static class SettingsTemplates
         dialog.colorBlindToggle = DialogKit.SwitchRow(card, "ColorBlindToggle", "SettingDialog_ColorBlind_Text", "settings_icon_eye", -474);
         dialog.adsToggle = DialogKit.SwitchRow(card, "AdsToggle", "SettingDialog_Ads_Text", "settings_icon_play", -626);
 
-        const float half = (DialogKit.ContentWidth - 24) / 2, offset = (half + 24) / 2;
-        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help", -offset, -804, half);
+        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help", -DialogKit.HalfOffset, -804, DialogKit.HalfWidth);
         howTo.OnClick.AddListener(dialog.OnHowToPlay);
-        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", offset, -804, half);
+        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", DialogKit.HalfOffset, -804, DialogKit.HalfWidth);
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedbackClick);
         dialog.servicesBtn = DialogKit.PillButton(card, "ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download", 0, -952, DialogKit.ContentWidth);
         dialog.servicesBtn.OnClick.AddListener(dialog.OnServicesClick);
@@ -74,15 +73,14 @@ public static class SettingsTemplates
         dialog.musicToggle = DialogKit.SwitchRow(card, "MusicToggle", "PauseDialog_Music_Text", "settings_icon_music", -170);
         dialog.sfxToggle = DialogKit.SwitchRow(card, "SfxToggle", "PauseDialog_Sound_Text", "settings_icon_sound", -322);
 
-        const float half = (DialogKit.ContentWidth - 24) / 2, offset = (half + 24) / 2;
-        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "PauseDialog_HowToPlay_Text", false, "settings_icon_help", -offset, -500, half);
+        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "PauseDialog_HowToPlay_Text", false, "settings_icon_help", -DialogKit.HalfOffset, -500, DialogKit.HalfWidth);
         howTo.OnClick.AddListener(dialog.OnHowToPlayBtnClick);
-        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "PauseDialog_Feedback_Text", false, "settings_icon_feedback", offset, -500, half);
+        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "PauseDialog_Feedback_Text", false, "settings_icon_feedback", DialogKit.HalfOffset, -500, DialogKit.HalfWidth);
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedBackBtnClick);
 
-        var home = DialogKit.PillButton(card, "HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home", -offset, -700, half, 140);
+        var home = DialogKit.PillButton(card, "HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home", -DialogKit.HalfOffset, -700, DialogKit.HalfWidth, 140);
         home.OnClick.AddListener(dialog.OnHomeBtnClick);
-        var resume = DialogKit.PillButton(card, "ResumeBtn", "PauseDialog_ResumeBtn_Text", true, "settings_icon_play", offset, -700, half, 140);
+        var resume = DialogKit.PillButton(card, "ResumeBtn", "PauseDialog_ResumeBtn_Text", true, "settings_icon_play", DialogKit.HalfOffset, -700, DialogKit.HalfWidth, 140);
         resume.Node.AddComponent<MenuBackBtn>();
 
         dialog.versionText = DialogKit.VersionLine(card, 44);
@@ -97,8 +95,7 @@ public static class SettingsTemplates
         var root = DialogKit.Root(world, "CommentGameDialog", 900, out var card);
         var dialog = root.AddComponent<CommentGameDialog>();
         DialogKit.Title(card, "CommentGameDialog_Title", -60);
-        var content = DialogKit.Label(card, "Content", 42, DialogKit.Muted, "CommentGameDialog_Content");
-        DialogKit.Place(content.Node, 0, -170, DialogKit.ContentWidth, 120);
+        DialogKit.Content(card, "CommentGameDialog_Content", 42, -170, 120);
 
         var row = DialogKit.Place(new Node("StarGroup", card), 0, -330, 5 * 138, 138);
         var group = row.AddComponent<StarGroup>();
@@ -135,25 +132,18 @@ public static class SettingsTemplates
         pill.RaycastTarget = false;
         var line = new Node("Line", reward);
         line.Stretch();
-        var layout = line.AddComponent<HorizontalLayoutGroup>();
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
-        layout.Spacing = 16;
+        DialogKit.CentredRow(line, 16);
         var gem = DialogKit.Icon(line, "Diamond", "diamond", 60, Color.White);
         var gemSize = gem.Node.AddComponent<LayoutElement>();
         gemSize.PreferredWidth = 60;
         gemSize.PreferredHeight = 60;
-        var text = DialogKit.Label(line, "Text", 34, Color.FromHex("#9A6B00"));
-        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        text.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var text = DialogKit.FitWidth(DialogKit.Label(line, "Text", 34, Color.FromHex("#9A6B00")));
         dialog.text = text;
         dialog.textLine = reward;
 
-        const float half = (DialogKit.ContentWidth - 24) / 2, offset = (half + 24) / 2;
-        var later = DialogKit.PillButton(card, "BackBtn", "CommentGameDialog_LaterBtn_Text", false, null, -offset, -690, half, 140);
+        var later = DialogKit.PillButton(card, "BackBtn", "CommentGameDialog_LaterBtn_Text", false, null, -DialogKit.HalfOffset, -690, DialogKit.HalfWidth, 140);
         later.OnClick.AddListener(dialog.OnBackBtnClick);
-        var rate = DialogKit.PillButton(card, "RateUsBtn", "CommentGameDialog_RateBtn_Text", true, "settings_icon_star", offset, -690, half, 140);
+        var rate = DialogKit.PillButton(card, "RateUsBtn", "CommentGameDialog_RateBtn_Text", true, "settings_icon_star", DialogKit.HalfOffset, -690, DialogKit.HalfWidth, 140);
         rate.OnClick.AddListener(dialog.OnRateUsBtnClick);
         // without the reward line the buttons come up under the stars, as far from them as they were from the line
         var rewardBand = reward.AddComponent<CardBand>();
@@ -172,8 +162,7 @@ public static class SettingsTemplates
         var dialog = root.AddComponent<HotUpdateDialog>();
         DialogKit.Badge(card, "settings_icon_restart", -64);
         DialogKit.Title(card, "HotUpdateDialog_Title", -240);
-        var content = DialogKit.Label(card, "Content", 42, DialogKit.Muted, "HotUpdateDialog_Content");
-        DialogKit.Place(content.Node, 0, -340, DialogKit.ContentWidth, 130);
+        DialogKit.Content(card, "HotUpdateDialog_Content", 42, -340, 130);
         dialog.versionText = DialogKit.Label(card, "Version", 38, DialogKit.Accent);
         DialogKit.Place(dialog.versionText.Node, 0, -490, DialogKit.ContentWidth, 56);
         var ok = DialogKit.PillButton(card, "OkBtn", "HotUpdateDialog_OkBtn_Text", true, "settings_icon_restart", 0, -610, 520, 140);
@@ -188,15 +177,13 @@ public static class SettingsTemplates
         var dialog = root.AddComponent<MainPackageUpdateDialog>();
         DialogKit.Badge(card, "settings_icon_download", -64);
         DialogKit.Title(card, "MainPackageUpdateDialog_Title", -240);
-        var content = DialogKit.Label(card, "Content", 42, DialogKit.Muted, "MainPackageUpdateDialog_Content");
-        DialogKit.Place(content.Node, 0, -340, DialogKit.ContentWidth, 160);
+        DialogKit.Content(card, "MainPackageUpdateDialog_Content", 42, -340, 160);
         dialog.versionText = DialogKit.Label(card, "Version", 38, DialogKit.Accent);
         DialogKit.Place(dialog.versionText.Node, 0, -530, DialogKit.ContentWidth, 56);
 
-        const float half = (DialogKit.ContentWidth - 24) / 2, offset = (half + 24) / 2;
-        var later = DialogKit.PillButton(card, "CloseBtn", "MainPackageUpdateDialog_CloseBtn_Text", false, null, -offset, -656, half, 140);
+        var later = DialogKit.PillButton(card, "CloseBtn", "MainPackageUpdateDialog_CloseBtn_Text", false, null, -DialogKit.HalfOffset, -656, DialogKit.HalfWidth, 140);
         later.OnClick.AddListener(dialog.OnCloseClcked);
-        var update = DialogKit.PillButton(card, "UpdateBtn", "MainPackageUpdateDialog_UpdateBtn_Text", true, "settings_icon_download", offset, -656, half, 140);
+        var update = DialogKit.PillButton(card, "UpdateBtn", "MainPackageUpdateDialog_UpdateBtn_Text", true, "settings_icon_download", DialogKit.HalfOffset, -656, DialogKit.HalfWidth, 140);
         update.OnClick.AddListener(dialog.OnUpdateClicked);
         return root;
     });

@@ -37,30 +37,10 @@ public class StorageNoticeDialog : UIBehaviour
     /// <summary>The dialog: a card with the title, the message and the OK button.</summary>
     public static Template CreateTemplate() => Template.FromFunc(ScreenName, world =>
     {
-        var root = new Node("StorageNoticeDialog", world);
-        root.Stretch();
-        var dialog = root.AddComponent<StorageNoticeDialog>();
-
-        var card = ScreenArt.Card(root, "Card", new Vector2(880, 640));
-        card.AnchoredPosition = new Vector2(0, -20);
-
-        var title = ScreenArt.Label(card, "Title", 60, ScreenArt.Ink, font: ScreenArt.TitleFont);
-        ScreenArt.Top(title.Node, 60, new Vector2(800, 90));
-        title.Value = LocalizedUtil.T(TitleText);
-        dialog.title = title;
-
-        var content = ScreenArt.Label(card, "Content", 44, ScreenArt.Muted);
-        ScreenArt.Top(content.Node, 170, new Vector2(760, 250));
-        content.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        content.LineSpacing = 1.15f;
-        dialog.content = content;
-
-        var ok = ScreenArt.PillButton(card, "OkButton", ScreenArt.Accent, out var face);
-        ScreenArt.Place(ok.Node, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(420, 130));
-        var label = ScreenArt.Label(face, "Text", 52, Color.White, font: ScreenArt.TitleFont);
-        label.Node.Stretch();
-        label.Value = LocalizedUtil.T(OkText);
-        ok.OnClick.AddListener(dialog.OnOkClicked);
-        return root;
+        var dialog = ScreenArt.Dialog<StorageNoticeDialog>(world, "StorageNoticeDialog", new Vector2(880, 640), out var card);
+        dialog.title = ScreenArt.Title(card, TitleText, 60, 60);
+        dialog.content = ScreenArt.Message(card, 44, 170, new Vector2(760, 250));
+        ScreenArt.OkButton(card, OkText, dialog.OnOkClicked);
+        return dialog.Node;
     });
 }

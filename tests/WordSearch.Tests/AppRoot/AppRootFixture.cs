@@ -25,25 +25,11 @@ internal sealed class AppRootFixture : IDisposable
     public const string CheckPath = "/api/update/check";
     public const long StartTime = 1_800_000_000;
 
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private readonly LanguageEnum _language = Localization.Language;
+    private readonly GameSceneState _state = new();
     private readonly Dictionary<string, byte[]> _files = new();
-    private readonly Dictionary<string, object?> _templatesBefore = new();
-
-    /// <summary>The resources the game scene registers (its screens), put back as they were afterwards.</summary>
-    public static readonly string[] SceneResources =
-    [
-        CommonTip.TemplateName, WaitTip.TemplateName, Black.TemplateName, .. ScreenTemplates.Names,
-        HallBoard.ScreenName, DailyBonusDialog.ScreenName, ThemeBoard.ScreenName, ThemeUnLockDialog.ScreenName,
-        DifficultyBoard.ScreenName, TutorialDialog.ScreenName, ThemeItem.LockMaterial, SettingDialog.TemplateName,
-        PauseDialog.TemplateName, CommentGameDialog.TemplateName, HotUpdateDialog.TemplateName, MainPackageUpdateDialog.TemplateName,
-        StorageNoticeDialog.ScreenName,
-    ];
 
     public AppRootFixture()
     {
-        foreach (string name in SceneResources)
-            _templatesBefore[name] = Resources.TryLoad(name, typeof(object));
         Client = new ClientFixture();
         Server = new TestHttpServer(maxRequests: 60);
         Server.Handler = Answer;
@@ -55,7 +41,7 @@ internal sealed class AppRootFixture : IDisposable
         LocalizedDict.UnLoad();
 
         // the shipped content, with the services' addresses on the local server
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), ContentRoot);
+        GameSceneState.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), ContentRoot);
         AppPaths.ContentRoot = ContentRoot;
         var config = JObject.Parse(PackagedConfig.Decrypt(File.ReadAllText(Path.Combine(ContentRoot, "StreamingAssets", "Config.json"))))!;
         config["GameCenterBaseURL"] = Server.BaseURL;
@@ -166,35 +152,12 @@ internal sealed class AppRootFixture : IDisposable
         return new ServerReply { Status = 404 };
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
-
     public void Dispose()
     {
         Client.Dispose();
         Server.Dispose();
-        ModMenu.passUpdateTime = 0;
         ModMenu.Clock = () => TimeUtil.Timestamp;
-        UpdateManager.Reset();
-        AnalytcsModule.PatchVersionCode = () => 0;
         AppPaths.PatchRoot = null;
-        LocalizedDict.UnLoad();
-        UpdateHooks.Reset();
-        MainStack.Locator = null;
-        PlayServices.Reset();
-        StaticData.DiamondFlight = null;
-        foreach (var (name, before) in _templatesBefore)
-        {
-            if (before is null) Resources.Unregister(name);
-            else Resources.Register(name, before);
-        }
-        Localization.Init(_language);
-        CultureInfo.CurrentCulture = _culture;
+        _state.Dispose();
     }
 }

@@ -230,7 +230,7 @@ public sealed class CommandLineTests
             ];
             foreach (var args in runs)
             {
-                var (code, _, err) = RunGame(home, args);
+                var (code, _, err) = BuiltGame.Run(home, args);
                 Assert.True(code is 0 or 1 or 2, $"{string.Join(' ', args)}: exit {code}\n{err}");
             }
             Assert.Equal([words], Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories));
@@ -243,32 +243,6 @@ public sealed class CommandLineTests
 
     private static string TrimLines(string text) =>
         string.Join("\n", text.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n').Select(l => l.TrimEnd()));
-
-    /// <summary>Runs the built program in a child process with HOME and XDG_DATA_HOME inside <paramref name="home"/>.</summary>
-    private static (int Code, string Out, string Err) RunGame(string home, string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WordSearch.dll"));
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = home;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "xdg");
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException(string.Join(' ', args));
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
 
     private static (int Code, string Out) Bash(string dir, string script)
     {

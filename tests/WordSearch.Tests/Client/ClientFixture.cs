@@ -105,18 +105,7 @@ internal sealed class ClientFixture : IDisposable
     /// Steps frames (with a short sleep, so the plug-in's thread gets real time) until the
     /// condition holds or <paramref name="seconds"/> of real time have passed.
     /// </summary>
-    public bool Pump(Func<bool> condition, double seconds = 5)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition())
-                return true;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool Pump(Func<bool> condition, double seconds = 5) => Frames.Pump(Host, condition, seconds);
 
     /// <summary>Steps frames for a while of real time (to show that something does not happen).</summary>
     public void PumpFor(double seconds) => Pump(() => false, seconds);

@@ -129,30 +129,13 @@ internal sealed class NetFixture : IDisposable
         return host;
     }
 
-    private void ResetStatics()
-    {
-        // No resource patch installed (an updater started by an earlier test may have set it).
-        GameClient.AnalytcsModule.PatchVersionCode = () => 0;
-        VGameCenter.Reset();
-        VGameCenter.BaseURL = Server.BaseURL;
-        VGameCenter.Clock = () => Now;
-        LumoPassLogin.Reset();
-        LumoPassLogin.BaseURL = Server.BaseURL;
-        LumoAds.Reset();
-        LumoAds.BaseURL = Server.BaseURL;
-    }
+    private void ResetStatics() => ServiceModules.Start(Server.BaseURL, () => Now);
 
     public void Dispose()
     {
         Host.Dispose();
         Settle(0.05);
-        NetworkState.ReachabilityOverride = null;
-        ClientScreens.Reset();
-        NativeModule.PluginFactory = null;
-        AnalytcsModule.Sdk = null!;
-        VGameCenter.Reset();
-        LumoPassLogin.Reset();
-        LumoAds.Reset();
+        ServiceModules.Clear();
         Server.Dispose();
         Data.Dispose();
         Assert.Empty(Failures);

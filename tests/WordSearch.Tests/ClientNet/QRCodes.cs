@@ -24,21 +24,21 @@ internal static class QRCodes
     /// <summary>A PNG file of the given size, filled with one colour.</summary>
     public static byte[] Png(int width, int height, byte r = 200, byte g = 30, byte b = 30)
     {
-        var pixels = new byte[width * height * 4];
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = r;
-            pixels[i + 1] = g;
-            pixels[i + 2] = b;
-            pixels[i + 3] = 255;
-        }
         using var stream = new MemoryStream();
-        new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+        new ImageWriter().WritePng(Filled(width, height, r, g, b), width, height, ColorComponents.RedGreenBlueAlpha, stream);
         return stream.ToArray();
     }
 
     /// <summary>A JPEG file of the given size, filled with one colour.</summary>
     public static byte[] Jpg(int width, int height, byte r = 30, byte g = 30, byte b = 200)
+    {
+        using var stream = new MemoryStream();
+        new ImageWriter().WriteJpg(Filled(width, height, r, g, b), width, height, ColorComponents.RedGreenBlueAlpha, stream, 90);
+        return stream.ToArray();
+    }
+
+    /// <summary>Opaque RGBA pixels of one colour.</summary>
+    private static byte[] Filled(int width, int height, byte r, byte g, byte b)
     {
         var pixels = new byte[width * height * 4];
         for (int i = 0; i < pixels.Length; i += 4)
@@ -48,8 +48,6 @@ internal static class QRCodes
             pixels[i + 2] = b;
             pixels[i + 3] = 255;
         }
-        using var stream = new MemoryStream();
-        new ImageWriter().WriteJpg(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream, 90);
-        return stream.ToArray();
+        return pixels;
     }
 }

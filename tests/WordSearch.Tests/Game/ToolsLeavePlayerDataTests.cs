@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using WordSearch.Tests.Cli;
 
 namespace WordSearch.Tests.GameFlow;
 
@@ -31,34 +31,11 @@ public sealed class ToolsLeavePlayerDataTests : IDisposable
         ];
         foreach (var command in commands)
         {
-            var (code, stderr) = Run(command);
+            var (code, _, stderr) = BuiltGame.Run(_home, command, input: "{\"a\": [1, 2]}");
             Assert.True(code == 0, $"{string.Join(' ', command)} failed ({code}): {stderr}");
         }
         // Neither the XDG folder nor the home fallback holds anything of the game.
         Assert.Equal([], Directory.EnumerateFileSystemEntries(_home, "*", SearchOption.AllDirectories)
             .Where(p => p.Contains("wordsearch", StringComparison.Ordinal)).ToList());
-    }
-
-    private (int Code, string Stderr) Run(string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WordSearch.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = _home;
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "xdg");
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Write("{\"a\": [1, 2]}");
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(); throw new Xunit.Sdk.XunitException(string.Join(' ', args) + " hung"); }
-        _ = stdout.Result;
-        return (p.ExitCode, stderr.Result);
     }
 }

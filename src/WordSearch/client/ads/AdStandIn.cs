@@ -339,19 +339,9 @@ public sealed class AdBanner : Component
             back.RaycastTarget = true;
             var row = new Node("Row", strip);
             row.Stretch();
-            var layout = row.AddComponent<HorizontalLayoutGroup>();
-            layout.ChildAlignment = TextAnchor.MiddleCenter;
-            layout.ChildForceExpandWidth = false;
-            layout.ChildForceExpandHeight = false;
-            layout.Spacing = 12;
-            var tag = DialogKit.Label(row, "Tag", 14, Color.FromHex("#FFE9A8"));
-            tag.Value = "AD";
-            tag.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            tag.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-            var text = DialogKit.Label(row, "Text", 18, Color.White);
-            text.Value = "Word Search: a new theme is waiting for you";
-            text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            text.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+            DialogKit.CentredRow(row, 12);
+            DialogKit.FitWidth(DialogKit.Label(row, "Tag", 14, Color.FromHex("#FFE9A8"))).Value = "AD";
+            DialogKit.FitWidth(DialogKit.Label(row, "Text", 18, Color.White)).Value = "Word Search: a new theme is waiting for you";
         }
         banner.Fit();
         Log.Info("[DesktopAds] banner on screen");

@@ -18,16 +18,10 @@ public static class DailyBonusLayout
 
     public static Template CreateTemplate() => Template.FromFunc(DailyBonusDialog.ScreenName, world =>
     {
-        var root = new Node("DailyBonusDialog", world);
-        root.Stretch();
-        var dialog = root.AddComponent<DailyBonusDialog>();
+        var dialog = ScreenArt.Dialog<DailyBonusDialog>(world, "DailyBonusDialog", new Vector2(960, 1080), out var card, drop: 10);
+        var root = dialog.Node;
 
-        var card = ScreenArt.Card(root, "Card", new Vector2(960, 1080));
-        card.AnchoredPosition = new Vector2(0, -10);
-
-        var title = ScreenArt.Label(card, "Title", 72, ScreenArt.Ink, font: ScreenArt.TitleFont);
-        ScreenArt.Top(title.Node, 56, new Vector2(760, 90));
-        title.Value = LocalizedUtil.T("DailyBonusDialog_Title");
+        ScreenArt.Title(card, "DailyBonusDialog_Title", 72, 56, width: 760);
         var content = ScreenArt.Label(card, "Content", 36, ScreenArt.Muted);
         ScreenArt.Top(content.Node, 150, new Vector2(820, 56));
         content.BestFit = true;

@@ -26,6 +26,9 @@ internal static class DialogKit
     /// <summary>Width of the content inside the card.</summary>
     public const float ContentWidth = 760;
 
+    /// <summary>Width of each of two buttons side by side across the content, and how far their centres sit from the middle.</summary>
+    public const float HalfWidth = (ContentWidth - 24) / 2, HalfOffset = (HalfWidth + 24) / 2;
+
     /// <summary>A sprite of the "UI" atlas, or null.</summary>
     public static Sprite? Sprite(string name) => PlayLayout.Sprite(name);
 
@@ -82,6 +85,26 @@ internal static class DialogKit
         text.RaycastTarget = false;
         if (key != null) node.AddComponent<TextHelper>().Key = key;
         return text;
+    }
+
+    /// <summary>The dialog's message: muted text of the key's translation across the content.</summary>
+    public static Text Content(Node card, string key, int size, float top, float height)
+    {
+        var content = Label(card, "Content", size, Muted, key);
+        Place(content.Node, 0, top, ContentWidth, height);
+        return content;
+    }
+
+    /// <summary>A light rounded panel across the content, under a row of text; it lets input through.</summary>
+    public static Node Panel(Node card, string name, float top, float height)
+    {
+        var panel = Place(new Node(name, card), 0, top, ContentWidth, height);
+        var back = panel.AddComponent<Image>();
+        back.Sprite = Sprite("panel");
+        back.Type = ImageType.Sliced;
+        back.Color = RowColor;
+        back.RaycastTarget = false;
+        return panel;
     }
 
     /// <summary>The dialog's title across the top of the card.</summary>
@@ -161,11 +184,7 @@ internal static class DialogKit
         var ink = primary ? Color.White : Navy;
         var content = new Node("Content", face);
         content.Stretch();
-        var row = content.AddComponent<HorizontalLayoutGroup>();
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        row.Spacing = 22;
+        CentredRow(content, 22);
         if (icon != null)
         {
             var image2 = Icon(content, "Icon", icon, 56, primary ? Color.White : Accent);
@@ -173,10 +192,27 @@ internal static class DialogKit
             fit.PreferredWidth = 56;
             fit.PreferredHeight = 56;
         }
-        var text = Label(content, "Text", 46, ink, key);
+        FitWidth(Label(content, "Text", 46, ink, key));
+        return button;
+    }
+
+    /// <summary>Lines the node's children up side by side in its middle, each at its own size, <paramref name="spacing"/> apart.</summary>
+    public static HorizontalLayoutGroup CentredRow(Node node, float spacing)
+    {
+        var row = node.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        row.Spacing = spacing;
+        return row;
+    }
+
+    /// <summary>Makes a label on one line as wide as its text (for a label in a <see cref="CentredRow"/>).</summary>
+    public static Text FitWidth(Text text)
+    {
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        return button;
+        return text;
     }
 
     /// <summary>
@@ -252,9 +288,12 @@ internal static class DialogKit
     }
 
     /// <summary>The small grey version line near the card's bottom.</summary>
-    public static Text VersionLine(Node card, float bottom = 40)
+    public static Text VersionLine(Node card, float bottom = 40) => FootLine(card, "Version", null, bottom);
+
+    /// <summary>A faint line of small text across the content, its bottom edge <paramref name="bottom"/> units above the card's.</summary>
+    public static Text FootLine(Node card, string name, string? key, float bottom)
     {
-        var text = Label(card, "Version", 34, Faint);
+        var text = Label(card, name, 34, Faint, key);
         var node = text.Node;
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0);
         node.Pivot = new Vector2(0.5f, 0);

@@ -34,18 +34,7 @@ public static class SystemBrowser
         Log.Info(Prefix + "opening " + Redacted(url));
         try
         {
-            ProcessStartInfo info;
-            if (OperatingSystem.IsWindows())
-            {
-                info = new ProcessStartInfo(url) { UseShellExecute = true };
-            }
-            else
-            {
-                // The address is one argument of the opener, never text for a shell.
-                info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-                info.ArgumentList.Add(url);
-            }
-            using var process = Process.Start(info);
+            using var process = Process.Start(StartInfo(url, captureOutput: false));
             return process is not null;
         }
         catch (Exception ex)
@@ -67,23 +56,12 @@ public static class SystemBrowser
         Log.Info(Prefix + "opening " + Redacted(url));
         try
         {
-            ProcessStartInfo info;
-            if (OperatingSystem.IsWindows())
+            if (!OperatingSystem.IsWindows() && !OnPath(Opener))
             {
-                info = new ProcessStartInfo(url) { UseShellExecute = true };
+                Log.Info(Prefix + "no browser opener (" + Opener + ") on this machine");
+                return false;
             }
-            else
-            {
-                string opener = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-                if (!OnPath(opener))
-                {
-                    Log.Info(Prefix + "no browser opener (" + opener + ") on this machine");
-                    return false;
-                }
-                info = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                info.ArgumentList.Add(url);
-            }
-            using var process = Process.Start(info);
+            using var process = Process.Start(StartInfo(url, captureOutput: true));
             if (process is null)
                 return false;
             if (OperatingSystem.IsWindows() || !process.WaitForExit(5000))
@@ -98,6 +76,22 @@ public static class SystemBrowser
             Log.Info(Prefix + "cannot start the browser: " + ex.Message);
             return false;
         }
+    }
+
+    /// <summary>The program that hands an address to the browser, outside Windows.</summary>
+    private static string Opener => OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>
+    /// How to start the browser on <paramref name="url"/>: through the shell on Windows, otherwise
+    /// with the system's opener, the address one argument of it (never text for a shell).
+    /// </summary>
+    private static ProcessStartInfo StartInfo(string url, bool captureOutput)
+    {
+        if (OperatingSystem.IsWindows())
+            return new ProcessStartInfo(url) { UseShellExecute = true };
+        var info = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardError = captureOutput, RedirectStandardOutput = captureOutput };
+        info.ArgumentList.Add(url);
+        return info;
     }
 
     private static bool OnPath(string name) =>
