@@ -16,7 +16,7 @@ namespace WordSearch.Benchmarks.Desktop;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
 public class FirstFrameBenchmark
 {
-    private Process? _xvfb;
+    private Xvfb? _xvfb;
     private string _display = "";
     private string _gameDll = "";
     private string _dataDir = "";
@@ -26,27 +26,12 @@ public class FirstFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _gameDll = Path.Combine(RepoRoot(), "src", "WordSearch", "bin", "Release", "net10.0", "WordSearch.dll");
+        _gameDll = Path.Combine(Repository.Root(), "src", "WordSearch", "bin", "Release", "net10.0", "WordSearch.dll");
         if (!File.Exists(_gameDll)) throw new FileNotFoundException($"build the game in Release first: {_gameDll}");
         _dataDir = Path.Combine(Path.GetTempPath(), "ws-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
-        for (int n = 450; n < 600 && _xvfb == null; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            for (int i = 0; i < 200 && !p.HasExited; i++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) { _xvfb = p; _display = $":{n}"; break; }
-                Thread.Sleep(50);
-            }
-            if (_xvfb == null && !p.HasExited) p.Kill();
-        }
-        if (_xvfb == null) throw new InvalidOperationException("no Xvfb display could be started");
+        _xvfb = Xvfb.Start(450, 600);
+        _display = _xvfb.Display;
     }
 
     [Benchmark(Description = "process start to first frame")]
@@ -101,22 +86,8 @@ public class FirstFrameBenchmark
             var sorted = _logged.OrderBy(v => v).ToList();
             Console.WriteLine($"// game's own 'first frame after' figure: median {sorted[sorted.Count / 2]:0} ms, min {sorted[0]:0}, max {sorted[^1]:0} ({sorted.Count} starts)");
         }
-        if (_xvfb is { HasExited: false })
-        {
-            kill(_xvfb.Id, 15); // SIGTERM: the server removes its lock file and socket
-            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
-        }
         _xvfb?.Dispose();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int kill(int pid, int sig);
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "WordSearch.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root (WordSearch.slnx) not found above " + AppContext.BaseDirectory);
-    }
 }

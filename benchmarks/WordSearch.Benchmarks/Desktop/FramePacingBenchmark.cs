@@ -22,7 +22,7 @@ public class FramePacingBenchmark
 {
     private const double Settle = 1.0, Measure = 3.0;
 
-    private Process? _xvfb;
+    private Xvfb? _xvfb;
     private Process? _game;
     private string _display = "";
     private string _dataDir = "";
@@ -33,7 +33,7 @@ public class FramePacingBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var dll = Path.Combine(RepoRoot(), "src", "WordSearch", "bin", "Release", "net10.0", "WordSearch.dll");
+        var dll = Path.Combine(Repository.Root(), "src", "WordSearch", "bin", "Release", "net10.0", "WordSearch.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"build the game in Release first: {dll}");
         _dataDir = Path.Combine(Path.GetTempPath(), "ws-bench-pacing-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
@@ -119,11 +119,6 @@ public class FramePacingBenchmark
         {
         }
         _game?.Dispose();
-        if (_xvfb is { HasExited: false })
-        {
-            kill(_xvfb.Id, 15);
-            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
-        }
         _xvfb?.Dispose();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
@@ -162,32 +157,8 @@ public class FramePacingBenchmark
 
     private void StartXvfb()
     {
-        for (int n = 600; n < 750 && _xvfb == null; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            for (int i = 0; i < 200 && !p.HasExited; i++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) { _xvfb = p; _display = $":{n}"; break; }
-                Thread.Sleep(50);
-            }
-            if (_xvfb == null && !p.HasExited) p.Kill();
-        }
-        if (_xvfb == null) throw new InvalidOperationException("no Xvfb display could be started");
+        _xvfb = Xvfb.Start(600, 750);
+        _display = _xvfb.Display;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int kill(int pid, int sig);
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "WordSearch.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root (WordSearch.slnx) not found above " + AppContext.BaseDirectory);
-    }
 }

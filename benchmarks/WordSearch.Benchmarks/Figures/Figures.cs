@@ -26,7 +26,7 @@ internal static class Figures
 
     public static int Run(string[] args)
     {
-        _root = RepoRoot();
+        _root = Repository.Root();
         bool quick = args.Contains("--quick");
         int starts = quick ? 3 : 7;
         int memorySeconds = quick ? 10 : 30;
@@ -40,7 +40,7 @@ internal static class Figures
         if (parts.Contains("json")) Json(quick);
         if (parts.Contains("startup") || parts.Contains("memory"))
         {
-            using var x = Xvfb.Start();
+            using var x = Xvfb.Start(600, 700);
             if (parts.Contains("startup")) StartUp(x.Display, starts);
             if (parts.Contains("memory")) Memory(x.Display, memorySeconds);
         }
@@ -436,54 +436,4 @@ internal static class Figures
         return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
     }
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "WordSearch.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root (WordSearch.slnx) not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>A private Xvfb display for the window runs.</summary>
-    private sealed class Xvfb : IDisposable
-    {
-        private readonly Process _process;
-        public string Display { get; }
-
-        private Xvfb(Process process, string display)
-        {
-            _process = process;
-            Display = display;
-        }
-
-        public static Xvfb Start()
-        {
-            for (int n = 600; n < 700; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
-                {
-                    UseShellExecute = false,
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                })!;
-                for (int i = 0; i < 200 && !p.HasExited; i++)
-                {
-                    if (File.Exists($"/tmp/.X11-unix/X{n}")) return new Xvfb(p, $":{n}");
-                    Thread.Sleep(50);
-                }
-                if (!p.HasExited) p.Kill();
-            }
-            throw new InvalidOperationException("no Xvfb display could be started");
-        }
-
-        public void Dispose()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill();
-                _process.WaitForExit(5000);
-            }
-            _process.Dispose();
-        }
-    }
 }
