@@ -21,7 +21,7 @@ internal static class FeedbackPage
         app.MapGet(PagePath, async (HttpContext context, Database db) =>
         {
             var (appId, udid, uid) = Who(context.Request.Query["appId"], context.Request.Query["udid"], context.Request.Query["uid"]);
-            return Page("Feedback", await History(db, appId, udid) + Form(appId, udid, uid, ""));
+            return await Show(db, appId, udid, uid, "", "");
         });
 
         app.MapPost(PagePath, async (HttpContext context, Database db, TimeProvider clock) =>
@@ -30,7 +30,7 @@ internal static class FeedbackPage
             var (appId, udid, uid) = Who(form.Optional("appId"), form.Optional("udid"), form.Optional("uid"));
             string message = (form.Optional("message") ?? "").Trim();
             if (message.Length == 0)
-                return Page("Feedback", await History(db, appId, udid) + Form(appId, udid, uid, "Write a message first."));
+                return await Show(db, appId, udid, uid, "", "Write a message first.");
             if (message.Length > MaxMessageLength)
                 throw ServiceException.BadInput($"a message is at most {MaxMessageLength} characters");
             await using (var connection = await db.OpenAsync())
@@ -40,9 +40,13 @@ internal static class FeedbackPage
             {
                 await insert.ExecuteNonQueryAsync();
             }
-            return Page("Feedback", "<p class=\"ok\">Thank you, your message has been sent.</p>" + await History(db, appId, udid) + Form(appId, udid, uid, ""));
+            return await Show(db, appId, udid, uid, "<p class=\"ok\">Thank you, your message has been sent.</p>", "");
         });
     }
+
+    /// <summary>The page: an optional notice, the player's history, then the form (with an optional error).</summary>
+    private static async Task<IResult> Show(Database db, string appId, string udid, string uid, string notice, string error) =>
+        Page("Feedback", notice + await History(db, appId, udid) + Form(appId, udid, uid, error));
 
     private static (string AppId, string Udid, string Uid) Who(string? appId, string? udid, string? uid)
     {
@@ -64,8 +68,8 @@ internal static class FeedbackPage
         {
             while (await reader.ReadAsync())
             {
-                html.Append("<tr><td>").Append(E(DateTimeOffset.FromUnixTimeSeconds(reader.Long(0)).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)))
-                    .Append("</td><td>").Append(E(reader.GetString(1))).Append("</td><td>").Append(E(reader.Text(2) ?? "(no answer yet)")).Append("</td></tr>");
+                html.Append("<tr>").Append(Cell(DateTimeOffset.FromUnixTimeSeconds(reader.Long(0)).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)))
+                    .Append(Cell(reader.GetString(1))).Append(Cell(reader.Text(2) ?? "(no answer yet)")).Append("</tr>");
             }
         }
         await using (var seen = connection.Command(

@@ -116,8 +116,6 @@ internal static class OperatorPage
         return html.ToString();
     }
 
-    private static string Cell(string text) => "<td>" + E(text) + "</td>";
-
     private static string Row(string name, string value) => "<tr><th style=\"width:10rem\">" + E(name) + "</th>" + Cell(value) + "</tr>";
 
     private static string Time(long? seconds) => seconds is long s

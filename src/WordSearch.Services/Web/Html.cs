@@ -8,6 +8,9 @@ internal static class Html
 {
     public static string E(string? text) => HtmlEncoder.Default.Encode(text ?? "");
 
+    /// <summary>One table cell holding <paramref name="text"/>, encoded.</summary>
+    public static string Cell(string? text) => "<td>" + E(text) + "</td>";
+
     public static IResult Page(string title, string body, int status = 200)
     {
         var html = new StringBuilder();
