@@ -51,7 +51,7 @@ internal static class FeedbackPage
     private static (string AppId, string Udid, string Uid) Who(string? appId, string? udid, string? uid)
     {
         static string Take(string? value, string name) =>
-            (value ?? "").Length > 256 ? throw ServiceException.BadInput($"\"{name}\" is too long") : value ?? "";
+            (value ?? "").Length > GameCenterEndpoints.MaxTextLength ? throw ServiceException.BadInput($"\"{name}\" is too long") : value ?? "";
         string device = Take(udid, "udid");
         if (device.Length == 0)
             throw ServiceException.BadInput("\"udid\" is missing: open this page from the game");

@@ -25,6 +25,9 @@ internal static class GameCenterEndpoints
     /// <summary>Most entries taken in one report.</summary>
     public const int MaxEntries = 500;
 
+    /// <summary>Longest identifier or text member a report may carry (application, device, session, account).</summary>
+    public const int MaxTextLength = 256;
+
     public static void Map(WebApplication app)
     {
         app.MapForm(ApiPath, async (HttpContext context, Database db, ServicesOptions options, GameCenterConfig config, TimeProvider clock) =>
@@ -161,7 +164,7 @@ internal static class GameCenterEndpoints
             throw ServiceException.BadInput($"\"{name}\" is not text");
         if (required && text.Length == 0)
             throw ServiceException.BadInput($"\"{name}\" is empty");
-        if (text.Length > 256)
+        if (text.Length > MaxTextLength)
             throw ServiceException.BadInput($"\"{name}\" is too long");
         return text;
     }
