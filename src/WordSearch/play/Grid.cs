@@ -175,8 +175,8 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         HideSelectWord();
 
         // The stroke style is chosen per board: a change of the setting shows from the next board on.
-        _palette = StrokeStyle.PaletteFor(highLightColors);
         _outlinedStrokes = StrokeStyle.ColorBlind;
+        _palette = _outlinedStrokes ? StrokeStyle.ColorBlindPalette : highLightColors;
         _colorIndexes = Enumerable.Range(0, _palette.Length).ToList();
         _highLightIndex = _colorIndexes.Count == 0 ? 0 : _colorIndexes[NextColorPick(_colorIndexes.Count)];
 

@@ -49,7 +49,4 @@ public static class StrokeStyle
         // White on the stroke has a contrast ratio of 1.05 / (L + 0.05); below 1.5 it is barely visible.
         return 1.05f / (luminance + 0.05f) < 1.5f ? DarkInk : Color.White;
     }
-
-    /// <summary>The palette a new board is stroked with: the layout's own, or the colour-blind one.</summary>
-    public static Color[] PaletteFor(Color[] own) => ColorBlind ? ColorBlindPalette : own;
 }

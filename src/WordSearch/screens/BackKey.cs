@@ -26,33 +26,35 @@ public static class BackKey
         var page = stack?.TopPage;
         if (page?.Last is not { } group) return false;
 
-        for (int i = group.Items.Count - 1; i >= 0; i--)
-        {
-            var item = group.Items[i];
-            if (!item.Exists || !item.Instance.ActiveInHierarchy) continue;
-            foreach (var handler in item.Instance.GetComponents<IBackKeyHandler>())
+        foreach (var root in ShownRoots(group))
+            foreach (var handler in root.GetComponents<IBackKeyHandler>())
                 if (handler is Component { IsActiveAndEnabled: true } c && handler.OnBackKey())
                 {
                     Log.Info("back key: " + c.GetType().Name);
                     return true;
                 }
-        }
-        for (int i = group.Items.Count - 1; i >= 0; i--)
-        {
-            var item = group.Items[i];
-            if (!item.Exists || !item.Instance.ActiveInHierarchy) continue;
-            foreach (var close in item.Instance.GetComponentsInChildren<MenuBackBtn>())
+        foreach (var root in ShownRoots(group))
+            foreach (var close in root.GetComponentsInChildren<MenuBackBtn>())
             {
                 if (!close.IsActiveAndEnabled) continue;
                 if (close.GetComponent<Selectable>() is { } s && !s.IsInteractable()) continue;
-                Log.Info("back key: " + close.Node.Name + " of " + item.Instance.Name);
+                Log.Info("back key: " + close.Node.Name + " of " + root.Name);
                 ExecuteEvents.Execute<IPointerClickHandler>(close.Node, new PointerEventData(), ExecuteEvents.PointerClick);
                 return true;
             }
-        }
         // A dialog keeps the key even when it has no way to close (it waits for its own buttons).
         bool dialog = group != page.First();
         if (dialog) Log.Info("back key: the dialog on top has no close button");
         return dialog;
+    }
+
+    /// <summary>The group's roots that exist and are shown, topmost first.</summary>
+    private static IEnumerable<Node> ShownRoots(UIGroup group)
+    {
+        for (int i = group.Items.Count - 1; i >= 0; i--)
+        {
+            var item = group.Items[i];
+            if (item.Exists && item.Instance.ActiveInHierarchy) yield return item.Instance;
+        }
     }
 }

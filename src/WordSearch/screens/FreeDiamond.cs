@@ -92,12 +92,8 @@ public class FreeDiamond : Component
         if (remaining < 0)
         {
             // the localized text is looked up each frame (no copy), so a change of language shows
-            string ready = LocalizedUtil.T("FreeDiamond_Ready_Text");
-            if (_shownRemaining != -1 || !ReferenceEquals(ready, _shownText))
-            {
-                _shownRemaining = -1;
-                _shownText = ready;
-            }
+            _shownRemaining = -1;
+            _shownText = LocalizedUtil.T("FreeDiamond_Ready_Text");
         }
         else if (remaining != _shownRemaining)
         {
@@ -147,7 +143,7 @@ public class FreeDiamond : Component
 
     private void SetLabel(string text)
     {
-        if (timeLabel != null && !ReferenceEquals(timeLabel.Value, text) && timeLabel.Value != text) timeLabel.Value = text;
+        if (timeLabel != null && timeLabel.Value != text) timeLabel.Value = text;
     }
 
     private void SetPulse(bool on)

@@ -16,8 +16,6 @@ public class QuitDialog : UIBehaviour
     /// <summary>Asks the question over the screens.</summary>
     public static void Show() => OverlayDialogs.Show(TemplateName);
 
-    public void OnNoBtnClick() => OverlayDialogs.Close();
-
     public void OnYesBtnClick()
     {
         Log.Info("quit asked by the player");
