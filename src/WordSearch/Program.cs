@@ -24,6 +24,8 @@ public static class Program
         var options = start.Host;
         GameClient.DesktopSettings.CommandLineServices = start.Services;
         GameClient.DesktopSettings.CommandLineNoAds = start.NoAds;
+        // the window icon, also that of the message shown when another game holds the data folder
+        options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // The data folder (--data-dir or the default), locked for this game, with the log file in it;
         // null when none can be written. A folder another running game holds is left untouched.
         options.DataDir = AppPaths.Configure(options.DataDir, exclusive: true);
@@ -31,7 +33,6 @@ public static class Program
         DataFolderNotice.MarkWindow(options);
         ProgressTrace.IsOn = options.TraceInput;
         options.DefaultScene = GameScene.SceneName;
-        options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // the fonts of the first screens are looked up while the window opens
         Font.Prefetch(Font.DefaultFamily, PlayLayout.UiFontFamily, UI.ScreenArt.TitleFamily);
         // The client services may open web pages in the system browser.

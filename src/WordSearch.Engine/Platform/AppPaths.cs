@@ -374,14 +374,6 @@ public static partial class AppPaths
 
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "umask")]
     private static partial uint Umask(uint mask);
-
-    private static string SafeUserName()
-    {
-        string name;
-        try { name = Environment.UserName; } catch { name = ""; }
-        var chars = name.Where(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_').ToArray();
-        return chars.Length == 0 ? "user" : new string(chars);
-    }
 }
 
 /// <summary>What became of the data folder asked for.</summary>

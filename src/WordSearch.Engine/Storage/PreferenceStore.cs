@@ -200,15 +200,7 @@ public sealed class PreferenceStore : IDisposable
                 Refused(ex, "committing " + touched.Count.ToString(CultureInfo.InvariantCulture) + " values");
                 return false;
             }
-            if (!FileStillThere())
-            {
-                foreach (string key in touched)
-                    _unsynced.Add(key);
-                return false;
-            }
-            _unsynced.Clear();
-            AfterCommit();
-            return true;
+            return AfterCommit(touched);
         }
     }
 
@@ -404,14 +396,7 @@ public sealed class PreferenceStore : IDisposable
             Refused(ex, $"writing \"{key}\"");
             return false;
         }
-        if (!FileStillThere())
-        {
-            _unsynced.Add(key);
-            return false;
-        }
-        _unsynced.Clear();
-        AfterCommit();
-        return true;
+        return AfterCommit([key]);
     }
 
     // The open file is no longer the one under Path (deleted, or replaced by something else, a
@@ -521,10 +506,20 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception handler) { Log.Exception(handler, "preference store: a refusal handler failed"); }
     }
 
-    private void AfterCommit()
+    // After a commit of the keys: true when it reached the file under Path (nothing is unsynced
+    // any more, and every CheckpointEvery commits the log is folded in); false when that file is
+    // gone, and the keys are kept for the next commit.
+    private bool AfterCommit(IEnumerable<string> keys)
     {
+        if (!FileStillThere())
+        {
+            _unsynced.UnionWith(keys);
+            return false;
+        }
+        _unsynced.Clear();
         if (++_commitsSinceCheckpoint >= CheckpointEvery)
             Checkpoint();
+        return true;
     }
 
     // Folds the write-ahead log into the database file and empties the log file.

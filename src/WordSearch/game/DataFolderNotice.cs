@@ -35,7 +35,7 @@ public static class DataFolderNotice
             var window = MessageScene.Options(BusyTitle);
             window.TraceInput = options.TraceInput;
             window.ScreenshotPath = options.ScreenshotPath;
-            window.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
+            window.IconPath = options.IconPath;
             window.Frames = options.Frames;
             DesktopHost.Run(window, world => MessageScene.Register(world, BusyTitle, message));
         }

@@ -68,12 +68,12 @@ public static class PlayerPrefsAES
     /// ("&lt;key&gt;_backup", or with a time stamp when that one holds another value) and returns
     /// that key; null when nothing is stored or the same value is kept aside already.
     /// </summary>
-    public static string? KeepAside(string key, string? backupPrefix = null)
+    public static string? KeepAside(string key)
     {
         string stored = Prefs.GetString(StoredKey(key), "");
         if (stored.Length == 0)
             return null;
-        string first = backupPrefix ?? key + BackupSuffix;
+        string first = key + BackupSuffix;
         string backup = first;
         string held = Prefs.GetString(StoredKey(backup), "");
         if (held == stored)

@@ -48,6 +48,16 @@ public class GridKeyboard : Component
             if (moved && _shown) Hide();
         }
         if (_selecting && !grid.IsSelecting) _selecting = false;
+        if (grid.IsComplete)
+        {
+            // The board is done: the cursor goes, and Space or Enter is the tap that goes on.
+            if (_shown) Hide();
+            var ring = Node.World.GetSystem<KeyboardFocus>();
+            bool keysFree = ring == null || (ring.Focused == null && !ring.HandledKeyThisFrame);
+            if (keysFree && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)) && ContinueButton(grid) is { } next)
+                next.Press();
+            return;
+        }
 
         // Every tap counts (two quick taps can fall in one frame), and a held arrow repeats.
         int dr = input.GetKeyDownCount(Key.Down) - input.GetKeyDownCount(Key.Up);
@@ -119,6 +129,18 @@ public class GridKeyboard : Component
     {
         var p = grid.GetLetter(_row, _col)!.Node.Position;
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The play screen's "tap to continue" over the finished board, when it takes a tap and nothing covers it.</summary>
+    private Button? ContinueButton(Grid grid)
+    {
+        if (UI.GameBoard.Ins?.boardDetection is not { } node || node.GetComponent<Button>() is not { } button || !button.IsInteractable()) return null;
+        var ui = Node.World.GetSystem<UiSystem>();
+        var p = grid.GetLetter(0, 0)!.Node.Position;
+        var hit = ui?.Raycast(new Vector2(p.X, p.Y));
+        for (var n = hit?.Node; n != null; n = n.Parent)
+            if (ReferenceEquals(n, node)) return button;
+        return null;
     }
 
     /// <summary>True when the topmost thing under the board's centre is the board itself (no dialog over it).</summary>

@@ -156,6 +156,23 @@ public sealed class KeyboardFocusTests : IDisposable
         Assert.Null(Focus.Focused);
     }
 
+    [Fact]
+    public void On_a_finished_board_the_cursor_goes_and_Space_is_the_tap_that_goes_on()
+    {
+        var keys = _f.Grid.GetComponent<GridKeyboard>()!;
+        _f.Host.PressKey(Key.Right);
+        Assert.True(keys.CursorShown);
+        _f.Solve();
+        _f.Host.Step();
+        Assert.False(keys.CursorShown);
+
+        _f.WaitUntilContinueWorks();
+        _f.Host.PressKey(Key.Space);
+        Assert.Equal(2, _f.Controller.CurrentLevel.LevelIndex);
+        Assert.Empty(_f.CurrentBoard.FoundWords);
+        Assert.False(_f.Board.boardDetection.ActiveSelf); // the next board is on screen
+    }
+
     /// <summary>A dialog over the board: a full-screen blocker with two buttons, on a canvas above the play screen.</summary>
     private (Button Left, Button Right) OpenDialog()
     {
