@@ -246,13 +246,11 @@ public sealed class AdOverlay : Component
     private void Refresh()
     {
         int left = (int)MathF.Ceiling(Duration - Elapsed);
-        if (left == _shownSeconds && !Finished)
-        {
-            if (_ring != null) _ring.FillAmount = Duration <= 0 ? 0 : 1 - Elapsed / Duration;
-            return;
-        }
-        _shownSeconds = left;
         if (_ring != null) _ring.FillAmount = Duration <= 0 ? 0 : 1 - Elapsed / Duration;
+        // The texts and buttons change only when the whole seconds left do.
+        if (left == _shownSeconds && !Finished)
+            return;
+        _shownSeconds = left;
         if (_count != null) _count.Value = left.ToString(CultureInfo.InvariantCulture);
         _countdown?.SetActive(!Finished);
         // A video can always be closed (early: no reward); an interstitial only after its countdown.
@@ -277,7 +275,7 @@ public sealed class AdOverlay : Component
 
     /// <summary>
     /// The back key over the advertisement: the way it can be closed now (a video: skipped or
-    /// collected; an interstitial: closed once allowed). False when it cannot be closed yet.
+    /// collected; an interstitial: closed once allowed). Always true: before then the key is swallowed.
     /// </summary>
     public bool OnBackKey()
     {

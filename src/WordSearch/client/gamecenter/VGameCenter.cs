@@ -221,10 +221,11 @@ public sealed class VGameCenter : Component
 
         // The network is asked only when something is due to go out: a report with entries
         // waiting, or the heartbeat, whose clock runs only while there is a network.
-        bool reportDue = sendingList is null && logList.Count > 0 && !_reportBlocked && _retryWait <= 0 && !string.IsNullOrEmpty(BaseURL);
+        bool reportDue = ReportDue;
         if ((reportDue || hbInterval > 0) && NetworkState.IsReachable)
         {
-            SendLogs();
+            if (reportDue)
+                SendBatch();
             if (hbInterval > 0)
             {
                 lastHeartbeat += dt;
@@ -319,17 +320,14 @@ public sealed class VGameCenter : Component
     private static void StoreAlive() =>
         Prefs.SetString(PREF_SE_ALIVE, nowTime.ToString(CultureInfo.InvariantCulture));
 
-    private static void SendLogs()
-    {
-        // Without a service address the entries stay stored until one is configured.
-        if (sendingList is not null || logList.Count == 0 || _reportBlocked || _retryWait > 0 || string.IsNullOrEmpty(BaseURL))
-            return;
-        // The sending is a method of its own: its reply callback captures the batch, and a
-        // captured local costs an allocation on every call of the method that declares it,
-        // even one that returns at once (this check runs every frame).
-        SendBatch();
-    }
+    // Entries wait, none are on their way, and nothing holds the report back. Without a service
+    // address the entries stay stored until one is configured.
+    private static bool ReportDue =>
+        sendingList is null && logList.Count > 0 && !_reportBlocked && _retryWait <= 0 && !string.IsNullOrEmpty(BaseURL);
 
+    // The sending is a method of its own: its reply callback captures the batch, and a captured
+    // local costs an allocation on every call of the method that declares it, even one that
+    // returns at once (Update runs every frame).
     private static void SendBatch()
     {
         var batch = logList;

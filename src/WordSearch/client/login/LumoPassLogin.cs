@@ -36,7 +36,6 @@ public static class LumoPassLogin
 
     private const string Prefix = "[LumoPass] ";
 
-    // Members whose values never reach the log.
     private static string? _baseURL;
     private static string? _userCenterURL;
 

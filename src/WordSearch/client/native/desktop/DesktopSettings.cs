@@ -33,7 +33,7 @@ public static class DesktopSettings
     /// <summary>The stored no-ads choice.</summary>
     public static bool StoredNoAds
     {
-        get => PlayerPrefsAES.GetString(NoAdsKey, "False") == "True";
+        get => PlayerPrefsAES.GetBool(NoAdsKey, false);
         set => PlayerPrefsAES.SetBool(NoAdsKey, value);
     }
 
