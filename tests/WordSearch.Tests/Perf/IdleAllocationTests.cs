@@ -72,6 +72,19 @@ public sealed class IdleAllocationTests : IDisposable
         _f.Host.Step(180);
         Assert.Contains(ModMenu.Ins.Pages.First().Items, i => i.Instance.Name == screen);
 
+        // The first, quickly compiled code of a method may box where the optimised code that
+        // replaces it after a few calls does not; on a loaded machine the runtime's background
+        // compiler takes a while. Frames are stepped until a run of them allocates nothing (or a
+        // generous time is up), so what is measured is the code the game keeps running.
+        var settle = System.Diagnostics.Stopwatch.StartNew();
+        for (int quiet = 0; quiet < 60 && settle.Elapsed.TotalSeconds < 20; )
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _f.Host.Step();
+            quiet = GC.GetAllocatedBytesForCurrentThread() == before ? quiet + 1 : 0;
+            if (quiet == 0) Thread.Sleep(5);
+        }
+
         var allocating = new List<string>();
         for (int i = 0; i < Frames; i++)
         {
