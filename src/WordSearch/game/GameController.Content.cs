@@ -24,8 +24,10 @@ public partial class GameController
     /// </summary>
     public void SetupFromContent()
     {
-        var list = JArray.Parse(LoadText(ThemeListResource, JsonProblem<JArray>).Text)
+        var listAsset = LoadText(ThemeListResource, JsonProblem<JArray>);
+        var list = ParseTable(listAsset) as JArray
                    ?? throw new InvalidOperationException("主题列表不是 JSON 数组: " + ThemeListResource);
+        ParsedTables.Remove(listAsset);
         var themes = new List<Theme>();
         foreach (var item in list)
         {
@@ -59,7 +61,7 @@ public partial class GameController
     {
         try
         {
-            return JToken.Parse(asset.Text) is T ? null : "not a JSON " + (typeof(T) == typeof(JArray) ? "array" : "object");
+            return ParseTable(asset) is T ? null : "not a JSON " + (typeof(T) == typeof(JArray) ? "array" : "object");
         }
         catch (JsonException ex)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
 
@@ -159,6 +160,8 @@ public partial class GameController : Singleton<GameController>
 
         var step = Stopwatch.StartNew();
         InitSections();
+        // the catalogues are built: the configuration's parse is not needed any more
+        if (jsonConfig != null) ParsedTables.Remove(jsonConfig);
         Log.Info("加载关卡花费： " + step.ElapsedMilliseconds + "ms");
 
         step.Restart();
@@ -283,8 +286,24 @@ public partial class GameController : Singleton<GameController>
 
     private JObject ParseConfig()
     {
-        var text = jsonConfig?.Text ?? throw new InvalidOperationException("没有配置表");
-        return JObject.Parse(text) ?? throw new InvalidOperationException("配置表不是 JSON 对象");
+        var table = jsonConfig ?? throw new InvalidOperationException("没有配置表");
+        return ParseTable(table) as JObject ?? throw new InvalidOperationException("配置表不是 JSON 对象");
+    }
+
+    // What each table's text parsed to, by the asset: the check of a patched table and its use
+    // share one parse, the theme and level catalogues read the same one, and every board of the
+    // level-board table reads the same one. The loader keeps one asset per file, so a table
+    // replaced (a patch, another content) is a new asset and is parsed afresh. The parsed tables
+    // are only read; those needed only at start-up are dropped once read.
+    private static readonly ConditionalWeakTable<TextAsset, JToken> ParsedTables = new();
+
+    /// <summary>The table's text parsed (once per asset); null for a text of white space only. Raises <see cref="JsonException"/> for malformed text.</summary>
+    internal static JToken? ParseTable(TextAsset table)
+    {
+        if (ParsedTables.TryGetValue(table, out var parsed)) return parsed;
+        parsed = JToken.Parse(table.Text);
+        if (parsed != null) ParsedTables.AddOrUpdate(table, parsed);
+        return parsed;
     }
 
     // ---- starting a game ----
@@ -398,8 +417,8 @@ public partial class GameController : Singleton<GameController>
             return BoardCreator.CreateBoard(theme.words, config, new Random(level.Seed));
         }
 
-        var text = levelsConfig?.Text ?? throw new InvalidOperationException("没有关卡棋盘表");
-        var root = JObject.Parse(text) ?? throw new InvalidOperationException("关卡棋盘表不是 JSON 对象");
+        var table = levelsConfig ?? throw new InvalidOperationException("没有关卡棋盘表");
+        var root = ParseTable(table) as JObject ?? throw new InvalidOperationException("关卡棋盘表不是 JSON 对象");
         return StoredBoard.Read(root[Decimal(level.LevelIndex)], level);
     }
 

@@ -92,6 +92,32 @@ public sealed class DamagedPatchTests : IDisposable
     }
 
     [Fact]
+    public void Sound_patched_tables_are_used_for_the_catalogues_and_the_stored_boards()
+    {
+        var packaged = JObject.Parse(Packaged("Config/levels.json"))!;
+        var level1 = packaged["1"].AsObject();
+        var rows = level1["characters"].AsArray();
+        // the first row of level 1 reversed: a stored board the packaged table does not have
+        var reversed = new JArray();
+        for (int i = rows[0].AsArray().Count - 1; i >= 0; i--) reversed.Add(rows[0].AsArray()[i]);
+        rows[0] = reversed;
+        _data.WritePatch("Config/levels.json", packaged.ToString());
+        var config = JObject.Parse(Packaged("Config/config.json"))!;
+        config["levels"]["Values"].AsArray()[0].AsArray()[9] = new JString("Fruit");
+        _data.WritePatch("Config/config.json", config.ToString());
+
+        var gc = new GameController();
+        gc.SetupFromContent();
+        gc.InitThemes();
+        gc.InitSections();
+        var board = gc.GetBoardByLevel(gc.LevelsMap[1]);
+
+        Assert.Equal("Fruit", gc.LevelsMap[1].Theme);
+        Assert.Equal(reversed.Select(c => c.AsString()![0]), board.BoardCharacters[0]);
+        Assert.True(File.Exists(Path.Combine(_data.PatchRoot, "Config", "levels.json")));
+    }
+
+    [Fact]
     public void A_sound_patch_file_stays_in_use()
     {
         _data.WritePatch("Words/Animals.txt", "cat\ndog\nhorse\n");

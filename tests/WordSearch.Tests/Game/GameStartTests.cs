@@ -236,6 +236,22 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void Stored_boards_come_from_the_level_board_table_in_place_when_asked()
+    {
+        var gc = StartReturning();
+        Assert.Equal("catxq", new string(gc.GetBoardByLevel(gc.LevelsMap[3]).BoardCharacters[0].ToArray()));
+        // the same board again, then a table put in its place (another content) gives its own
+        Assert.Equal("catxq", new string(gc.GetBoardByLevel(gc.LevelsMap[3]).BoardCharacters[0].ToArray()));
+        gc.levelsConfig = new TextAsset("levels", "{\"3\": {\"characters\": [[\"d\", \"o\", \"g\"]], \"places\": "
+            + "[{\"word\": \"dog\", \"start_position\": {\"row\": 0, \"col\": 0}, \"end_position\": {\"row\": 0, \"col\": 2}}]}}");
+
+        var board = gc.GetBoardByLevel(gc.LevelsMap[3]);
+
+        Assert.Equal("dog  ", new string(board.BoardCharacters[0].ToArray()));
+        Assert.Equal(["dog"], board.UsedWords);
+    }
+
+    [Fact]
     public void The_end_marker_only_opens_the_maximum_level_dialog()
     {
         var gc = StartReturning();
