@@ -311,27 +311,45 @@ public static partial class AppPaths
     }
 
     // The folder 0700 and everything in it for the user alone (files 0600, folders 0700); the
-    // execute bits of files are kept.
+    // execute bits of files are kept. A folder that is 0700 already shuts everyone else out of
+    // what it holds, so only its own entries (the files and folders the game makes there) are
+    // looked at, and a folder among them is gone through only when its mode was not right; a
+    // folder of any other mode is made 0700 and everything in it private, as deep as it goes.
+    // Starts therefore look at a dozen entries, not at every downloaded file.
     private static void KeepPrivate(string dir)
     {
         if (OperatingSystem.IsWindows())
             return;
-        File.SetUnixFileMode(dir, PrivateDir);
+        bool wasPrivate = File.GetUnixFileMode(dir) == PrivateDir;
+        if (!wasPrivate)
+            File.SetUnixFileMode(dir, PrivateDir);
         try
         {
-            var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
-            foreach (var entry in new DirectoryInfo(dir).EnumerateFileSystemInfos("*", options))
+            var own = new EnumerationOptions { RecurseSubdirectories = false, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+            var all = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+            foreach (var entry in new DirectoryInfo(dir).EnumerateFileSystemInfos("*", wasPrivate ? own : all))
             {
-                var mode = entry.UnixFileMode;
-                var wantedMode = entry is DirectoryInfo ? PrivateDir : mode & ~(UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute) | PrivateFile;
-                if (mode != wantedMode)
-                    entry.UnixFileMode = wantedMode;
+                if (MakePrivate(entry) && wasPrivate && entry is DirectoryInfo folder)
+                    foreach (var inner in folder.EnumerateFileSystemInfos("*", all))
+                        MakePrivate(inner);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"data folder {dir}: cannot make every file private: {ex.Message}");
         }
+    }
+
+    // Gives the entry its private mode; true when it had another.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static bool MakePrivate(FileSystemInfo entry)
+    {
+        var mode = entry.UnixFileMode;
+        var wantedMode = entry is DirectoryInfo ? PrivateDir : mode & ~(UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute) | PrivateFile;
+        if (mode == wantedMode)
+            return false;
+        entry.UnixFileMode = wantedMode;
+        return true;
     }
 
     // A new folder of a random name under the parent, mode 0700, that did not exist before.

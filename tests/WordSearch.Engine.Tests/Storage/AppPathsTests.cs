@@ -104,6 +104,30 @@ public class DataFolderPrivacyTests : EngineSandbox
     }
 
     [Fact]
+    public void In_a_folder_that_is_already_private_its_own_files_and_any_folder_opened_up_are_made_private()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Path.Combine(Root, "player");
+        EngineSandbox.WriteFile(dir, "prefs.db", "x"u8.ToArray());
+        EngineSandbox.WriteFile(dir, "native/login.json", "{}"u8.ToArray());
+        EngineSandbox.WriteFile(dir, "patch/UI/deep/icon.png", "x"u8.ToArray());
+        File.SetUnixFileMode(dir, Rwx);
+        File.SetUnixFileMode(Path.Combine(dir, "prefs.db"), (UnixFileMode)0b110_100_100);
+        File.SetUnixFileMode(Path.Combine(dir, "native"), (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(Path.Combine(dir, "native", "login.json"), (UnixFileMode)0b110_110_100);
+        File.SetUnixFileMode(Path.Combine(dir, "patch"), (UnixFileMode)0b111_101_101);
+        File.SetUnixFileMode(Path.Combine(dir, "patch", "UI", "deep"), (UnixFileMode)0b111_101_101);
+
+        Assert.Equal(dir, AppPaths.Configure(dir, exclusive: true));
+
+        Assert.Equal(Rw, File.GetUnixFileMode(Path.Combine(dir, "prefs.db")));
+        Assert.Equal(Rwx, File.GetUnixFileMode(Path.Combine(dir, "native")));
+        Assert.Equal(Rw, File.GetUnixFileMode(Path.Combine(dir, "native", "login.json")));
+        Assert.Equal(Rwx, File.GetUnixFileMode(Path.Combine(dir, "patch")));
+        Assert.Equal(Rwx, File.GetUnixFileMode(Path.Combine(dir, "patch", "UI", "deep")));
+    }
+
+    [Fact]
     public void An_unusable_folder_gives_a_fresh_private_folder_of_a_random_name_never_a_planted_one()
     {
         if (OperatingSystem.IsWindows()) return;
