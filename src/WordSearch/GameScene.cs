@@ -59,26 +59,14 @@ public static class GameScene
             var audio = AudioManager.Create(world, null, MusicList);
             audio.AddComponent<SceneMusic>();
             AdController.Create(world);
-            GameController.CreateFromContent(world);
+            var controller = GameController.CreateFromContent(world);
             StorageNotices.Create(world);
             if (ProgressTrace.IsOn) ProgressTrace.Create(world);
             DevPanelTemplates.Create(world);
-            WarmUpPlayScreen();
+            // the play screen made ready on a worker while the menu shows (once a process)
+            PlayScreenWarmUp.Start(controller.levelsConfig);
             return root;
         }
-    }
-
-    private static int _warmedUp;
-
-    // The play screen's code made ready on a worker while the menu shows (once a process): its
-    // first opening then spends its frame on the screen itself, not on loading the code.
-    private static void WarmUpPlayScreen()
-    {
-        if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
-        CodeWarmUp.Start("play screen warm-up",
-            typeof(GameBoard), typeof(GameBoardLayout), typeof(Grid), typeof(GridKeyboard), typeof(LetterItem),
-            typeof(HighLightMono), typeof(PlayArea), typeof(PlayLayout), typeof(SelectWord), typeof(WordItem),
-            typeof(WordList), typeof(FingerGuide), typeof(Tip), typeof(TextWidthLimit));
     }
 
     /// <summary>Registers every screen's template by its resource name (again after a restart, which replaces them).</summary>

@@ -28,8 +28,11 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
 
     // ---- layout data ----
 
+    /// <summary>The letters' font family unless a grid is given another.</summary>
+    public const string LetterFontFamily = "Inter Display Semi Bold";
+
     /// <summary>The letter font: a font family known to fontconfig.</summary>
-    public string letterFontStr = "Inter Display Semi Bold";
+    public string letterFontStr = LetterFontFamily;
     public string highLightSpriteStr = "word_highlight";
     public string endSpriteCircleStr = "letter_circle";
     public string extendSpriteStr = "word_outline";
@@ -177,7 +180,8 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         // The stroke style is chosen per board: a change of the setting shows from the next board on.
         _outlinedStrokes = StrokeStyle.ColorBlind;
         _palette = _outlinedStrokes ? StrokeStyle.ColorBlindPalette : highLightColors;
-        _colorIndexes = Enumerable.Range(0, _palette.Length).ToList();
+        _colorIndexes = new List<int>(_palette.Length);
+        for (int i = 0; i < _palette.Length; i++) _colorIndexes.Add(i);
         _highLightIndex = _colorIndexes.Count == 0 ? 0 : _colorIndexes[NextColorPick(_colorIndexes.Count)];
 
         if (_tipCircle != null) { _tipCircle.Node.Destroy(); _tipCircle = null; }
