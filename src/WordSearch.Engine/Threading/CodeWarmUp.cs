@@ -10,12 +10,13 @@ namespace WordSearch.Engine;
 /// (compiled, or its ahead-of-time code bound), nested types (lambdas' closures, iterators)
 /// with them. Each prepared method's code is read as well, and what it refers to is loaded
 /// ahead: the types it names (its locals, the types it creates, casts to or reads fields of,
-/// generic instantiations such as a list of the game's own structs included) and, for the
-/// methods it calls on closed generic types or with closed generic arguments, their code too,
-/// compiled here (the ahead-of-time image cannot hold those that cross assemblies, so the first
-/// call would compile them on the main thread); their own calls are followed a few levels down.
-/// Static constructors do not run early. Generic methods and methods of open generic types are
-/// prepared only where some code calls them closed.
+/// generic instantiations such as a list of the game's own structs included); the methods it
+/// calls in the types' own assemblies and the engine's, and those it calls on closed generic
+/// types or with closed generic arguments anywhere, are prepared too (the ahead-of-time image
+/// cannot hold the generic code that crosses assemblies, so their first call would compile it
+/// on the main thread), and their calls followed a few levels down. Static constructors do not
+/// run early. Generic methods and methods of open generic types are prepared only where some
+/// code calls them closed.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -51,7 +52,9 @@ public static class CodeWarmUp
     {
         var thread = new Thread(() =>
         {
-            Prepare(types);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            int prepared = Prepare(types);
+            Log.Info($"{name}: {prepared} methods ready in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
             if (then is null) return;
             try
             {
@@ -74,15 +77,17 @@ public static class CodeWarmUp
     /// <summary>Prepares the types' methods on the calling thread; returns how many methods were prepared.</summary>
     public static int Prepare(IEnumerable<Type> types)
     {
-        var walk = new Walk();
-        foreach (var type in types)
+        var list = types.ToList();
+        var walk = new Walk(list.Select(t => t.Assembly).Append(typeof(CodeWarmUp).Assembly));
+        foreach (var type in list)
             walk.PrepareType(type);
         return walk.Prepared;
     }
 
-    private sealed class Walk
+    private sealed class Walk(IEnumerable<Assembly> own)
     {
         private readonly HashSet<MethodBase> _seen = new();
+        private readonly HashSet<Assembly> _own = new(own);
         public int Prepared;
 
         public void PrepareType(Type type)
@@ -118,7 +123,7 @@ public static class CodeWarmUp
             if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) return;
             var declaring = method.DeclaringType;
             bool generic = method.IsGenericMethod || declaring is { IsGenericType: true };
-            if (!generic || declaring is null) return;
+            if (declaring is null || (!generic && !_own.Contains(declaring.Assembly))) return;
             if (!_seen.Add(method)) return;
             var instantiation = new List<RuntimeTypeHandle>();
             if (declaring.IsGenericType)
