@@ -108,7 +108,14 @@ internal static class SceneFigures
             stack.Back(true);
             host.Step(3);
         }
-        host.Step(30);
+        // half a second of menu frames at the display's rate, as a player takes at least before
+        // the next tap: what the screen before left running on workers (the theme list's
+        // pictures decoding) is done, as it would be, and not counted in the next opening
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            Thread.Sleep(16);
+        }
     }
 
     private static void Open(string screen, GameController controller)
@@ -117,6 +124,9 @@ internal static class SceneFigures
         {
             case "ThemeBoard": ThemeBoard.Show(); break;
             case "GameBoard":
+                // on the main menu the controller is in the menu's state (as the pause dialog's
+                // home button leaves it), so that a second opening opens the screen again
+                controller.CurrentUiState = UiState.Hall;
                 controller.CurrentGameMode = GameMode.Level;
                 controller.StartGame();
                 break;
