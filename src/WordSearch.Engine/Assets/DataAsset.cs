@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text;
 
 namespace WordSearch.Engine;
 
@@ -30,37 +30,34 @@ public sealed class DataAsset : Asset
     public static DataAsset Parse(string name, byte[] json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        var source = Utf8Bom.Skip(json).Span;
+        JsonValue root;
         try
         {
-            using var doc = JsonDocument.Parse(Utf8Bom.Skip(json), new JsonDocumentOptions
-            {
-                AllowTrailingCommas = true,
-                CommentHandling = JsonCommentHandling.Skip,
-            });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"data asset \"{name}\" is a JSON {doc.RootElement.ValueKind}, not an object");
-            var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var member in doc.RootElement.EnumerateObject())
-            {
-                switch (member.Value.ValueKind)
-                {
-                    case JsonValueKind.Null:
-                    case JsonValueKind.Undefined:
-                        fields.Remove(member.Name);
-                        break;
-                    case JsonValueKind.String:
-                        fields[member.Name] = member.Value.GetString()!;
-                        break;
-                    default:
-                        fields[member.Name] = member.Value.GetRawText();
-                        break;
-                }
-            }
-            return new DataAsset(name, fields);
+            root = JsonText.Parse(source, relaxed: true);
         }
-        catch (JsonException ex)
+        catch (InvalidDataException ex)
         {
             throw new InvalidDataException($"data asset \"{name}\" is not valid JSON: {ex.Message}", ex);
         }
+        if (root.Kind != JsonKind.Object)
+            throw new InvalidDataException($"data asset \"{name}\" is a JSON {root.Kind}, not an object");
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (field, value) in root.Members!)
+        {
+            switch (value.Kind)
+            {
+                case JsonKind.Null:
+                    fields.Remove(field);
+                    break;
+                case JsonKind.String:
+                    fields[field] = value.Text!;
+                    break;
+                default:
+                    fields[field] = Encoding.UTF8.GetString(source[value.Start..value.End]);
+                    break;
+            }
+        }
+        return new DataAsset(name, fields);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace WordSearch.Engine;
 
@@ -22,45 +21,43 @@ public sealed record SpriteSettings(SpriteBorder Border, Vector2 Pivot)
     /// <summary>Reads the settings; throws <see cref="InvalidDataException"/> when the text does not have the form above.</summary>
     public static SpriteSettings Parse(byte[] json)
     {
+        JsonValue root;
         try
         {
-            using var doc = JsonDocument.Parse(Utf8Bom.Skip(json));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("sprite settings must be a JSON object");
-            var border = SpriteBorder.None;
-            var pivot = Sprite.CenterPivot;
-            if (root.TryGetProperty("border", out var b) && b.ValueKind != JsonValueKind.Null)
-            {
-                var v = Numbers(b, 4, "border");
-                if (v.Any(x => x < 0 || x != Math.Floor(x)))
-                    throw new InvalidDataException("\"border\" values must be whole numbers of pixels, not negative");
-                border = new SpriteBorder((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
-            }
-            if (root.TryGetProperty("pivot", out var p) && p.ValueKind != JsonValueKind.Null)
-            {
-                var v = Numbers(p, 2, "pivot");
-                pivot = new Vector2((float)v[0], (float)v[1]);
-            }
-            return new SpriteSettings(border, pivot);
+            root = JsonText.Parse(Utf8Bom.Skip(json).Span);
         }
-        catch (JsonException ex)
+        catch (InvalidDataException ex)
         {
             throw new InvalidDataException("sprite settings are not valid JSON: " + ex.Message, ex);
         }
+        if (root.Kind != JsonKind.Object)
+            throw new InvalidDataException("sprite settings must be a JSON object");
+        var border = SpriteBorder.None;
+        var pivot = Sprite.CenterPivot;
+        if (root.TryGet("border", out var b) && b.Kind != JsonKind.Null)
+        {
+            var v = Numbers(b, 4, "border");
+            if (v.Any(x => x < 0 || x != Math.Floor(x) || x > int.MaxValue))
+                throw new InvalidDataException("\"border\" values must be whole numbers of pixels, not negative");
+            border = new SpriteBorder((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
+        }
+        if (root.TryGet("pivot", out var p) && p.Kind != JsonKind.Null)
+        {
+            var v = Numbers(p, 2, "pivot");
+            pivot = new Vector2((float)v[0], (float)v[1]);
+        }
+        return new SpriteSettings(border, pivot);
     }
 
-    private static double[] Numbers(JsonElement e, int count, string field)
+    private static double[] Numbers(JsonValue e, int count, string field)
     {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
+        if (e.Kind != JsonKind.Array || e.Items!.Count != count)
             throw new InvalidDataException($"\"{field}\" must be an array of {count} numbers");
         var values = new double[count];
-        int i = 0;
-        foreach (var item in e.EnumerateArray())
+        for (int i = 0; i < count; i++)
         {
-            if (item.ValueKind != JsonValueKind.Number)
+            if (!e.Items[i].TryGetDouble(out values[i]))
                 throw new InvalidDataException($"\"{field}\" must be an array of {count} numbers");
-            values[i++] = item.GetDouble();
         }
         return values;
     }

@@ -484,18 +484,8 @@ public sealed class DesktopHost : Game
         return World.GetSystem<IDrawListSource>()?.DrawList ?? World.GetSystem<UiSystem>()?.DrawList;
     }
 
-    private double MillisecondsSinceProcessStart()
-    {
-        try
-        {
-            using var p = Process.GetCurrentProcess();
-            return (DateTime.Now - p.StartTime).TotalMilliseconds;
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            return _clock.Elapsed.TotalMilliseconds; // process start unknown: time since the host was made
-        }
-    }
+    // time since the host was made where the process's start is unknown
+    private double MillisecondsSinceProcessStart() => ProcessClock.MillisecondsSinceStart() ?? _clock.Elapsed.TotalMilliseconds;
 
     // ---------------- screenshots ----------------
 

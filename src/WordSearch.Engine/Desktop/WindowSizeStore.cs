@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace WordSearch.Engine;
 
 /// <summary>
@@ -18,11 +16,10 @@ public static class WindowSizeStore
         try
         {
             if (!File.Exists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object ||
-                !root.TryGetProperty("width", out var w) || w.ValueKind != JsonValueKind.Number || !w.TryGetInt32(out int width) ||
-                !root.TryGetProperty("height", out var h) || h.ValueKind != JsonValueKind.Number || !h.TryGetInt32(out int height))
+            var root = JsonText.Parse(Utf8Bom.Skip(File.ReadAllBytes(path)).Span);
+            if (root.Kind != JsonKind.Object ||
+                !root.TryGet("width", out var w) || !w.TryGetInt32(out int width) ||
+                !root.TryGet("height", out var h) || !h.TryGetInt32(out int height))
             {
                 Log.Warning($"window size file {path} is not of the form {{\"width\":W,\"height\":H}}; ignored");
                 return null;
@@ -34,7 +31,7 @@ public static class WindowSizeStore
             }
             return (width, height);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Warning($"window size file {path} cannot be read ({e.Message}); ignored");
             return null;

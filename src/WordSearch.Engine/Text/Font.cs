@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using FontStashSharp;
 
@@ -54,16 +53,8 @@ public sealed class Font
     {
         try
         {
-            // Font collections (.ttc) do not load into the glyph system, so look for single fonts.
-            // fc-match names its best guess for an unknown family, so the named family must really be
-            // the one found; the language query may answer with any font that covers Chinese.
-            var named = Run("-f \"%{file}\" \"Droid Sans Fallback\"");
-            if (named != null && named.Contains("DroidSansFallback", StringComparison.OrdinalIgnoreCase) && File.Exists(named))
-                return (named, File.ReadAllBytes(named));
-            var byLanguage = Run("-f \"%{file}\" \":lang=zh-cn\"");
-            if (byLanguage != null && IsFontFile(byLanguage, allowCollection: false) && File.Exists(byLanguage))
-                return (byLanguage, File.ReadAllBytes(byLanguage));
-            return null;
+            var path = FindCjkFallback();
+            return path is null ? null : (path, File.ReadAllBytes(path));
         }
         catch (Exception e)
         {
@@ -71,6 +62,21 @@ public sealed class Font
             return null;
         }
     });
+
+    /// <summary>The file of the CJK fallback font, or null when the system has none that fits.</summary>
+    internal static string? FindCjkFallback()
+    {
+        // Font collections (.ttc) do not load into the glyph system, so look for single fonts.
+        // fc-match names its best guess for an unknown family, so the named family must really be
+        // the one found; the language query may answer with any font that covers Chinese.
+        var named = Run("Droid Sans Fallback");
+        if (named != null && named.Contains("DroidSansFallback", StringComparison.OrdinalIgnoreCase) && File.Exists(named))
+            return named;
+        var byLanguage = Run(":lang=zh-cn");
+        if (byLanguage != null && IsFontFile(byLanguage, allowCollection: false) && File.Exists(byLanguage))
+            return byLanguage;
+        return null;
+    }
 
     public string Family { get; }
     public string FilePath { get; }
@@ -108,7 +114,7 @@ public sealed class Font
 
     /// <summary>
     /// Looks the families up on a worker thread now, so that the first
-    /// screens find them ready: each lookup starts an fc-match process and reads a font file, work
+    /// screens find them ready: each lookup runs fc-match and reads a font file, work
     /// a start-up can do while the window opens. A family asked for meanwhile waits for its lookup.
     /// </summary>
     public static void Prefetch(params string[] families)
@@ -134,9 +140,10 @@ public sealed class Font
     /// <summary>Loads a font from a file (for content that ships its own).</summary>
     public static Font FromFile(string family, string path) => new(family, path, File.ReadAllBytes(path));
 
-    private static string? Match(string family)
+    /// <summary>The font file fontconfig gives for a family (its best guess for one it lacks), or null when that is no single TrueType/OpenType file.</summary>
+    internal static string? Match(string family)
     {
-        var output = Run($"-f \"%{{file}}\" \"{family.Replace("\"", "")}:style=Regular\"");
+        var output = Run(family + ":style=Regular");
         // fc-match answers with its best guess even for unknown families; only accept TrueType/OpenType files.
         return output != null && IsFontFile(output, allowCollection: false) ? output : null;
     }
@@ -145,18 +152,21 @@ public sealed class Font
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
         || (allowCollection && path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
 
-    private static string? Run(string arguments)
+    /// <summary>How long fc-match may take to answer.</summary>
+    private static readonly TimeSpan MatchTimeout = TimeSpan.FromSeconds(5);
+
+    // The file fc-match names for a pattern; the pattern is one argument of its own, never
+    // seen by a shell.
+    private static string? Run(string pattern)
     {
-        var psi = new ProcessStartInfo("fc-match", arguments)
+        var result = ChildProcess.Run("fc-match", ["-f", "%{file}", pattern], MatchTimeout);
+        if (result.TimedOut)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var p = Process.Start(psi);
-        if (p == null) return null;
-        var output = p.StandardOutput.ReadToEnd().Trim();
-        p.WaitForExit(5000);
+            // what it wrote so far may be half a path
+            Log.Warning($"fc-match took longer than {MatchTimeout.TotalSeconds:0} s for '{pattern}' and was stopped");
+            return null;
+        }
+        var output = result.Output.Trim();
         return string.IsNullOrEmpty(output) ? null : output;
     }
 

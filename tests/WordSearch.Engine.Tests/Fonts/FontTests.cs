@@ -27,4 +27,38 @@ public class FontTests
         Assert.Equal(before, after);
         Assert.True(chinese.X > 3 * 40, $"four CJK glyphs measured {chinese.X} wide");
     }
+
+    [Theory]
+    [InlineData("DejaVu Sans", "DejaVuSans.ttf")]
+    [InlineData("dejavu sans mono", "DejaVuSansMono.ttf")]
+    [InlineData("Inter", "Inter-Regular.otf")]
+    public void A_family_the_system_has_is_found_by_fontconfig(string family, string file)
+    {
+        Assert.Equal(file, Path.GetFileName(Font.Match(family)));
+        var font = Font.Get(family);
+        Assert.NotNull(font);
+        Assert.Equal(file, Path.GetFileName(font.FilePath));
+    }
+
+    [Theory]
+    [InlineData("No Such Family 7f3a")]
+    [InlineData("Inter\" ; touch /tmp/wordsearch-font-probe; echo \"")]
+    [InlineData("$(touch /tmp/wordsearch-font-probe)")]
+    public void A_family_the_system_lacks_gets_fontconfigs_best_guess_and_is_never_run_by_a_shell(string family)
+    {
+        File.Delete("/tmp/wordsearch-font-probe");
+        var guess = Font.Match(family);
+        Assert.Equal(Font.Match("sans-serif"), guess);
+        Assert.False(File.Exists("/tmp/wordsearch-font-probe"));
+    }
+
+    [Fact]
+    public void The_CJK_fallback_is_the_Droid_fallback_font_when_the_system_has_it()
+    {
+        // scripts/setup.sh installs fonts-droid-fallback
+        var path = Font.FindCjkFallback();
+        Assert.NotNull(path);
+        Assert.Contains("DroidSansFallback", Path.GetFileName(path));
+        Assert.True(File.Exists(path));
+    }
 }

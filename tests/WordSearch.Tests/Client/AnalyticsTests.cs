@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using Game;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
@@ -127,6 +128,77 @@ public sealed class AnalyticsTests : IDisposable
         // The file and the log keep the Chinese names readable.
         Assert.Contains("\"id\":\"签到\"", File.ReadAllText(_f.Analytics.FilePath!));
         Assert.Contains(_f.LogText, l => l.StartsWith("[Analytics] ") && l.Contains("\"是否满签\":\"True\""));
+    }
+
+    [Fact]
+    public void Lines_are_written_as_System_Text_Jsons_relaxed_writer_writes_them()
+    {
+        // The events file kept this form before the SDK wrote its own lines: every character of
+        // the Basic Multilingual Plane, a pair beyond it and half a pair, in names and values.
+        var all = new StringBuilder();
+        for (int c = 0; c < 0x10000; c++)
+        {
+            if (!char.IsSurrogate((char)c)) all.Append((char)c);
+        }
+        var line = new JObject
+        {
+            ["time"] = 1766620800123L,
+            ["kind"] = "event",
+            ["session"] = 2,
+            ["id"] = "领取免费钻石",
+            ["params"] = new JObject
+            {
+                ["all"] = all.ToString(),
+                ["emoji 😀 \"key\"\n"] = "a😀b\uD800c\uDC00",
+                ["n"] = 4,
+                ["x"] = 2.5,
+                ["f"] = 1.5f,
+                ["big"] = long.MaxValue,
+                ["yes"] = true,
+                ["list"] = new JArray { 1, "two", false, new JNull() },
+                ["none"] = new JNull(),
+            },
+        };
+
+        Assert.Equal(Relaxed(line), DesktopAnalyticsSdk.Readable(line));
+    }
+
+    private static string Relaxed(JToken token)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions
+        {
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }))
+        {
+            Write(writer, token);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+
+        static void Write(System.Text.Json.Utf8JsonWriter writer, JToken token)
+        {
+            switch (token)
+            {
+                case JObject obj:
+                    writer.WriteStartObject();
+                    foreach (string key in obj.Keys)
+                    {
+                        writer.WritePropertyName(key);
+                        Write(writer, obj[key]);
+                    }
+                    writer.WriteEndObject();
+                    break;
+                case JArray array:
+                    writer.WriteStartArray();
+                    foreach (var item in array) Write(writer, item);
+                    writer.WriteEndArray();
+                    break;
+                case JString: writer.WriteStringValue(token.AsString()); break;
+                case JBool: writer.WriteBooleanValue(token.AsBool()); break;
+                case { IsNumber: true }: writer.WriteRawValue(token.ToString()); break;
+                default: writer.WriteNullValue(); break;
+            }
+        }
     }
 
     public static TheoryData<object, object> Conversions => new()

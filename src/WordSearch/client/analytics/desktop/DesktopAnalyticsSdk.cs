@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
@@ -116,52 +117,108 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
     };
 
     // Compact JSON that keeps non-ASCII text (the event names are Chinese) readable in the file
-    // and the log; quotes, backslashes and control characters are still escaped.
+    // and the log. Numbers are written by the game's JSON writer; in text, quotes, backslashes,
+    // control characters, separators other than the plain space, unassigned and private-use
+    // characters, the byte-order mark and characters beyond the Basic Multilingual Plane are
+    // escaped, and half a surrogate pair becomes U+FFFD.
     internal static string Readable(JToken token)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions
-        {
-            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        }))
-        {
-            WriteToken(writer, token);
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var text = new StringBuilder();
+        AppendToken(text, token);
+        return text.ToString();
     }
 
-    private static void WriteToken(System.Text.Json.Utf8JsonWriter writer, JToken token)
+    private static void AppendToken(StringBuilder text, JToken token)
     {
         switch (token)
         {
             case JObject obj:
-                writer.WriteStartObject();
+                text.Append('{');
+                bool first = true;
                 foreach (string key in obj.Keys)
                 {
-                    writer.WritePropertyName(key);
-                    WriteToken(writer, obj[key]);
+                    if (!first) text.Append(',');
+                    first = false;
+                    AppendString(text, key);
+                    text.Append(':');
+                    AppendToken(text, obj[key]);
                 }
-                writer.WriteEndObject();
+                text.Append('}');
                 break;
             case JArray array:
-                writer.WriteStartArray();
-                foreach (var item in array)
-                    WriteToken(writer, item);
-                writer.WriteEndArray();
+                text.Append('[');
+                for (int i = 0; i < array.Count; i++)
+                {
+                    if (i > 0) text.Append(',');
+                    AppendToken(text, array[i]);
+                }
+                text.Append(']');
                 break;
-            case JString:
-                writer.WriteStringValue(token.AsString());
+            case JString when token.AsString() is { } str:
+                AppendString(text, str);
                 break;
             case JBool:
-                writer.WriteBooleanValue(token.AsBool());
+                text.Append(token.AsBool() ? "true" : "false");
                 break;
             case { IsNumber: true }:
-                writer.WriteRawValue(token.ToString());
+                text.Append(token.ToString());
                 break;
             default:
-                writer.WriteNullValue();
+                text.Append("null");
                 break;
         }
+    }
+
+    private static void AppendString(StringBuilder text, string value)
+    {
+        text.Append('"');
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (char.IsSurrogate(c))
+            {
+                if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+                {
+                    AppendEscape(text, c);
+                    AppendEscape(text, value[++i]);
+                }
+                else
+                {
+                    AppendEscape(text, '\uFFFD');
+                }
+                continue;
+            }
+            switch (c)
+            {
+                case '"': text.Append("\\\""); break;
+                case '\\': text.Append("\\\\"); break;
+                case '\b': text.Append("\\b"); break;
+                case '\t': text.Append("\\t"); break;
+                case '\n': text.Append("\\n"); break;
+                case '\f': text.Append("\\f"); break;
+                case '\r': text.Append("\\r"); break;
+                default:
+                    if (NeedsEscape(c)) AppendEscape(text, c);
+                    else text.Append(c);
+                    break;
+            }
+        }
+        text.Append('"');
+    }
+
+    private static bool NeedsEscape(char c)
+    {
+        if (c < 0x7F) return c < 0x20;
+        if (c == '\uFEFF') return true;
+        return char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.OtherNotAssigned
+            or UnicodeCategory.PrivateUse or UnicodeCategory.SpaceSeparator
+            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+    }
+
+    private static void AppendEscape(StringBuilder text, char c)
+    {
+        const string hex = "0123456789ABCDEF";
+        text.Append("\\u").Append(hex[c >> 12]).Append(hex[(c >> 8) & 0xF]).Append(hex[(c >> 4) & 0xF]).Append(hex[c & 0xF]);
     }
 
     private void Write(JObject line)
