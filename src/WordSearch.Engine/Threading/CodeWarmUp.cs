@@ -10,21 +10,17 @@ namespace WordSearch.Engine;
 /// (compiled, or its ahead-of-time code bound), nested types (lambdas' closures, iterators)
 /// with them. Each prepared method's code is read as well, and what it refers to is loaded
 /// ahead: the types it names (its locals, the types it creates, casts to or reads fields of,
-/// generic instantiations such as a list of the game's own structs included); the methods it
-/// calls in the types' own assemblies and the engine's, and those it calls on closed generic
-/// types or with closed generic arguments anywhere, are prepared too (the ahead-of-time image
-/// cannot hold the generic code that crosses assemblies, so their first call would compile it
-/// on the main thread), and their calls followed a few levels down. Static constructors do not
-/// run early. Generic methods and methods of open generic types are prepared only where some
-/// code calls them closed.
+/// generic instantiations such as a list of the game's own structs included), and the methods
+/// it calls on closed generic types or with closed generic arguments are prepared too (the
+/// ahead-of-time image cannot hold the generic code that crosses assemblies, so their first call
+/// would compile it on the main thread). Static constructors do not run early. Generic methods
+/// and methods of open generic types are prepared only where some code calls them closed.
 /// </summary>
 public static class CodeWarmUp
 {
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public
         | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    // How many calls deep the code of closed generic methods is followed.
-    private const int GenericDepth = 3;
 
     private static readonly OpCode[] OneByte = new OpCode[0x100];
     private static readonly OpCode[] TwoByte = new OpCode[0x100];
@@ -77,17 +73,15 @@ public static class CodeWarmUp
     /// <summary>Prepares the types' methods on the calling thread; returns how many methods were prepared.</summary>
     public static int Prepare(IEnumerable<Type> types)
     {
-        var list = types.ToList();
-        var walk = new Walk(list.Select(t => t.Assembly).Append(typeof(CodeWarmUp).Assembly));
-        foreach (var type in list)
+        var walk = new Walk();
+        foreach (var type in types)
             walk.PrepareType(type);
         return walk.Prepared;
     }
 
-    private sealed class Walk(IEnumerable<Assembly> own)
+    private sealed class Walk
     {
         private readonly HashSet<MethodBase> _seen = new();
-        private readonly HashSet<Assembly> _own = new(own);
         public int Prepared;
 
         public void PrepareType(Type type)
@@ -113,17 +107,19 @@ public static class CodeWarmUp
             if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) return;
             if (!_seen.Add(method)) return;
             if (TryPrepare(method, null)) Prepared++;
-            ReadBody(method, GenericDepth);
+            ReadBody(method);
         }
 
         // A closed method some code calls: prepared (compiled when it has no ahead-of-time code)
-        // when it is generic or of a generic type, and its own code read in turn.
-        private void PrepareCalled(MethodBase method, int depth)
+        // when it is generic or of a generic type. Its own calls are left to its first run:
+        // following them further made the first opening measured no faster and the process
+        // bigger (the reflection data and code of every method reached).
+        private void PrepareCalled(MethodBase method)
         {
             if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) return;
             var declaring = method.DeclaringType;
             bool generic = method.IsGenericMethod || declaring is { IsGenericType: true };
-            if (declaring is null || (!generic && !_own.Contains(declaring.Assembly))) return;
+            if (!generic || declaring is null) return;
             if (!_seen.Add(method)) return;
             var instantiation = new List<RuntimeTypeHandle>();
             if (declaring.IsGenericType)
@@ -131,7 +127,6 @@ public static class CodeWarmUp
             if (method.IsGenericMethod)
                 foreach (var argument in method.GetGenericArguments()) instantiation.Add(argument.TypeHandle);
             if (TryPrepare(method, instantiation.ToArray())) Prepared++;
-            if (depth > 0) ReadBody(method, depth - 1);
         }
 
         private static bool TryPrepare(MethodBase method, RuntimeTypeHandle[]? instantiation)
@@ -150,8 +145,8 @@ public static class CodeWarmUp
         }
 
         // Loads what the method's code refers to (resolving a token loads its types) and
-        // follows its calls of closed generic methods.
-        private void ReadBody(MethodBase method, int depth)
+        // prepares the closed generic methods it calls.
+        private void ReadBody(MethodBase method)
         {
             MethodBody? body;
             byte[]? il;
@@ -188,19 +183,19 @@ public static class CodeWarmUp
                 int size = OperandSize(op.OperandType, il, i);
                 if (size < 0 || i + size > il.Length) return;
                 if (op.OperandType is OperandType.InlineMethod or OperandType.InlineType or OperandType.InlineField or OperandType.InlineTok)
-                    Refer(module, BitConverter.ToInt32(il, i), typeArguments, methodArguments, depth);
+                    Refer(module, BitConverter.ToInt32(il, i), typeArguments, methodArguments);
                 i += size;
             }
         }
 
-        private void Refer(Module module, int token, Type[]? typeArguments, Type[]? methodArguments, int depth)
+        private void Refer(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)
         {
             try
             {
                 switch (module.ResolveMember(token, typeArguments, methodArguments))
                 {
                     case MethodBase called:
-                        PrepareCalled(called, depth);
+                        PrepareCalled(called);
                         break;
                     case FieldInfo field:
                         _ = field.FieldType.TypeHandle;

@@ -584,8 +584,10 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     /// </summary>
     private IEnumerator LettersAnimation(bool intro)
     {
-        var rows = _letters.Select(r => r.ToList()).ToList();
-        var found = _foundLetters.ToList();
+        // snapshots: the board may be laid out again while the animation runs
+        var rows = new List<List<LetterItem>>(_letters.Count);
+        foreach (var row in _letters) rows.Add(new List<LetterItem>(row));
+        var found = new List<LetterItem>(_foundLetters);
         foreach (var row in rows)
         {
             foreach (var cell in row)
