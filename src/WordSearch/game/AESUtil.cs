@@ -1,5 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
+using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Modes;
+using Org.BouncyCastle.Crypto.Parameters;
 
 namespace Game;
 
@@ -9,6 +13,11 @@ namespace Game;
 /// to the next multiple of 16 (a length already on a block boundary gets no padding, and nothing
 /// encrypts to nothing); after decryption every trailing 0x00 byte is removed. Text forms carry
 /// the cipher text as Base64.
+/// <para>
+/// The cipher is the managed one of BouncyCastle, not the platform's: these values are read from
+/// the first frame on, and the platform's cipher would load OpenSSL (several megabytes resident)
+/// for them. <see cref="CryptographicException"/> is the runtime's own type and loads nothing.
+/// </para>
 /// </summary>
 public static class AESUtil
 {
@@ -77,7 +86,7 @@ public static class AESUtil
     public static byte[] EncryptRaw(byte[] plain, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(plain);
-        using var aes = Create(key, iv, out byte[] ivBytes);
+        var aes = Create(forEncryption: true, key, iv);
         if (plain.Length == 0)
             return [];
         int padded = (plain.Length + BlockSize - 1) / BlockSize * BlockSize;
@@ -87,7 +96,7 @@ public static class AESUtil
             block = new byte[padded];
             plain.CopyTo(block, 0);
         }
-        return aes.EncryptCbc(block, ivBytes, PaddingMode.None);
+        return Run(aes, block);
     }
 
     /// <summary>
@@ -97,30 +106,40 @@ public static class AESUtil
     public static byte[] DecryptRaw(byte[] cipher, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(cipher);
-        using var aes = Create(key, iv, out byte[] ivBytes);
+        var aes = Create(forEncryption: false, key, iv);
         if (cipher.Length == 0)
             return [];
         if (cipher.Length % BlockSize != 0)
             throw new CryptographicException($"AES cipher text of {cipher.Length} bytes is not a whole number of {BlockSize}-byte blocks");
-        byte[] plain = aes.DecryptCbc(cipher, ivBytes, PaddingMode.None);
+        byte[] plain = Run(aes, cipher);
         int end = plain.Length;
         while (end > 0 && plain[end - 1] == 0)
             end--;
         return end == plain.Length ? plain : plain[..end];
     }
 
-    private static Aes Create(string key, string iv, out byte[] ivBytes)
+    // Key and IV checked before the text is looked at, as the callers rely on.
+    private static CbcBlockCipher Create(bool forEncryption, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(iv);
         byte[] keyBytes = Encoding.UTF8.GetBytes(key);
         if (keyBytes.Length is not (16 or 24 or 32))
             throw new ArgumentException($"AES key must be 16, 24 or 32 bytes of UTF-8, not {keyBytes.Length}", nameof(key));
-        ivBytes = Encoding.UTF8.GetBytes(iv);
+        byte[] ivBytes = Encoding.UTF8.GetBytes(iv);
         if (ivBytes.Length != BlockSize)
             throw new ArgumentException($"AES initialisation vector must be {BlockSize} bytes of UTF-8, not {ivBytes.Length}", nameof(iv));
-        var aes = Aes.Create();
-        aes.Key = keyBytes;
-        return aes;
+        var cbc = new CbcBlockCipher(AesUtilities.CreateEngine());
+        cbc.Init(forEncryption, new ParametersWithIV(new KeyParameter(keyBytes), ivBytes));
+        return cbc;
+    }
+
+    // Whole blocks in, as many bytes out (no padding at this level).
+    private static byte[] Run(IBlockCipher cbc, byte[] input)
+    {
+        byte[] output = new byte[input.Length];
+        for (int offset = 0; offset < input.Length; offset += BlockSize)
+            cbc.ProcessBlock(input, offset, output, offset);
+        return output;
     }
 }

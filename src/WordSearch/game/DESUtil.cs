@@ -1,11 +1,18 @@
 using System.Security.Cryptography;
 using System.Text;
+using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Modes;
+using Org.BouncyCastle.Crypto.Paddings;
+using Org.BouncyCastle.Crypto.Parameters;
 
 namespace Game;
 
 /// <summary>
 /// DES in CBC mode with PKCS#7 padding, keyed by two 8-character ASCII strings (key and
-/// initialisation vector); the cipher text travels as Base64.
+/// initialisation vector); the cipher text travels as Base64. The parity bits of the key are
+/// ignored; a weak or semi-weak key is refused. The cipher is BouncyCastle's managed one (see
+/// <see cref="AESUtil"/> for why not the platform's).
 /// </summary>
 public static class DESUtil
 {
@@ -15,8 +22,8 @@ public static class DESUtil
     public static string Encrypt(string text, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(text);
-        using var des = Create(key, iv, out byte[] ivBytes);
-        return Convert.ToBase64String(des.EncryptCbc(Encoding.UTF8.GetBytes(text), ivBytes, PaddingMode.PKCS7));
+        var des = Create(forEncryption: true, key, iv);
+        return Convert.ToBase64String(des.DoFinal(Encoding.UTF8.GetBytes(text)));
     }
 
     /// <summary>
@@ -27,27 +34,62 @@ public static class DESUtil
     public static string Decrypt(string text, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(text);
-        using var des = Create(key, iv, out byte[] ivBytes);
+        var des = Create(forEncryption: false, key, iv);
         byte[] cipher = Convert.FromBase64String(text);
         if (cipher.Length == 0 || cipher.Length % KeySize != 0)
             throw new CryptographicException($"DES cipher text of {cipher.Length} bytes is not a whole number of {KeySize}-byte blocks");
-        return Encoding.UTF8.GetString(des.DecryptCbc(cipher, ivBytes, PaddingMode.PKCS7));
-    }
-
-    private static DES Create(string key, string iv, out byte[] ivBytes)
-    {
-        byte[] keyBytes = AsciiBytes(key, nameof(key));
-        ivBytes = AsciiBytes(iv, nameof(iv));
-        var des = DES.Create();
+        byte[] plain;
         try
         {
-            des.Key = keyBytes;
+            plain = des.DoFinal(cipher);
         }
-        catch (CryptographicException ex)
+        catch (CryptoException ex)
         {
-            des.Dispose();
-            throw new ArgumentException($"the DES key is not usable: {ex.Message}", nameof(key), ex);
+            throw new CryptographicException("DES padding is invalid: " + ex.Message, ex);
         }
+        return Encoding.UTF8.GetString(plain);
+    }
+
+    /// <summary>
+    /// True for the four weak and twelve semi-weak DES keys, whatever their parity bits (the
+    /// cipher does not use them).
+    /// </summary>
+    internal static bool IsWeakKey(ReadOnlySpan<byte> key)
+    {
+        if (key.Length != KeySize)
+            throw new ArgumentException($"a DES key is {KeySize} bytes", nameof(key));
+        ulong bits = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(key) & KeyBitsMask;
+        foreach (ulong weak in WeakKeys)
+        {
+            if ((weak & KeyBitsMask) == bits)
+                return true;
+        }
+        return false;
+    }
+
+    // The low bit of every key byte is a parity bit.
+    private const ulong KeyBitsMask = 0xFEFE_FEFE_FEFE_FEFE;
+
+    // The weak keys (each its own inverse) and the semi-weak pairs of DES, in odd parity.
+    private static readonly ulong[] WeakKeys =
+    [
+        0x0101_0101_0101_0101, 0xFEFE_FEFE_FEFE_FEFE, 0xE0E0_E0E0_F1F1_F1F1, 0x1F1F_1F1F_0E0E_0E0E,
+        0x01FE_01FE_01FE_01FE, 0xFE01_FE01_FE01_FE01,
+        0x1FE0_1FE0_0EF1_0EF1, 0xE01F_E01F_F10E_F10E,
+        0x01E0_01E0_01F1_01F1, 0xE001_E001_F101_F101,
+        0x1FFE_1FFE_0EFE_0EFE, 0xFE1F_FE1F_FE0E_FE0E,
+        0x011F_011F_010E_010E, 0x1F01_1F01_0E01_0E01,
+        0xE0FE_E0FE_F1FE_F1FE, 0xFEE0_FEE0_FEF1_FEF1,
+    ];
+
+    private static PaddedBufferedBlockCipher Create(bool forEncryption, string key, string iv)
+    {
+        byte[] keyBytes = AsciiBytes(key, nameof(key));
+        byte[] ivBytes = AsciiBytes(iv, nameof(iv));
+        if (IsWeakKey(keyBytes))
+            throw new ArgumentException("the DES key is not usable: it is a weak or semi-weak key", nameof(key));
+        var des = new PaddedBufferedBlockCipher(new CbcBlockCipher(new DesEngine()), new Pkcs7Padding());
+        des.Init(forEncryption, new ParametersWithIV(new KeyParameter(keyBytes), ivBytes));
         return des;
     }
 

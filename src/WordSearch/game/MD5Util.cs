@@ -1,9 +1,12 @@
-using System.Security.Cryptography;
 using System.Text;
+using Org.BouncyCastle.Crypto.Digests;
 
 namespace Game;
 
-/// <summary>MD5 digests written as 32 lower-case hexadecimal digits (two per byte, in byte order).</summary>
+/// <summary>
+/// MD5 digests written as 32 lower-case hexadecimal digits (two per byte, in byte order). The
+/// digest is BouncyCastle's managed one (see <see cref="AESUtil"/> for why not the platform's).
+/// </summary>
 public static class MD5Util
 {
     /// <summary>The digest of the UTF-8 bytes of <paramref name="text"/>.</summary>
@@ -17,6 +20,10 @@ public static class MD5Util
     public static string GetMD5(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return Convert.ToHexStringLower(MD5.HashData(bytes));
+        var md5 = new MD5Digest();
+        md5.BlockUpdate(bytes, 0, bytes.Length);
+        byte[] digest = new byte[md5.GetDigestSize()];
+        md5.DoFinal(digest, 0);
+        return Convert.ToHexStringLower(digest);
     }
 }
