@@ -1,9 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Org.BouncyCastle.Crypto;
-using Org.BouncyCastle.Crypto.Engines;
-using Org.BouncyCastle.Crypto.Modes;
-using Org.BouncyCastle.Crypto.Parameters;
 
 namespace Game;
 
@@ -14,9 +10,10 @@ namespace Game;
 /// encrypts to nothing); after decryption every trailing 0x00 byte is removed. Text forms carry
 /// the cipher text as Base64.
 /// <para>
-/// The cipher is the managed one of BouncyCastle, not the platform's: these values are read from
-/// the first frame on, and the platform's cipher would load OpenSSL (several megabytes resident)
-/// for them. <see cref="CryptographicException"/> is the runtime's own type and loads nothing.
+/// The block cipher is the game's own managed <see cref="AesBlock"/>, not the runtime's: these
+/// values are read from the first frame on, and the runtime's cipher would load OpenSSL (several
+/// megabytes resident) for them. <see cref="CryptographicException"/> is a type of the runtime's
+/// core library and loads nothing.
 /// </para>
 /// </summary>
 public static class AESUtil
@@ -86,7 +83,7 @@ public static class AESUtil
     public static byte[] EncryptRaw(byte[] plain, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(plain);
-        var aes = Create(forEncryption: true, key, iv);
+        var aes = Create(key, iv);
         if (plain.Length == 0)
             return [];
         int padded = (plain.Length + BlockSize - 1) / BlockSize * BlockSize;
@@ -96,7 +93,7 @@ public static class AESUtil
             block = new byte[padded];
             plain.CopyTo(block, 0);
         }
-        return Run(aes, block);
+        return aes.Encrypt(block);
     }
 
     /// <summary>
@@ -106,12 +103,12 @@ public static class AESUtil
     public static byte[] DecryptRaw(byte[] cipher, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(cipher);
-        var aes = Create(forEncryption: false, key, iv);
+        var aes = Create(key, iv);
         if (cipher.Length == 0)
             return [];
         if (cipher.Length % BlockSize != 0)
             throw new CryptographicException($"AES cipher text of {cipher.Length} bytes is not a whole number of {BlockSize}-byte blocks");
-        byte[] plain = Run(aes, cipher);
+        byte[] plain = aes.Decrypt(cipher);
         int end = plain.Length;
         while (end > 0 && plain[end - 1] == 0)
             end--;
@@ -119,7 +116,7 @@ public static class AESUtil
     }
 
     // Key and IV checked before the text is looked at, as the callers rely on.
-    private static CbcBlockCipher Create(bool forEncryption, string key, string iv)
+    private static Cbc Create(string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(iv);
@@ -129,17 +126,47 @@ public static class AESUtil
         byte[] ivBytes = Encoding.UTF8.GetBytes(iv);
         if (ivBytes.Length != BlockSize)
             throw new ArgumentException($"AES initialisation vector must be {BlockSize} bytes of UTF-8, not {ivBytes.Length}", nameof(iv));
-        var cbc = new CbcBlockCipher(AesUtilities.CreateEngine());
-        cbc.Init(forEncryption, new ParametersWithIV(new KeyParameter(keyBytes), ivBytes));
-        return cbc;
+        // The key schedule of the last key is kept: the game uses one key throughout.
+        var last = _lastKey;
+        if (last is null || last.Key != key)
+            _lastKey = last = new KeySchedule(key, new AesBlock(keyBytes));
+        return new Cbc(last.Block, ivBytes);
     }
 
-    // Whole blocks in, as many bytes out (no padding at this level).
-    private static byte[] Run(IBlockCipher cbc, byte[] input)
+    private sealed record KeySchedule(string Key, AesBlock Block);
+
+    private static volatile KeySchedule? _lastKey;
+
+    // Cipher block chaining over whole blocks (no padding at this level).
+    private readonly record struct Cbc(AesBlock Cipher, byte[] IV)
     {
-        byte[] output = new byte[input.Length];
-        for (int offset = 0; offset < input.Length; offset += BlockSize)
-            cbc.ProcessBlock(input, offset, output, offset);
-        return output;
+        public byte[] Encrypt(byte[] plain)
+        {
+            byte[] output = new byte[plain.Length];
+            Span<byte> chain = stackalloc byte[BlockSize];
+            IV.CopyTo(chain);
+            for (int offset = 0; offset < plain.Length; offset += BlockSize)
+            {
+                for (int i = 0; i < BlockSize; i++)
+                    chain[i] ^= plain[offset + i];
+                Cipher.Encrypt(chain, chain);
+                chain.CopyTo(output.AsSpan(offset));
+            }
+            return output;
+        }
+
+        public byte[] Decrypt(byte[] cipher)
+        {
+            byte[] output = new byte[cipher.Length];
+            for (int offset = 0; offset < cipher.Length; offset += BlockSize)
+            {
+                Span<byte> block = output.AsSpan(offset, BlockSize);
+                Cipher.Decrypt(cipher.AsSpan(offset, BlockSize), block);
+                ReadOnlySpan<byte> previous = offset == 0 ? IV : cipher.AsSpan(offset - BlockSize, BlockSize);
+                for (int i = 0; i < BlockSize; i++)
+                    block[i] ^= previous[i];
+            }
+            return output;
+        }
     }
 }

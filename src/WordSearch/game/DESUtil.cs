@@ -1,18 +1,14 @@
 using System.Security.Cryptography;
 using System.Text;
-using Org.BouncyCastle.Crypto;
-using Org.BouncyCastle.Crypto.Engines;
-using Org.BouncyCastle.Crypto.Modes;
-using Org.BouncyCastle.Crypto.Paddings;
-using Org.BouncyCastle.Crypto.Parameters;
+using System.Buffers.Binary;
 
 namespace Game;
 
 /// <summary>
 /// DES in CBC mode with PKCS#7 padding, keyed by two 8-character ASCII strings (key and
 /// initialisation vector); the cipher text travels as Base64. The parity bits of the key are
-/// ignored; a weak or semi-weak key is refused. The cipher is BouncyCastle's managed one (see
-/// <see cref="AESUtil"/> for why not the platform's).
+/// ignored; a weak or semi-weak key is refused. The block cipher is the game's own managed
+/// <see cref="DesBlock"/> (see <see cref="AESUtil"/> for why not the runtime's).
 /// </summary>
 public static class DESUtil
 {
@@ -22,8 +18,19 @@ public static class DESUtil
     public static string Encrypt(string text, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var des = Create(forEncryption: true, key, iv);
-        return Convert.ToBase64String(des.DoFinal(Encoding.UTF8.GetBytes(text)));
+        var des = Create(key, iv, out ulong chain);
+        byte[] plain = Encoding.UTF8.GetBytes(text);
+        int pad = KeySize - plain.Length % KeySize;
+        byte[] output = new byte[plain.Length + pad];
+        plain.CopyTo(output, 0);
+        output.AsSpan(plain.Length).Fill((byte)pad);
+        for (int offset = 0; offset < output.Length; offset += KeySize)
+        {
+            Span<byte> block = output.AsSpan(offset, KeySize);
+            chain = des.Encrypt(BinaryPrimitives.ReadUInt64BigEndian(block) ^ chain);
+            BinaryPrimitives.WriteUInt64BigEndian(block, chain);
+        }
+        return Convert.ToBase64String(output);
     }
 
     /// <summary>
@@ -34,20 +41,22 @@ public static class DESUtil
     public static string Decrypt(string text, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var des = Create(forEncryption: false, key, iv);
+        var des = Create(key, iv, out ulong chain);
         byte[] cipher = Convert.FromBase64String(text);
         if (cipher.Length == 0 || cipher.Length % KeySize != 0)
             throw new CryptographicException($"DES cipher text of {cipher.Length} bytes is not a whole number of {KeySize}-byte blocks");
-        byte[] plain;
-        try
+        byte[] plain = new byte[cipher.Length];
+        for (int offset = 0; offset < cipher.Length; offset += KeySize)
         {
-            plain = des.DoFinal(cipher);
+            ulong block = BinaryPrimitives.ReadUInt64BigEndian(cipher.AsSpan(offset));
+            BinaryPrimitives.WriteUInt64BigEndian(plain.AsSpan(offset), des.Decrypt(block) ^ chain);
+            chain = block;
         }
-        catch (CryptoException ex)
-        {
-            throw new CryptographicException("DES padding is invalid: " + ex.Message, ex);
-        }
-        return Encoding.UTF8.GetString(plain);
+        // PKCS#7: the last byte gives the padding length (1 to 8), and every padding byte holds it.
+        int pad = plain[^1];
+        if (pad is 0 or > KeySize || plain.AsSpan(plain.Length - pad).ContainsAnyExcept((byte)pad))
+            throw new CryptographicException("DES padding is invalid (a wrong key, or damaged cipher text)");
+        return Encoding.UTF8.GetString(plain, 0, plain.Length - pad);
     }
 
     /// <summary>
@@ -58,7 +67,7 @@ public static class DESUtil
     {
         if (key.Length != KeySize)
             throw new ArgumentException($"a DES key is {KeySize} bytes", nameof(key));
-        ulong bits = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(key) & KeyBitsMask;
+        ulong bits = BinaryPrimitives.ReadUInt64BigEndian(key) & KeyBitsMask;
         foreach (ulong weak in WeakKeys)
         {
             if ((weak & KeyBitsMask) == bits)
@@ -82,15 +91,13 @@ public static class DESUtil
         0xE0FE_E0FE_F1FE_F1FE, 0xFEE0_FEE0_FEF1_FEF1,
     ];
 
-    private static PaddedBufferedBlockCipher Create(bool forEncryption, string key, string iv)
+    private static DesBlock Create(string key, string iv, out ulong ivBits)
     {
         byte[] keyBytes = AsciiBytes(key, nameof(key));
-        byte[] ivBytes = AsciiBytes(iv, nameof(iv));
+        ivBits = BinaryPrimitives.ReadUInt64BigEndian(AsciiBytes(iv, nameof(iv)));
         if (IsWeakKey(keyBytes))
             throw new ArgumentException("the DES key is not usable: it is a weak or semi-weak key", nameof(key));
-        var des = new PaddedBufferedBlockCipher(new CbcBlockCipher(new DesEngine()), new Pkcs7Padding());
-        des.Init(forEncryption, new ParametersWithIV(new KeyParameter(keyBytes), ivBytes));
-        return des;
+        return new DesBlock(keyBytes);
     }
 
     private static byte[] AsciiBytes(string value, string name)

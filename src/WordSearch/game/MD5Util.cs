@@ -1,11 +1,10 @@
 using System.Text;
-using Org.BouncyCastle.Crypto.Digests;
 
 namespace Game;
 
 /// <summary>
 /// MD5 digests written as 32 lower-case hexadecimal digits (two per byte, in byte order). The
-/// digest is BouncyCastle's managed one (see <see cref="AESUtil"/> for why not the platform's).
+/// digest is the game's own managed <see cref="Md5"/> (see <see cref="AESUtil"/> for why not the runtime's).
 /// </summary>
 public static class MD5Util
 {
@@ -20,10 +19,6 @@ public static class MD5Util
     public static string GetMD5(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        var md5 = new MD5Digest();
-        md5.BlockUpdate(bytes, 0, bytes.Length);
-        byte[] digest = new byte[md5.GetDigestSize()];
-        md5.DoFinal(digest, 0);
-        return Convert.ToHexStringLower(digest);
+        return Convert.ToHexStringLower(Md5.Hash(bytes));
     }
 }
