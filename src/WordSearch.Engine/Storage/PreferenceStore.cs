@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace WordSearch.Engine;
 
@@ -51,11 +50,9 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
-    private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteParameter? _upsertKey, _upsertType, _upsertValue;
-    private SqliteCommand? _delete;
-    private SqliteParameter? _deleteKey;
+    private SqliteDb? _connection;
+    private SqliteStatement? _upsert;
+    private SqliteStatement? _delete;
     private bool _disposed;
 
     // Keys whose value in the cache is not on disk (a refused write); written again with the next commit.
@@ -424,11 +421,10 @@ public sealed class PreferenceStore : IDisposable
         string target = free ? Path : Path + ".recovered-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
-            using (var cmd = _connection.CreateCommand())
+            using (var vacuum = _connection.Prepare("VACUUM INTO ?1"))
             {
-                cmd.CommandText = "VACUUM INTO $target";
-                cmd.Parameters.AddWithValue("$target", target);
-                cmd.ExecuteNonQuery();
+                vacuum.BindText(1, target);
+                vacuum.Run();
             }
             KeepPrivate(target);
         }
@@ -469,19 +465,31 @@ public sealed class PreferenceStore : IDisposable
     {
         if (!_cache.TryGetValue(key, out var entry))
         {
-            _deleteKey!.Value = key;
-            _delete!.ExecuteNonQuery();
+            _delete!.BindText(1, key);
+            _delete.Run();
             return;
         }
-        _upsertKey!.Value = key;
-        _upsertType!.Value = (int)entry.Type;
-        _upsertValue!.Value = entry.Type switch
+        var upsert = _upsert!;
+        upsert.BindText(1, key);
+        upsert.BindInt64(2, (long)entry.Type);
+        // The value is stored as its own kind: text, integer or real; NaN (which SQLite cannot
+        // hold as a real) as NULL.
+        switch (entry.Type)
         {
-            PrefType.String => entry.Text!,
-            PrefType.Int => (long)entry.Int,
-            _ => float.IsNaN(entry.Float) ? DBNull.Value : (double)entry.Float,
-        };
-        _upsert!.ExecuteNonQuery();
+            case PrefType.String:
+                upsert.BindText(3, entry.Text!);
+                break;
+            case PrefType.Int:
+                upsert.BindInt64(3, entry.Int);
+                break;
+            default:
+                if (float.IsNaN(entry.Float))
+                    upsert.BindNull(3);
+                else
+                    upsert.BindDouble(3, entry.Float);
+                break;
+        }
+        upsert.Run();
     }
 
     private void WriteUnsynced()
@@ -597,21 +605,13 @@ public sealed class PreferenceStore : IDisposable
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
 
-            var builder = new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-                // Seconds Microsoft.Data.Sqlite keeps retrying a busy database before giving up.
-                DefaultTimeout = 1,
-            };
-            _connection = new SqliteConnection(builder.ConnectionString);
-            _connection.Open();
+            // A database another connection holds is waited for this long before it counts as busy.
+            _connection = SqliteDb.Open(path, busyTimeoutMs: 1000);
 
             // Exclusive locking mode before WAL: the lock is held until the store closes and the
             // WAL index lives in process memory (no -shm file).
             Exec("PRAGMA locking_mode=EXCLUSIVE");
-            string mode = Scalar("PRAGMA journal_mode=WAL") as string ?? "";
+            string mode = _connection.ScalarText("PRAGMA journal_mode=WAL") ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"preference store {path}: journal mode is '{mode}', not WAL");
             Exec("PRAGMA synchronous=FULL");
@@ -619,7 +619,7 @@ public sealed class PreferenceStore : IDisposable
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
             Exec("COMMIT");
 
-            string check = Scalar("PRAGMA quick_check") as string ?? "";
+            string check = _connection.ScalarText("PRAGMA quick_check") ?? "";
             if (!check.Equals("ok", StringComparison.OrdinalIgnoreCase))
             {
                 failure = new InvalidDataException("integrity check failed: " + check);
@@ -638,9 +638,9 @@ public sealed class PreferenceStore : IDisposable
             failure = ex;
             CloseConnection();
             _cache.Clear();
-            if (ex is SqliteException sq)
+            if (ex is SqliteFailure sq)
             {
-                switch (sq.SqliteErrorCode)
+                switch (sq.PrimaryCode)
                 {
                     case SqliteNotADb:
                     case SqliteCorrupt:
@@ -656,25 +656,23 @@ public sealed class PreferenceStore : IDisposable
 
     private void LoadCache()
     {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = "SELECT key, type, value FROM prefs";
-        using var reader = cmd.ExecuteReader();
+        using var select = _connection!.Prepare("SELECT key, type, value FROM prefs");
         int skipped = 0;
-        while (reader.Read())
+        while (select.Step())
         {
-            string key = reader.GetString(0);
-            long type = reader.GetInt64(1);
-            bool isNull = reader.IsDBNull(2);
+            string key = select.Text(0);
+            long type = select.Int64(1);
+            bool isNull = select.IsNull(2);
             switch (type)
             {
                 case (long)PrefType.String:
-                    _cache[key] = new Entry(PrefType.String, isNull ? "" : reader.GetString(2), 0, 0f);
+                    _cache[key] = new Entry(PrefType.String, isNull ? "" : select.Text(2), 0, 0f);
                     break;
                 case (long)PrefType.Int:
-                    _cache[key] = new Entry(PrefType.Int, null, isNull ? 0 : (int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue), 0f);
+                    _cache[key] = new Entry(PrefType.Int, null, isNull ? 0 : (int)Math.Clamp(select.Int64(2), int.MinValue, int.MaxValue), 0f);
                     break;
                 case (long)PrefType.Float:
-                    _cache[key] = new Entry(PrefType.Float, null, 0, isNull ? float.NaN : (float)reader.GetDouble(2));
+                    _cache[key] = new Entry(PrefType.Float, null, 0, isNull ? float.NaN : (float)select.Double(2));
                     break;
                 default:
                     skipped++;
@@ -687,23 +685,11 @@ public sealed class PreferenceStore : IDisposable
 
     private void PrepareCommands()
     {
-        _upsert = _connection!.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
-        // No declared type: the value's own CLR type decides how it is stored (text, integer, real or null).
-        _upsertValue = _upsert.Parameters.AddWithValue("$value", "");
-        _upsertKey.Value = "";
-        _upsertType.Value = 0;
-        _upsert.Prepare();
-
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _deleteKey.Value = "";
-        _delete.Prepare();
+        // ?1 key, ?2 type, ?3 value (the value column has no declared type: it keeps the kind bound).
+        _upsert = _connection!.Prepare(
+            "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value");
+        _delete = _connection.Prepare("DELETE FROM prefs WHERE key = ?1");
     }
 
     // The store may hold account data: its files are for the user alone (0600).
@@ -730,25 +716,15 @@ public sealed class PreferenceStore : IDisposable
     {
         lock (_gate)
         {
-            long pages = Convert.ToInt64(Scalar("PRAGMA page_count"), CultureInfo.InvariantCulture);
-            Scalar("PRAGMA max_page_count=" + (pages + extraPages).ToString(CultureInfo.InvariantCulture));
+            long pages = _connection!.ScalarInt64("PRAGMA page_count");
+            // A pragma takes no bound parameters; the figure is a number computed here.
+            _connection.ScalarInt64("PRAGMA max_page_count=" + (pages + extraPages).ToString(CultureInfo.InvariantCulture));
         }
     }
 
-    private void Exec(string sql)
-    {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    private void Exec(string sql) => _connection!.Exec(sql);
 
-    private object? Scalar(string sql)
-    {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
+    // Statements first, then the connection: only then are the file and its lock released.
     private void CloseConnection()
     {
         try { _upsert?.Dispose(); } catch { }
@@ -756,7 +732,6 @@ public sealed class PreferenceStore : IDisposable
         try { _connection?.Dispose(); } catch { }
         _upsert = null;
         _delete = null;
-        _upsertKey = _upsertType = _upsertValue = _deleteKey = null;
         _connection = null;
     }
 

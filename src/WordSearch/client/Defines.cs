@@ -1,10 +1,9 @@
 using System.Reflection;
-using System.Text.RegularExpressions;
 
 namespace GameClient;
 
 /// <summary>Fixed values of the client services.</summary>
-public static partial class Defines
+public static class Defines
 {
     /// <summary>
     /// The game's application identifier at the game-center service: 32 upper-case hexadecimal
@@ -22,10 +21,10 @@ public static partial class Defines
     /// <summary>The native event that announces a logout.</summary>
     public const string LogoutEvent = "User.Logout";
 
-    [GeneratedRegex("^[0-9A-F]{32}$")]
-    private static partial Regex AppIdForm();
-
-    internal static bool IsAppId(string? value) => value is not null && AppIdForm().IsMatch(value);
+    // 32 upper-case hexadecimal digits. Checked by hand: this runs at every start, and a
+    // regular expression here would load the whole regex engine for one check.
+    internal static bool IsAppId(string? value) =>
+        value is { Length: 32 } && !value.AsSpan().ContainsAnyExcept("0123456789ABCDEF");
 
     private static string ReadAppId()
     {

@@ -13,6 +13,7 @@ public class PreferenceStoreTests : EngineSandbox
         { PrefType.String, "" },
         { PrefType.String, "ünïcødé ✓ 钻石\nsecond line" },
         { PrefType.String, "O'Brien\"; DROP TABLE prefs; --" },
+        { PrefType.String, "before\0after" },
         { PrefType.Int, 0 },
         { PrefType.Int, int.MinValue },
         { PrefType.Int, int.MaxValue },
