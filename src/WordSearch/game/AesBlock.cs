@@ -13,7 +13,8 @@ internal sealed class AesBlock
 
     private static readonly byte[] Sbox = new byte[256];
     private static readonly byte[] InvSbox = new byte[256];
-    // Products by the inverse mix-column coefficients 9, 11, 13 and 14.
+    // Products by the mix-column coefficients 2 and 3 and by the inverse ones 9, 11, 13 and 14.
+    private static readonly byte[] Mul2 = new byte[256], Mul3 = new byte[256];
     private static readonly byte[] Mul9 = new byte[256], Mul11 = new byte[256], Mul13 = new byte[256], Mul14 = new byte[256];
 
     private readonly byte[] _roundKeys;
@@ -41,6 +42,8 @@ internal sealed class AesBlock
         for (int i = 0; i < 256; i++)
         {
             InvSbox[Sbox[i]] = (byte)i;
+            Mul2[i] = Multiply(i, 2);
+            Mul3[i] = Multiply(i, 3);
             Mul9[i] = Multiply(i, 9);
             Mul11[i] = Multiply(i, 11);
             Mul13[i] = Multiply(i, 13);
@@ -101,10 +104,10 @@ internal sealed class AesBlock
                 for (int c = 0; c < 4; c++)
                 {
                     int a0 = t[4 * c], a1 = t[4 * c + 1], a2 = t[4 * c + 2], a3 = t[4 * c + 3];
-                    s[4 * c] = (byte)(XTime(a0) ^ XTime(a1) ^ a1 ^ a2 ^ a3);
-                    s[4 * c + 1] = (byte)(a0 ^ XTime(a1) ^ XTime(a2) ^ a2 ^ a3);
-                    s[4 * c + 2] = (byte)(a0 ^ a1 ^ XTime(a2) ^ XTime(a3) ^ a3);
-                    s[4 * c + 3] = (byte)(XTime(a0) ^ a0 ^ a1 ^ a2 ^ XTime(a3));
+                    s[4 * c] = (byte)(Mul2[a0] ^ Mul3[a1] ^ a2 ^ a3);
+                    s[4 * c + 1] = (byte)(a0 ^ Mul2[a1] ^ Mul3[a2] ^ a3);
+                    s[4 * c + 2] = (byte)(a0 ^ a1 ^ Mul2[a2] ^ Mul3[a3]);
+                    s[4 * c + 3] = (byte)(Mul3[a0] ^ a1 ^ a2 ^ Mul2[a3]);
                 }
             }
             else
