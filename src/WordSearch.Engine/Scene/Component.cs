@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace WordSearch.Engine;
@@ -85,15 +84,26 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name}({(IsDestroyed ? "destroyed" : Node.Name)})";
 
     // Which hooks a component type overrides, so idle types cost nothing per frame.
-    private static readonly ConcurrentDictionary<Type, (bool update, bool late)> HookCache = new();
+    // (Guarded by a lock: worlds are built on the main thread, tests may build them in parallel.)
+    private static readonly Dictionary<Type, (bool update, bool late)> HookCache = new();
 
-    internal (bool update, bool late) Hooks => HookCache.GetOrAdd(GetType(), static t =>
+    internal (bool update, bool late) Hooks
     {
-        static bool Overrides(Type t, string name)
+        get
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            return m != null && m.DeclaringType != typeof(Component);
+            var type = GetType();
+            lock (HookCache)
+            {
+                if (!HookCache.TryGetValue(type, out var hooks))
+                    HookCache[type] = hooks = (Overrides(type, nameof(Update)), Overrides(type, nameof(LateUpdate)));
+                return hooks;
+            }
+
+            static bool Overrides(Type t, string name)
+            {
+                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                return m != null && m.DeclaringType != typeof(Component);
+            }
         }
-        return (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate)));
-    });
+    }
 }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace WordSearch.Engine;
 
 /// <summary>
@@ -9,12 +7,20 @@ namespace WordSearch.Engine;
 /// </summary>
 public static class MainThreadDispatcher
 {
-    private static readonly ConcurrentQueue<(int generation, Action action)> _queue = new();
+    // A plain queue under a lock: posts are few (a handful a second at most), and the
+    // concurrent collections would load an assembly of their own at start for it.
+    private static readonly Queue<(int generation, Action action)> _queue = new();
     private static int _generation;
     private static int _mainThreadId;
 
     /// <summary>Number of actions waiting for the next <see cref="Drain"/>.</summary>
-    public static int PendingCount => _queue.Count;
+    public static int PendingCount
+    {
+        get
+        {
+            lock (_queue) return _queue.Count;
+        }
+    }
 
     /// <summary>
     /// True on the main thread: the thread that runs the frame loop, that is the one that last
@@ -52,7 +58,7 @@ public static class MainThreadDispatcher
     public static void PostFor(int generation, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _queue.Enqueue((generation, action));
+        lock (_queue) _queue.Enqueue((generation, action));
     }
 
     /// <summary>
@@ -64,10 +70,10 @@ public static class MainThreadDispatcher
     public static int Drain()
     {
         BindToCurrentThread();
-        int count = _queue.Count;
+        int count = PendingCount;
         int ran = 0;
         int current = Generation;
-        for (int i = 0; i < count && _queue.TryDequeue(out var entry); i++)
+        for (int i = 0; i < count && TryDequeue(out var entry); i++)
         {
             var (generation, action) = entry;
             if (generation != current) continue; // begun for a world that is gone
@@ -84,10 +90,15 @@ public static class MainThreadDispatcher
         return ran;
     }
 
+    private static bool TryDequeue(out (int generation, Action action) entry)
+    {
+        lock (_queue) return _queue.TryDequeue(out entry);
+    }
+
     /// <summary>Drops every queued action and forgets the main thread (tests).</summary>
     internal static void Reset()
     {
-        _queue.Clear();
+        lock (_queue) _queue.Clear();
         Volatile.Write(ref _mainThreadId, 0);
     }
 }

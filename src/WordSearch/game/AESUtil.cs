@@ -9,6 +9,12 @@ namespace Game;
 /// to the next multiple of 16 (a length already on a block boundary gets no padding, and nothing
 /// encrypts to nothing); after decryption every trailing 0x00 byte is removed. Text forms carry
 /// the cipher text as Base64.
+/// <para>
+/// The block cipher is the game's own managed <see cref="AesBlock"/>, not the runtime's: these
+/// values are read from the first frame on, and the runtime's cipher would load OpenSSL (several
+/// megabytes resident) for them. <see cref="CryptographicException"/> is a type of the runtime's
+/// core library and loads nothing.
+/// </para>
 /// </summary>
 public static class AESUtil
 {
@@ -77,7 +83,7 @@ public static class AESUtil
     public static byte[] EncryptRaw(byte[] plain, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(plain);
-        using var aes = Create(key, iv, out byte[] ivBytes);
+        var aes = Create(key, iv);
         if (plain.Length == 0)
             return [];
         int padded = (plain.Length + BlockSize - 1) / BlockSize * BlockSize;
@@ -87,7 +93,7 @@ public static class AESUtil
             block = new byte[padded];
             plain.CopyTo(block, 0);
         }
-        return aes.EncryptCbc(block, ivBytes, PaddingMode.None);
+        return aes.Encrypt(block);
     }
 
     /// <summary>
@@ -97,30 +103,70 @@ public static class AESUtil
     public static byte[] DecryptRaw(byte[] cipher, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(cipher);
-        using var aes = Create(key, iv, out byte[] ivBytes);
+        var aes = Create(key, iv);
         if (cipher.Length == 0)
             return [];
         if (cipher.Length % BlockSize != 0)
             throw new CryptographicException($"AES cipher text of {cipher.Length} bytes is not a whole number of {BlockSize}-byte blocks");
-        byte[] plain = aes.DecryptCbc(cipher, ivBytes, PaddingMode.None);
+        byte[] plain = aes.Decrypt(cipher);
         int end = plain.Length;
         while (end > 0 && plain[end - 1] == 0)
             end--;
         return end == plain.Length ? plain : plain[..end];
     }
 
-    private static Aes Create(string key, string iv, out byte[] ivBytes)
+    // Key and IV checked before the text is looked at, as the callers rely on.
+    private static Cbc Create(string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(iv);
         byte[] keyBytes = Encoding.UTF8.GetBytes(key);
         if (keyBytes.Length is not (16 or 24 or 32))
             throw new ArgumentException($"AES key must be 16, 24 or 32 bytes of UTF-8, not {keyBytes.Length}", nameof(key));
-        ivBytes = Encoding.UTF8.GetBytes(iv);
+        byte[] ivBytes = Encoding.UTF8.GetBytes(iv);
         if (ivBytes.Length != BlockSize)
             throw new ArgumentException($"AES initialisation vector must be {BlockSize} bytes of UTF-8, not {ivBytes.Length}", nameof(iv));
-        var aes = Aes.Create();
-        aes.Key = keyBytes;
-        return aes;
+        // The key schedule of the last key is kept: the game uses one key throughout.
+        var last = _lastKey;
+        if (last is null || last.Key != key)
+            _lastKey = last = new KeySchedule(key, new AesBlock(keyBytes));
+        return new Cbc(last.Block, ivBytes);
+    }
+
+    private sealed record KeySchedule(string Key, AesBlock Block);
+
+    private static volatile KeySchedule? _lastKey;
+
+    // Cipher block chaining over whole blocks (no padding at this level).
+    private readonly record struct Cbc(AesBlock Cipher, byte[] IV)
+    {
+        public byte[] Encrypt(byte[] plain)
+        {
+            byte[] output = new byte[plain.Length];
+            Span<byte> chain = stackalloc byte[BlockSize];
+            IV.CopyTo(chain);
+            for (int offset = 0; offset < plain.Length; offset += BlockSize)
+            {
+                for (int i = 0; i < BlockSize; i++)
+                    chain[i] ^= plain[offset + i];
+                Cipher.Encrypt(chain, chain);
+                chain.CopyTo(output.AsSpan(offset));
+            }
+            return output;
+        }
+
+        public byte[] Decrypt(byte[] cipher)
+        {
+            byte[] output = new byte[cipher.Length];
+            for (int offset = 0; offset < cipher.Length; offset += BlockSize)
+            {
+                Span<byte> block = output.AsSpan(offset, BlockSize);
+                Cipher.Decrypt(cipher.AsSpan(offset, BlockSize), block);
+                ReadOnlySpan<byte> previous = offset == 0 ? IV : cipher.AsSpan(offset - BlockSize, BlockSize);
+                for (int i = 0; i < BlockSize; i++)
+                    block[i] ^= previous[i];
+            }
+            return output;
+        }
     }
 }

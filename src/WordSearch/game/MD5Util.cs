@@ -1,9 +1,11 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Game;
 
-/// <summary>MD5 digests written as 32 lower-case hexadecimal digits (two per byte, in byte order).</summary>
+/// <summary>
+/// MD5 digests written as 32 lower-case hexadecimal digits (two per byte, in byte order). The
+/// digest is the game's own managed <see cref="Md5"/> (see <see cref="AESUtil"/> for why not the runtime's).
+/// </summary>
 public static class MD5Util
 {
     /// <summary>The digest of the UTF-8 bytes of <paramref name="text"/>.</summary>
@@ -17,6 +19,6 @@ public static class MD5Util
     public static string GetMD5(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return Convert.ToHexStringLower(MD5.HashData(bytes));
+        return Convert.ToHexStringLower(Md5.Hash(bytes));
     }
 }

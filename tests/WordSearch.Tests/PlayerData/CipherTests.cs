@@ -92,12 +92,68 @@ public class CipherTests
 
     [Theory]
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("a", "0cc175b9c0f1b6a831c399e269772661")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("message digest", "f96b697d7cb7938d525a2f31aaf161d0")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "c3fcd3d76192e4007dfb496cca67e13b")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", "d174ab98d277d9f5a5611c2c9f419d9f")]
+    [InlineData("12345678901234567890123456789012345678901234567890123456789012345678901234567890", "57edf4a22be3c955ac49da2e2107b67a")]
     [InlineData("diamondNum", "ce2f4f3a0f0452a2f327ffdcb0375ea4")]
     public void Md5_is_32_lower_case_hex_digits_of_the_utf8_bytes(string text, string expected)
     {
         Assert.Equal(expected, MD5Util.GetMD5(text));
         Assert.Equal(expected, MD5Util.GetMD5(Encoding.UTF8.GetBytes(text)));
+    }
+
+    // Single blocks of the published AES examples (128, 192 and 256-bit keys 00 01 02 ..., plain
+    // block 00 11 22 ... ff): with a zero IV the first CBC block is the bare cipher.
+    [Theory]
+    [InlineData(16, "69c4e0d86a7b0430d8cdb78070b4c55a")]
+    [InlineData(24, "dda97ca4864cdfe06eaf70a0ec0d7191")]
+    [InlineData(32, "8ea2b7ca516745bfeafc49904b496089")]
+    public void Aes_matches_the_published_example_blocks(int keyBytes, string cipherHex)
+    {
+        string key = new(Enumerable.Range(0, keyBytes).Select(i => (char)i).ToArray());
+        string zeroIV = new('\0', 16);
+        byte[] plain = Convert.FromHexString("00112233445566778899aabbccddeeff");
+
+        Assert.Equal(cipherHex, Convert.ToHexStringLower(AESUtil.EncryptRaw(plain, key, zeroIV)));
+        Assert.Equal(plain, AESUtil.DecryptRaw(Convert.FromHexString(cipherHex), key, zeroIV));
+    }
+
+    // Published single-key-bit DES examples (plain block zero); the key bytes are ASCII. The
+    // second block of the cipher text is the PKCS#7 padding block.
+    [Theory]
+    [InlineData("4001010101010101", "0eec1487dd8c26d5")]
+    [InlineData("2001010101010101", "7ad16ffb79c45926")]
+    [InlineData("1001010101010101", "d3746294ca6a6cf3")]
+    [InlineData("0801010101010101", "809f5f873c1fd761")]
+    [InlineData("0401010101010101", "c02faffec989d1fc")]
+    [InlineData("0201010101010101", "4615aa1d33e72f10")]
+    public void Des_matches_the_published_example_blocks(string keyHex, string cipherHex)
+    {
+        string key = Encoding.ASCII.GetString(Convert.FromHexString(keyHex));
+        string zeroIV = new('\0', 8), plain = new('\0', 8);
+
+        byte[] cipher = Convert.FromBase64String(DESUtil.Encrypt(plain, key, zeroIV));
+
+        Assert.Equal(16, cipher.Length);
+        Assert.Equal(cipherHex, Convert.ToHexStringLower(cipher[..8]));
+        Assert.Equal(plain, DESUtil.Decrypt(Convert.ToBase64String(cipher), key, zeroIV));
+    }
+
+    // Weak and semi-weak keys that ASCII can spell, with and without their parity bits set.
+    [Theory]
+    [InlineData("\u0001\u0001\u0001\u0001\u0001\u0001\u0001\u0001")]
+    [InlineData("\0\0\0\0\0\0\0\0")]
+    [InlineData("\u001f\u001f\u001f\u001f\u000e\u000e\u000e\u000e")]
+    [InlineData("\u001e\u001f\u001e\u001f\u000f\u000e\u000f\u000e")]
+    [InlineData("\u0001\u001f\u0001\u001f\u0001\u000e\u0001\u000e")]
+    [InlineData("\u001f\u0001\u001f\u0001\u000e\u0001\u000e\u0001")]
+    public void Weak_des_keys_are_refused(string key)
+    {
+        Assert.Throws<ArgumentException>(() => DESUtil.Encrypt("x", key, "12345678"));
+        Assert.Throws<ArgumentException>(() => DESUtil.Decrypt("AAAAAAAAAAA=", key, "12345678"));
     }
 
     [Fact]
