@@ -42,7 +42,7 @@ internal static class Figures
         {
             using var x = Xvfb.Start(600, 700);
             if (parts.Contains("startup")) StartUp(x.Display, starts);
-            if (parts.Contains("memory")) Memory(x.Display, memorySeconds);
+            if (parts.Contains("memory")) Memory(x.Display, memorySeconds, quick ? 1 : 3);
         }
         if (only >= 0) return 0;
         string file = Path.Combine(_root, "benchmarks", "figures.txt");
@@ -308,20 +308,31 @@ internal static class Figures
 
     // ---- memory ----
 
-    private static void Memory(string display, int seconds)
+    private static void Memory(string display, int seconds, int runs)
     {
         Line("");
-        Line($"## Peak resident memory (VmHWM) after {seconds} s, software renderer (LIBGL_ALWAYS_SOFTWARE=1)");
+        Line($"## Peak resident memory (VmHWM) after {seconds} s, software renderer (LIBGL_ALWAYS_SOFTWARE=1), median of {runs} runs one after another");
         Line("with the resident set at that moment by kind: anonymous (heaps), file (code and data of the libraries), shared (double-mapped code, X shared memory)");
         var env = new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
         var bare = BareWindowCommand();
-        var b = PeakOf(display, bare.File, [.. bare.Args, "--seconds", (seconds + 30).ToString(Inv)], env, seconds);
-        Line($"{"bare window",-44} {b.Peak,8:0} MB   {Kinds(b)}");
-        string data = TempDir("ws-memory");
+        var b = MedianPeak(runs, () => PeakOf(display, bare.File, [.. bare.Args, "--seconds", (seconds + 30).ToString(Inv)], env, seconds));
+        Line($"{"bare window",-44} {b.Peak,8:0.0} MB   {Kinds(b)}");
         string r2r = PublishReadyToRun();
-        var g = PeakOf(display, Path.Combine(r2r, "WordSearch"), ["--data-dir", data], env, seconds);
-        Line($"{"game (ReadyToRun), new player: level 1",-44} {g.Peak,8:0} MB   {Kinds(g)}");
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        var g = MedianPeak(runs, () =>
+        {
+            string data = TempDir("ws-memory");
+            try { return PeakOf(display, Path.Combine(r2r, "WordSearch"), ["--data-dir", data], env, seconds); }
+            finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+        });
+        Line($"{"game (ReadyToRun), new player: level 1",-44} {g.Peak,8:0.0} MB   {Kinds(g)}");
+    }
+
+    // Runs vary by a megabyte or two (thread stacks, the renderer's shader compiles), so the
+    // run with the median peak is shown whole.
+    private static Resident MedianPeak(int runs, Func<Resident> run)
+    {
+        var all = Enumerable.Range(0, runs).Select(_ => run()).OrderBy(r => r.Peak).ToList();
+        return all[all.Count / 2];
     }
 
     private sealed record Resident(double Peak, double Anon, double File, double Shared);
