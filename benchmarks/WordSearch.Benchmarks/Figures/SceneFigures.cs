@@ -4,6 +4,7 @@ using Game;
 using GameClient;
 using UI;
 using VPlugin.Data.Json;
+using VPlugin.Localization;
 using WordSearch.Engine;
 
 namespace WordSearch.Benchmarks.Figures;
@@ -23,7 +24,7 @@ internal static class SceneFigures
     [
         "HallBoard", "ThemeBoard", "GameBoard", "DifficultyBoard", "ThemeUnLockDialog", "DailyBonusDialog",
         "SettingDialog", "PauseDialog", "CommentGameDialog", "DiamondNotEnoughDialog", "TutorialDialog",
-        "MaxLevelDialog", "HotUpdateDialog", "MainPackageUpdateDialog",
+        "MaxLevelDialog", "HotUpdateDialog", "MainPackageUpdateDialog", "Toast",
     ];
 
     private const int IdleFrames = 600;
@@ -136,11 +137,18 @@ internal static class SceneFigures
             case "SettingDialog": SettingDialog.Show(); break;
             case "PauseDialog": PauseDialog.Show(); break;
             case "CommentGameDialog": CommentGameDialog.Open(); break;
-            case "DiamondNotEnoughDialog": DiamondNotEnoughDialog.Show(); break;
+            case "DiamondNotEnoughDialog":
+                // a second shortage on the same day shows only the toast (measured on its own
+                // line): forget the first closing so that the dialog opens each time
+                PlayerPrefsAES.SetDouble(DiamondNotEnoughDialog.RemnantKey, 0);
+                PlayerPrefsAES.SetDouble(DiamondNotEnoughDialog.CloseTimeKey, 0);
+                DiamondNotEnoughDialog.Show();
+                break;
             case "TutorialDialog": TutorialDialog.Show(); break;
             case "MaxLevelDialog": MaxLevelDialog.Show(); break;
             case "HotUpdateDialog": HotUpdateDialog.Show(); break;
             case "MainPackageUpdateDialog": MainPackageUpdateDialog.Show(2); break;
+            case "Toast": Toast.Show(LocalizedUtil.T("DiamondNotEnoughDialog_Toast_Text")); break;
             default: throw new ArgumentException("unknown screen " + screen);
         }
     }
