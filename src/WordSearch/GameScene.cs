@@ -59,12 +59,10 @@ public static class GameScene
             var audio = AudioManager.Create(world, null, MusicList);
             audio.AddComponent<SceneMusic>();
             AdController.Create(world);
-            var controller = GameController.CreateFromContent(world);
+            GameController.CreateFromContent(world);
             StorageNotices.Create(world);
             if (ProgressTrace.IsOn) ProgressTrace.Create(world);
             DevPanelTemplates.Create(world);
-            // the play screen made ready on a worker while the menu shows (once a process)
-            PlayScreenWarmUp.Start(controller.levelsConfig);
             return root;
         }
     }

@@ -170,6 +170,9 @@ public partial class GameController : Singleton<GameController>
         Log.Info("总花费: " + total.ElapsedMilliseconds + "ms");
 
         GameServices.Current.ShowHallBoard();
+        // The play screen is made ready on a worker while the menu shows (once a process); a new
+        // player's first board opens at once, and the warm-up would only run beside it.
+        if (!IsNewUser) PlayScreenWarmUp.Start(levelsConfig);
         if (IsNewUser)
         {
             CurrentGameMode = GameMode.Level;
