@@ -16,6 +16,34 @@ public sealed class MonoGameAudioOutput : IAudioOutput
     private readonly HashSet<Voice> _voices = new();
     private bool _disposed;
 
+    // Opening the sound device (OpenAL's start-up, some 20 ms) happens when the first sound effect
+    // is made. A host starts that on a worker while its window opens (PrepareDevice), and the
+    // first sound waits for it instead of paying for it on the main thread.
+    private static Task? _deviceOpening;
+
+    /// <summary>Opens the sound device on a worker thread now; the first sound played waits for it. Safe to call more than once.</summary>
+    public static void PrepareDevice()
+    {
+        if (_deviceOpening != null) return;
+        _deviceOpening = Task.Run(static () =>
+        {
+            try
+            {
+                using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            }
+            catch (Exception)
+            {
+                // no device or no sound library: the first sound finds out again and reports it
+            }
+        });
+    }
+
+    private static void WaitForDevice()
+    {
+        var opening = _deviceOpening;
+        if (opening is { IsCompleted: false }) opening.Wait();
+    }
+
     /// <summary>False once the device turned out to be missing (or after disposal).</summary>
     public bool Available { get; private set; } = true;
 
@@ -26,6 +54,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!Available || _disposed) return null;
+        WaitForDevice();
         SoundEffect? sliced = null;
         try
         {

@@ -99,6 +99,9 @@ public sealed class DesktopHost : Game
     /// <summary>Creates a host, runs it until the window closes or the world quits, and returns its exit code.</summary>
     public static int Run(DesktopHostOptions options, Action<World>? setup = null)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        // the sound device opens on a worker while the window does
+        if (options.EnableAudio) MonoGameAudioOutput.PrepareDevice();
         using var host = new DesktopHost(options, setup);
         host.Run();
         return host.ExitCode;
