@@ -8,6 +8,9 @@ namespace VPlugin.Data.Json;
 /// Writes JSON text, compact or indented (one member or element per line, one tab per level),
 /// and checks the order of calls: the text is one object or array, members are written as a
 /// property name followed by its value. A wrong call raises <see cref="JsonException"/>.
+/// Text is written in ASCII (every other character escaped), or, with <c>readableText</c>, with
+/// the characters of other scripts as they are (for files and logs people read; see
+/// <see cref="NeedsEscapeInReadable"/>).
 /// </summary>
 public sealed class JsonWriter
 {
@@ -16,6 +19,7 @@ public sealed class JsonWriter
 
     private readonly StringBuilder _builder;
     private readonly bool _prettyPrint;
+    private readonly bool _readableText;
     private bool[] _inObject = new bool[16];
     private int[] _counts = new int[16];
     private int _depth;
@@ -26,11 +30,12 @@ public sealed class JsonWriter
     {
     }
 
-    public JsonWriter(StringBuilder builder, bool prettyPrint = false)
+    public JsonWriter(StringBuilder builder, bool prettyPrint = false, bool readableText = false)
     {
         ArgumentNullException.ThrowIfNull(builder);
         _builder = builder;
         _prettyPrint = prettyPrint;
+        _readableText = readableText;
     }
 
     public bool PrettyPrint => _prettyPrint;
@@ -213,11 +218,42 @@ public sealed class JsonWriter
                 break;
             }
             builder.Append(rest[..special]);
-            AppendEscape(builder, rest[special]);
+            char c = rest[special];
+            if (_readableText && char.IsSurrogate(c))
+            {
+                // a pair is written escaped; half a pair, which no encoding can carry, as U+FFFD
+                if (char.IsHighSurrogate(c) && special + 1 < rest.Length && char.IsLowSurrogate(rest[special + 1]))
+                {
+                    AppendEscape(builder, c);
+                    AppendEscape(builder, rest[++special]);
+                }
+                else
+                {
+                    AppendEscape(builder, '\uFFFD');
+                }
+            }
+            else if (_readableText && c > '~' && !NeedsEscapeInReadable(c))
+            {
+                builder.Append(c);
+            }
+            else
+            {
+                AppendEscape(builder, c);
+            }
             rest = rest[(special + 1)..];
         }
         builder.Append('"');
     }
+
+    /// <summary>
+    /// Characters past ASCII that readable text still escapes: controls, separators other than
+    /// the plain space, unassigned and private-use characters and the byte-order mark (what the
+    /// relaxed web encoders escape too).
+    /// </summary>
+    private static bool NeedsEscapeInReadable(char c) =>
+        c == '\uFEFF' || char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.OtherNotAssigned
+            or UnicodeCategory.PrivateUse or UnicodeCategory.SpaceSeparator
+            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     private static void AppendEscape(StringBuilder builder, char c)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
@@ -117,108 +116,12 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
     };
 
     // Compact JSON that keeps non-ASCII text (the event names are Chinese) readable in the file
-    // and the log. Numbers are written by the game's JSON writer; in text, quotes, backslashes,
-    // control characters, separators other than the plain space, unassigned and private-use
-    // characters, the byte-order mark and characters beyond the Basic Multilingual Plane are
-    // escaped, and half a surrogate pair becomes U+FFFD.
+    // and the log; quotes, backslashes and control characters are still escaped.
     internal static string Readable(JToken token)
     {
-        var text = new StringBuilder();
-        AppendToken(text, token);
-        return text.ToString();
-    }
-
-    private static void AppendToken(StringBuilder text, JToken token)
-    {
-        switch (token)
-        {
-            case JObject obj:
-                text.Append('{');
-                bool first = true;
-                foreach (string key in obj.Keys)
-                {
-                    if (!first) text.Append(',');
-                    first = false;
-                    AppendString(text, key);
-                    text.Append(':');
-                    AppendToken(text, obj[key]);
-                }
-                text.Append('}');
-                break;
-            case JArray array:
-                text.Append('[');
-                for (int i = 0; i < array.Count; i++)
-                {
-                    if (i > 0) text.Append(',');
-                    AppendToken(text, array[i]);
-                }
-                text.Append(']');
-                break;
-            case JString when token.AsString() is { } str:
-                AppendString(text, str);
-                break;
-            case JBool:
-                text.Append(token.AsBool() ? "true" : "false");
-                break;
-            case { IsNumber: true }:
-                text.Append(token.ToString());
-                break;
-            default:
-                text.Append("null");
-                break;
-        }
-    }
-
-    private static void AppendString(StringBuilder text, string value)
-    {
-        text.Append('"');
-        for (int i = 0; i < value.Length; i++)
-        {
-            char c = value[i];
-            if (char.IsSurrogate(c))
-            {
-                if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
-                {
-                    AppendEscape(text, c);
-                    AppendEscape(text, value[++i]);
-                }
-                else
-                {
-                    AppendEscape(text, '\uFFFD');
-                }
-                continue;
-            }
-            switch (c)
-            {
-                case '"': text.Append("\\\""); break;
-                case '\\': text.Append("\\\\"); break;
-                case '\b': text.Append("\\b"); break;
-                case '\t': text.Append("\\t"); break;
-                case '\n': text.Append("\\n"); break;
-                case '\f': text.Append("\\f"); break;
-                case '\r': text.Append("\\r"); break;
-                default:
-                    if (NeedsEscape(c)) AppendEscape(text, c);
-                    else text.Append(c);
-                    break;
-            }
-        }
-        text.Append('"');
-    }
-
-    private static bool NeedsEscape(char c)
-    {
-        if (c < 0x7F) return c < 0x20;
-        if (c == '\uFEFF') return true;
-        return char.GetUnicodeCategory(c) is UnicodeCategory.Control or UnicodeCategory.OtherNotAssigned
-            or UnicodeCategory.PrivateUse or UnicodeCategory.SpaceSeparator
-            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
-    }
-
-    private static void AppendEscape(StringBuilder text, char c)
-    {
-        const string hex = "0123456789ABCDEF";
-        text.Append("\\u").Append(hex[c >> 12]).Append(hex[(c >> 8) & 0xF]).Append(hex[(c >> 4) & 0xF]).Append(hex[c & 0xF]);
+        var writer = new JsonWriter(new StringBuilder(), prettyPrint: false, readableText: true);
+        token.Write(writer);
+        return writer.ToString();
     }
 
     private void Write(JObject line)
