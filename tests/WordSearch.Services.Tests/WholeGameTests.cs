@@ -35,12 +35,7 @@ public sealed class WholeGameTests : IDisposable
         Log.ConsoleEnabled = false;
         AppPaths.Configure(_root);
         Log.Logged += OnLogged;
-        Resources.UnloadAll();
-        AESKey.ClearCache();
-        DESKey.ClearCache();
-        Prefs.Open(Path.Combine(_root, "prefs.db"));
-        GameServices.Reset();
-        VGameCenter.Reset();
+        ClientStatics.Begin(_root);
         LumoPassLogin.Reset();
         LumoAds.Reset();
         UpdateManager.Reset();
@@ -81,20 +76,8 @@ public sealed class WholeGameTests : IDisposable
         DesktopSettings.ResetCommandLine();
         AnalytcsModule.Sdk = null!;
         _state.Dispose();
-        AppPaths.ContentRoot = null;
-        NativeModule.PluginFactory = null;
-        ClientScreens.Reset();
-        VGameCenter.Reset();
-        LumoPassLogin.Reset();
-        LumoAds.Reset();
-        NetworkState.ReachabilityOverride = null;
-        GameServices.Reset();
         Log.Logged -= OnLogged;
-        Log.CloseFile();
-        Prefs.Close();
-        Resources.UnloadAll();
-        AESKey.ClearCache();
-        DESKey.ClearCache();
+        ClientStatics.End();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 

@@ -22,12 +22,7 @@ internal sealed class ClientFixture : IDisposable
         Log.ConsoleEnabled = false;
         AppPaths.Configure(Root);
         Log.Logged += OnLogged;
-        Resources.UnloadAll();
-        AESKey.ClearCache();
-        DESKey.ClearCache();
-        Prefs.Open(Path.Combine(Root, "prefs.db"));
-        GameServices.Reset();
-        VGameCenter.Reset();
+        ClientStatics.Begin(Root);
         // Without the game scene's router the back key quits, as on a phone; no run options.
         NativeBackPress.Router = null;
         DesktopSettings.ResetCommandLine();
@@ -124,19 +119,9 @@ internal sealed class ClientFixture : IDisposable
     {
         Host.Dispose();
         Desktop.Dispose();
-        AppPaths.ContentRoot = null;
-        NativeModule.PluginFactory = null;
         AnalytcsModule.Sdk = null;
-        ClientScreens.Reset();
-        VGameCenter.Reset();
-        NetworkState.ReachabilityOverride = null;
-        GameServices.Reset();
         Log.Logged -= OnLogged;
-        Log.CloseFile();
-        Prefs.Close();
-        Resources.UnloadAll();
-        AESKey.ClearCache();
-        DESKey.ClearCache();
+        ClientStatics.End();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 
