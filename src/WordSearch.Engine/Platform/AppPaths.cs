@@ -340,6 +340,11 @@ public static partial class AppPaths
         }
     }
 
+    // A name others cannot guess. Apart from the start path, so that compiling it does not load
+    // the cryptography library (several megabytes with OpenSSL), which only this rare fallback needs.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string RandomSuffix() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(12));
+
     // Gives the entry its private mode; true when it had another.
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static bool MakePrivate(FileSystemInfo entry)
@@ -359,7 +364,7 @@ public static partial class AppPaths
         {
             for (int attempt = 0; attempt < 8; attempt++)
             {
-                string dir = Path.Combine(parent, AppFolderName + "-" + Convert.ToHexStringLower(RandomBytes(12)));
+                string dir = Path.Combine(parent, AppFolderName + "-" + RandomSuffix());
                 if (Directory.Exists(dir) || File.Exists(dir))
                     continue;
                 CreatePrivate(dir);
@@ -378,36 +383,6 @@ public static partial class AppPaths
         {
             why = ex.Message;
             return null;
-        }
-    }
-
-    // Bytes from the system's cryptographic random source, for names others must not guess. On
-    // Unix they are read from /dev/urandom (the kernel's CSPRNG): the runtime's RandomNumberGenerator
-    // would load its cryptography library and OpenSSL, several megabytes, for twelve bytes at start.
-    // Where the device cannot be read (and on Windows) RandomNumberGenerator serves.
-    internal static byte[] RandomBytes(int count)
-    {
-        byte[] bytes = new byte[count];
-        if (!OperatingSystem.IsWindows() && TryReadUrandom(bytes))
-            return bytes;
-        return PlatformRandomBytes(count);
-    }
-
-    // Apart, so that compiling RandomBytes does not load the cryptography library.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static byte[] PlatformRandomBytes(int count) => System.Security.Cryptography.RandomNumberGenerator.GetBytes(count);
-
-    private static bool TryReadUrandom(byte[] bytes)
-    {
-        try
-        {
-            using var stream = new FileStream("/dev/urandom", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-            stream.ReadExactly(bytes);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return false;
         }
     }
 
