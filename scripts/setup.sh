@@ -7,7 +7,7 @@ set -euo pipefail
 # US dictionary.
 need_pkgs=()
 have() { dpkg -s "$1" >/dev/null 2>&1; }
-for p in xvfb xauth xdotool libgl1-mesa-dri libgl1 libegl1 mesa-utils fontconfig fonts-dejavu-core fonts-inter fonts-droid-fallback x11-utils libopenal1 desktop-file-utils xclip \
+for p in xvfb xauth xdotool libgl1-mesa-dri libgl1 libegl1 mesa-utils fontconfig fonts-dejavu-core fonts-inter fonts-droid-fallback x11-utils libopenal1 desktop-file-utils xclip faketime \
          python3 wordnet-base wamerican-large; do
   have "$p" || need_pkgs+=("$p")
 done

@@ -50,9 +50,9 @@ public partial class GameController
 
     /// <summary>
     /// Records a finished board: reports the leaderboard score, counts the game (and may prompt
-    /// for a rating), pays a finished chapter's or theme board's reward, sends the analytics and,
-    /// in the level mode, moves on to the next level. The count, the reward and the new level
-    /// are on disk together when this returns.
+    /// for a rating), pays a finished chapter's, theme board's or daily puzzle's reward (recording
+    /// the daily date and the statistics), sends the analytics and, in the level mode, moves on to
+    /// the next level. The count, the reward and the new level are on disk together when this returns.
     /// </summary>
     public void EndGame() => Commit(RecordEndGame);
 
@@ -63,8 +63,14 @@ public partial class GameController
 
         PlayTimes += 1;
         if (!IsRate && IsRatingTime(PlayTimes)) services.ShowCommentGameDialog();
+        PlayStats.RecordBoard(StatsMode, BoardSeconds);
 
-        if (CurrentGameMode == GameMode.Level)
+        if (CurrentGameMode == GameMode.Daily)
+        {
+            RecordDailyEnd();
+            services.SetTodayValid();
+        }
+        else if (CurrentGameMode == GameMode.Level)
         {
             var level = CurrentLevel;
             var section = level.OwnSection;
