@@ -46,6 +46,14 @@ public partial class GameController
         var theme = GetDailyTheme(session.Date);
         CurrentTheme = theme;
         var board = DailyPuzzle.CreateBoard(session.Date, theme.words);
+        if (DailyProgress.Of(session.Date) is { } saved)
+        {
+            // an unfinished puzzle of the date goes on where it was left, as late as it was then
+            var palette = StrokeStyle.ColorBlind ? StrokeStyle.ColorBlindPalette : PlayLayout.HighLightPalette;
+            DailyProgress.Apply(saved, board, palette.Select(c => c.WithAlpha(Grid.HighLightAlpha)).ToArray());
+            CurrentDaily = session = session with { Late = session.Late || saved.Late };
+            ResumedSeconds = saved.Seconds;
+        }
         GameServices.Current.TriggerStatEvent("进入每日谜题", new Dictionary<string, object>
         {
             ["日期"] = DailyPuzzle.Key(session.Date),
@@ -57,10 +65,22 @@ public partial class GameController
     /// <summary>What the last finished daily puzzle did (its reward and the streak after it).</summary>
     public DailyFinish LastDailyFinish { get; private set; }
 
+    // the seconds of the unfinished puzzle being resumed, for the board's clock to start from
+    private double ResumedSeconds;
+
+    /// <summary>Keeps the daily puzzle in play as it is now, to be resumed later (nothing for another mode or a finished board).</summary>
+    public void SaveDailyProgress()
+    {
+        if (CurrentGameMode != GameMode.Daily || CurrentDaily is not { } session || CurrentBoard is not { } board) return;
+        if (board.UsedWords.Count > 0 && board.FoundWords.Count >= board.UsedWords.Count) return;
+        DailyProgress.Write(session, board, BoardSeconds);
+    }
+
     private void RecordDailyEnd()
     {
         var session = CurrentDaily ?? throw new InvalidOperationException("结束每日谜题但是没有日期");
         LastDailyFinish = DailyRecord.Finish(session.Date, BoardSeconds, session.Late, DailyRecord.Today);
+        if (DailyProgress.Read() is { } saved && saved.Date == session.Date) DailyProgress.Clear();
         Log.Info($"每日谜题完成: {DailyPuzzle.Key(session.Date)} {DailyRecord.FormatTime(BoardSeconds)}, 奖励 {LastDailyFinish.Reward}, 连续 {LastDailyFinish.Streak.Current}");
         GameServices.Current.TriggerStatEvent("完成每日谜题", new Dictionary<string, object>
         {

@@ -366,7 +366,8 @@ public partial class GameController : Singleton<GameController>
                 throw new InvalidOperationException("开始游戏了但是没有选择模式，逻辑有错");
         }
 
-        BoardSeconds = 0;
+        BoardSeconds = CurrentGameMode == GameMode.Daily ? ResumedSeconds : 0;
+        ResumedSeconds = 0;
         if (CurrentBoard != null)
         {
             Log.Info(CurrentBoard.ToJson().ToString());

@@ -9,14 +9,16 @@ namespace UI;
 /// <summary>
 /// The main menu's layout on the 1080 x 1920 portrait canvas: the settings button and the diamond
 /// counter at the top, the title as a found word on letter tiles, the play button with the next
-/// level and the theme-mode button in the middle, and a row of round buttons (daily bonus with its
-/// red dot, leaderboard, share with its reward marker) and the free-diamond button below.
+/// level, the theme-mode button and the daily puzzle's button in the middle, and a row of round
+/// buttons (daily bonus with its red dot, leaderboard, statistics, share with its reward marker)
+/// and the free-diamond button below.
 /// </summary>
 public static class HallLayout
 {
     /// <summary>Names of the main menu's buttons in the tree (for tests and tools).</summary>
     public const string LevelBtn = "LevelBtn", ClassicBtn = "ClassicBtn", SettingBtn = "SettingBtn",
-        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn";
+        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn",
+        DailyBtn = "DailyBtn", DailyCalendarBtn = "DailyCalendarBtn", StatsBtn = "StatsBtn";
 
     private static readonly Color Ink = ScreenArt.Ink;
     private static readonly Color Muted = ScreenArt.Muted;
@@ -73,11 +75,13 @@ public static class HallLayout
         classicText.Value = LocalizedUtil.T("HallBoard_ClassicBtn_Text");
         classic.OnClick.AddListener(hall.OnClassicBtnClick);
 
+        DailyLayout.MenuButton(root, 1128);
+
         // ---- the round buttons ----
         var row = new Node("Buttons", root);
-        ScreenArt.Top(row, 1220, new Vector2(1000, 260));
+        ScreenArt.Top(row, 1320, new Vector2(1040, 260));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 70;
+        layout.Spacing = 40;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
@@ -93,6 +97,9 @@ public static class HallLayout
         var rank = RoundWithCaption(row, RankBtn, "hall_rank", ScreenArt.Gold, "HallBoard_RankBtn_Text", 0.5f);
         rank.OnClick.AddListener(hall.OnRankBtnClick);
 
+        var stats = RoundWithCaption(row, StatsBtn, "trophy", Color.White, "HallBoard_StatsBtn_Text", 0.56f);
+        stats.OnClick.AddListener(StatsDialog.Show);
+
         var share = RoundWithCaption(row, ShareBtn, "hall_share", ScreenArt.Accent, "HallBoard_ShareBtn_Text", 0.46f);
         share.OnClick.AddListener(hall.OnShareBtnClick);
         hall.shareBtn = share.Node.Parent;
@@ -101,7 +108,7 @@ public static class HallLayout
 
         // ---- free diamonds for a video ----
         var free = FreeDiamond.Build(root);
-        ScreenArt.Top(free.Node, 1590, new Vector2(400, 130));
+        ScreenArt.Top(free.Node, 1630, new Vector2(400, 130));
 
         return root;
     });
