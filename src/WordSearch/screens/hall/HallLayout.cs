@@ -79,9 +79,9 @@ public static class HallLayout
 
         // ---- the round buttons ----
         var row = new Node("Buttons", root);
-        ScreenArt.Top(row, 1320, new Vector2(1040, 260));
+        ScreenArt.Top(row, 1320, new Vector2(1000, 260));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 40;
+        layout.Spacing = 26;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
