@@ -122,6 +122,10 @@ public sealed class ServicesOptions
     [Range(1, 1000)]
     public int OperatorEntriesPerDevice { get; set; } = 10;
 
+    /// <summary>Levels the game ships: the highest "MaxLevel" score the leaderboard takes.</summary>
+    [Range(1, 1_000_000)]
+    public int ShippedLevels { get; set; } = 600;
+
     /// <summary>
     /// Addresses of the reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are
     /// believed (single addresses, or networks as "10.0.0.0/8"). Empty: none, the connection's

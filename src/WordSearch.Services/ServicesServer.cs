@@ -145,8 +145,10 @@ public sealed class ServicesServer : IAsyncDisposable
         app.MapHealthChecks(HealthPath, new HealthCheckOptions { Predicate = _ => false });
         app.MapHealthChecks(ReadyPath, new HealthCheckOptions { Predicate = check => check.Tags.Contains(DatabaseHealthCheck.Ready) });
         AccountEndpoints.Map(app);
+        SignOutEndpoint.Map(app);
         AdEndpoints.Map(app);
         GameCenterEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
         FeedbackPage.Map(app);
         OperatorPage.Map(app);
         UpdateEndpoints.Map(app);

@@ -104,6 +104,21 @@ internal static class Migrations
         ]);
         yield return (2,
         [
+            // the best score of each account on each leaderboard ("MaxLevel", "Daily:2027-01-04", ...)
+            """
+            CREATE TABLE leaderboard (
+                app_id TEXT NOT NULL,
+                board TEXT NOT NULL,
+                account_id BIGINT NOT NULL REFERENCES accounts (id),
+                score BIGINT NOT NULL,
+                reached_at BIGINT NOT NULL,
+                PRIMARY KEY (app_id, board, account_id)
+            )
+            """,
+            "CREATE INDEX leaderboard_rank ON leaderboard (app_id, board, score)",
+        ]);
+        yield return (3,
+        [
             // fixed one-minute windows of the rate limits, one row per limit and client
             """
             CREATE TABLE rate_counters (
