@@ -39,12 +39,12 @@ public static class DailyProgress
     public static Saved? Of(DateOnly date) => Read() is { } saved && saved.Date == date ? saved : null;
 
     /// <summary>Stores the board's progress (its found words in the order of its list).</summary>
-    public static void Write(DailySession session, Board board, double seconds)
+    public static bool Write(DailySession session, Board board, double seconds)
     {
         var found = new JArray();
         foreach (var word in board.UsedWords)
-            if (board.FoundWords.Contains(DailyBoardSource.LetterForm(word))) found.Add(word);
-        PlayerPrefsAES.SetString(ProgressKey, new JObject
+            if (board.FoundWords.Contains(DailyPuzzle.LetterForm(word))) found.Add(word);
+        return PlayerPrefsAES.SetString(ProgressKey, new JObject
         {
             ["date"] = DailyPuzzle.Key(session.Date),
             ["late"] = session.Late,
@@ -66,7 +66,7 @@ public static class DailyProgress
         {
             var place = board.Places.FirstOrDefault(p => p.Word == word);
             if (place == null) continue;
-            if (!board.FoundWords.Add(DailyBoardSource.LetterForm(word))) continue;
+            if (!board.FoundWords.Add(DailyPuzzle.LetterForm(word))) continue;
             var color = palette.Count > 0 ? palette[i++ % palette.Count] : WordSearch.Engine.Color.White;
             board.HighLights.Add(new HighLight(
                 new Vector2Int(place.StartPosition.row, place.StartPosition.col),

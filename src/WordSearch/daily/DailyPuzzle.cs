@@ -7,7 +7,7 @@ namespace Game;
 /// board depends on the date alone: the theme comes from a rotation that goes through every theme
 /// (free and locked) once per cycle, in an order shuffled per cycle; the size grows over the week,
 /// from 9 x 9 on Monday to 13 x 13 on Sunday; the seed is a fixed mix of the date's day number.
-/// A board that is not clean is drawn again with the next seed.
+/// A board that is not clean is drawn again with the next seed (<see cref="CleanBoard.Draw"/>).
 /// </summary>
 public static class DailyPuzzle
 {
@@ -22,9 +22,6 @@ public static class DailyPuzzle
 
     /// <summary>The form of a date in the store, as every stored day of the game: "yyyy-M-d".</summary>
     public const string StoredFormat = "yyyy-M-d";
-
-    /// <summary>Boards tried (one seed each) before the cleanest one found so far is taken.</summary>
-    public const int MaxDraws = 64;
 
     /// <summary>Rows and columns of the date's board.</summary>
     public static int SizeOf(DateOnly date) => SizeByWeekday[((int)date.DayOfWeek + 6) % 7];
@@ -60,9 +57,17 @@ public static class DailyPuzzle
         return order[slot];
     }
 
-    /// <summary>The date's board from the theme's word pool (what the game shows and <c>daily --date</c> prints).</summary>
-    public static Board CreateBoard(DateOnly date, OrderedDictionary<int, OrderedSet<string>> words) =>
-        DailyBoardSource.Draw(words, ConfigOf(date), FirstSeed(date), MaxDraws);
+    /// <summary>
+    /// The date's board from the theme's word pool (what the game shows and <c>daily --date</c>
+    /// prints): the clean draw from the date's first seed against the blocked strings.
+    /// </summary>
+    public static Board CreateBoard(DateOnly date, OrderedDictionary<int, OrderedSet<string>> words, BlockedStrings blocked) =>
+        CleanBoard.Draw(words, ConfigOf(date), FirstSeed(date), blocked).Board;
+
+    /// <summary>The letters of a word as they go into the grid and into the found words: without spaces, hyphens and apostrophes, lower case.</summary>
+    public static string LetterForm(string word) =>
+        word.Replace(" ", "", StringComparison.Ordinal).Replace("-", "", StringComparison.Ordinal)
+            .Replace("'", "", StringComparison.Ordinal).ToLowerInvariant();
 
     /// <summary>The date in its stored form.</summary>
     public static string Key(DateOnly date) => date.ToString(StoredFormat, CultureInfo.InvariantCulture);

@@ -23,7 +23,7 @@ public partial class GameController
     public Theme GetDailyTheme(DateOnly date) => DailyPuzzle.ThemeOf(date, Themes, t => t.Name);
 
     /// <summary>The date's daily board (the same on every run and machine).</summary>
-    public Board GetDailyBoard(DateOnly date) => DailyPuzzle.CreateBoard(date, GetDailyTheme(date).words);
+    public Board GetDailyBoard(DateOnly date) => DailyPuzzle.CreateBoard(date, GetDailyTheme(date).words, BlockedStrings);
 
     /// <summary>
     /// Starts the daily puzzle of <paramref name="date"/> (today's, or a past date of the
@@ -45,7 +45,7 @@ public partial class GameController
         var session = CurrentDaily ?? throw new InvalidOperationException("开始每日谜题但是没有日期");
         var theme = GetDailyTheme(session.Date);
         CurrentTheme = theme;
-        var board = DailyPuzzle.CreateBoard(session.Date, theme.words);
+        var board = DailyPuzzle.CreateBoard(session.Date, theme.words, BlockedStrings);
         if (DailyProgress.Of(session.Date) is { } saved)
         {
             // an unfinished puzzle of the date goes on where it was left, as late as it was then
@@ -69,11 +69,11 @@ public partial class GameController
     private double ResumedSeconds;
 
     /// <summary>Keeps the daily puzzle in play as it is now, to be resumed later (nothing for another mode or a finished board).</summary>
-    public void SaveDailyProgress()
+    public bool SaveDailyProgress()
     {
-        if (CurrentGameMode != GameMode.Daily || CurrentDaily is not { } session || CurrentBoard is not { } board) return;
-        if (board.UsedWords.Count > 0 && board.FoundWords.Count >= board.UsedWords.Count) return;
-        DailyProgress.Write(session, board, BoardSeconds);
+        if (CurrentGameMode != GameMode.Daily || CurrentDaily is not { } session || CurrentBoard is not { } board) return false;
+        if (board.UsedWords.Count > 0 && board.FoundWords.Count >= board.UsedWords.Count) return false;
+        return DailyProgress.Write(session, board, BoardSeconds);
     }
 
     private void RecordDailyEnd()

@@ -237,12 +237,13 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
     // ---- the grid's events ----
 
+    // Each found word is on disk at once: a kill loses at most the word being dragged.
     private void OnFindWord(string word)
     {
         wordList.ElideWord(word);
         if (GameController.Ins is not { } controller) return;
         PlayStats.RecordWord(controller.StatsMode);
-        controller.SaveDailyProgress();
+        controller.StoreBoardProgress();
     }
 
     /// <summary>The last word's feedback has finished: ends the game and turns the screen into the completion screen.</summary>

@@ -47,10 +47,11 @@ public static class TipPurchase
             return false;
         }
         if (!grid.ShowTip()) return false;
-        // the price and the hint's count in the statistics are stored together
-        PlayerPrefsAES.WriteTogether(() =>
+        // the price, the hint it bought and the hint's count in the statistics are written together
+        controller.Commit(() =>
         {
             StaticData.AddDiamonds(-controller.tipCoast);
+            controller.StoreBoardProgress();
             PlayStats.RecordHint(controller.StatsMode);
         });
         GameServices.Current.UpdateDiamondNumber(20);

@@ -84,48 +84,9 @@ public sealed class DailyPuzzleTests
             var date = start.AddDays(i);
             var board = Catalogue.Value.GetDailyBoard(date);
             Assert.True(board.UsedWords.Count == DailyPuzzle.ConfigOf(date).WordCount, $"{date}: {board.UsedWords.Count} words");
-            Assert.True(DailyBoardSource.Faults(board) == 0, $"{date}: {DailyBoardSource.Faults(board)} faults");
+            var flaws = CleanBoard.FindFlaws(board, Catalogue.Value.BlockedStrings);
+            Assert.True(flaws.Count == 0, $"{date}: {string.Join(", ", flaws)}");
         }
-    }
-
-    [Theory]
-    // a word inside another (which can then also be read there), the same read backwards
-    [InlineData("catalog|cat", 2)]
-    [InlineData("tac|scats", 2)]
-    [InlineData("dog|owl", 0)]
-    public void Faults_count_nested_words(string words, int faults)
-    {
-        var board = new Board();
-        board.Init(3, 8);
-        var used = words.Split('|');
-        board.UsedWords.AddRange(used);
-        for (int r = 0; r < 3; r++)
-        for (int c = 0; c < 8; c++)
-            board.BoardCharacters[r][c] = 'q';
-        // each word written once, on its own row
-        for (int i = 0; i < used.Length; i++)
-        for (int c = 0; c < used[i].Length; c++)
-            board.BoardCharacters[i][c] = used[i][c];
-        Assert.Equal(faults, DailyBoardSource.Faults(board));
-    }
-
-    [Fact]
-    public void A_word_that_can_be_read_in_two_places_is_a_fault()
-    {
-        var board = new Board();
-        board.Init(2, 4);
-        board.UsedWords.Add("emu");
-        string[] rows = ["emuq", "qume"];
-        for (int r = 0; r < 2; r++)
-        for (int c = 0; c < 4; c++)
-            board.BoardCharacters[r][c] = rows[r][c];
-        Assert.Equal(1, DailyBoardSource.Faults(board));
-        // a palindrome read both ways from the same cells is one place
-        var level = new Board();
-        level.Init(1, 5);
-        level.UsedWords.Add("level");
-        for (int c = 0; c < 5; c++) level.BoardCharacters[0][c] = "level"[c];
-        Assert.Equal(0, DailyBoardSource.Faults(level));
     }
 
     private static (int Code, string Out, string Err) CommandLineRun(params string[] args)

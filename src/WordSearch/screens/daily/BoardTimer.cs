@@ -23,12 +23,8 @@ public sealed class BoardTimer : Component
     private long _shownSecond = -1;
     private DateOnly _shownDate;
 
-    protected override void OnApplicationPause(bool paused)
-    {
-        _background = paused;
-        // what was played so far is kept when the game goes to the background
-        if (paused) GameController.Ins?.SaveDailyProgress();
-    }
+    // (the controller keeps the board in play when the game pauses)
+    protected override void OnApplicationPause(bool paused) => _background = paused;
 
     protected override void Update()
     {
