@@ -53,6 +53,9 @@ public sealed class ServicesOptions
     /// <summary>Reports and heartbeats shown per device on the operator page.</summary>
     public int OperatorEntriesPerDevice { get; set; } = 10;
 
+    /// <summary>Levels the game ships: the highest "MaxLevel" score the leaderboard takes.</summary>
+    public int ShippedLevels { get; set; } = 600;
+
     public string DatabaseFile => Path.Combine(DataDir, "services.db");
     public string AdsDir => Path.Combine(DataDir, "ads");
     public string AdsCatalogue => Path.Combine(AdsDir, "ads.json");

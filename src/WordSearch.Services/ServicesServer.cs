@@ -107,8 +107,10 @@ public sealed class ServicesServer : IAsyncDisposable
         });
 
         AccountEndpoints.Map(app);
+        SignOutEndpoint.Map(app);
         AdEndpoints.Map(app);
         GameCenterEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
         FeedbackPage.Map(app);
         OperatorPage.Map(app);
         UpdateEndpoints.Map(app);
