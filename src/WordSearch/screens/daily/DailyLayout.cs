@@ -29,13 +29,13 @@ public static class DailyLayout
     }
 
     /// <summary>
-    /// The menu's "Daily Puzzle" button, <paramref name="top"/> units below the menu's top: a white
-    /// pill with the calendar icon, the title and today's state, and a round calendar button at its end.
+    /// The menu's "Daily Puzzle" button, one more button of the menu's column: a white pill with
+    /// the calendar icon, the title and today's state, and a round calendar button at its end.
     /// </summary>
-    public static DailyButton MenuButton(Node root, float top)
+    public static DailyButton MenuButton(Node menu)
     {
-        var pill = ScreenArt.PillButton(root, HallLayout.DailyBtn, Color.White, out var face);
-        ScreenArt.Top(pill.Node, top, new Vector2(720, 150));
+        var pill = ScreenArt.PillButton(menu, HallLayout.DailyBtn, Color.White, out var face);
+        pill.Node.SizeDelta = new Vector2(720, 150);
         var daily = pill.Node.AddComponent<DailyButton>();
         pill.OnClick.AddListener(daily.OnClick);
 
