@@ -332,12 +332,10 @@ internal ref struct GridSearch
     {
         start = endRow = endCol = 0;
         var length = letters.Length;
-        var reach = length - 1;
         var w = _w;
         var store = _wide!;
-        var stamp = store.NextStamp();
 
-        // The slot of each letter, and its open board for this word.
+        // The slot of each letter.
         Span<int> slots = stackalloc int[length];
         for (var j = 0; j < length; j++)
         {
@@ -345,7 +343,55 @@ internal ref struct GridSearch
             slots[j] = store.SlotOf[c] != 0 ? store.SlotOf[c] - 1 : NewSlot(c);
         }
         var data = store.Data;
+        var (n, anyFit) = WideBoards.Vector512
+            ? FindWideFits<Bits512>(store, mode, slots)
+            : FindWideFits<Bits256>(store, mode, slots);
+        if (n == 0) return false;
+        if (!anyFit)
+        {
+            random.SkipCandidates(n);
+            return false;
+        }
+
+        // the start cells where some direction fits
+        var fit = store.Fit;
+        var fitCount = 0;
+        var candidates = store.Candidates;
+        for (var i = 0; i < w; i++)
+        {
+            var union = 0UL;
+            for (var d = 0; d < 8; d++) union |= data[store.Fitting(d) + i];
+            data[fit + i] = union;
+            fitCount += BitOperations.PopCount(union);
+        }
+
+        var cell = fitCount <= FewFitsWide
+            ? PickAmongFewWide(random, data.AsSpan(candidates, w), n, data.AsSpan(fit, w), fitCount)
+            : PickAmongManyWide(random, data.AsSpan(candidates, w), n, data.AsSpan(fit, w));
+        var mask = 0;
+        for (var d = 0; d < 8; d++) mask |= (int)((data[store.Fitting(d) + (cell >> 6)] >> (cell & 63)) & 1) << d;
+        Write(letters, cell, DirectionDrawn(random, mask), out endRow, out endCol);
+        start = cell;
+        return true;
+    }
+
+    /// <summary>
+    /// The candidates of the word (its letters' slots <paramref name="slots"/>) into the store, and
+    /// for each direction the candidate start cells from which it fits; returns the number of
+    /// candidates and whether any direction fits anywhere.
+    /// </summary>
+    private readonly (int Candidates, bool AnyFit) FindWideFits<TV>(WideBoards store, PlaceMode mode, ReadOnlySpan<int> slots)
+        where TV : struct, IBitVector<TV>
+    {
+        var length = slots.Length;
+        var reach = length - 1;
+        var w = _w;
+        var v = TV.Words;
+        var stamp = store.NextStamp();
+        var data = store.Data;
         ref var data0 = ref MemoryMarshal.GetArrayDataReference(data);
+
+        // The open board (blank or the letter) of each letter of the word, once per letter.
         var blank = store.Middle(0);
         for (var j = 0; j < length; j++)
         {
@@ -354,27 +400,26 @@ internal ref struct GridSearch
             store.OpenStamp[slot] = stamp;
             var holds = store.Middle(slot);
             var open = store.OpenMiddle(slot);
-            for (var i = 0; i < w; i += 4)
-                (Vector256.LoadUnsafe(ref data0, (nuint)(blank + i)) | Vector256.LoadUnsafe(ref data0, (nuint)(holds + i))).StoreUnsafe(ref data0, (nuint)(open + i));
+            for (var i = 0; i < w; i += v) TV.Or(TV.Load(ref data0, blank + i), TV.Load(ref data0, holds + i)).Store(ref data0, open + i);
         }
 
         var candidates = store.Candidates;
         var first = store.Middle(slots[0]);
         var n = 0;
-        for (var i = 0; i < w; i += 4)
+        for (var i = 0; i < w; i += v)
         {
-            var b = Vector256.LoadUnsafe(ref data0, (nuint)(blank + i));
-            var f = Vector256.LoadUnsafe(ref data0, (nuint)(first + i));
-            var v = mode switch
+            var b = TV.Load(ref data0, blank + i);
+            var f = TV.Load(ref data0, first + i);
+            var c = mode switch
             {
                 PlaceMode.Blank => b,
                 PlaceMode.OverLapFirstLetter => f,
-                _ => b | f,
+                _ => TV.Or(b, f),
             };
-            v.StoreUnsafe(ref data0, (nuint)(candidates + i));
-            n += BitOperations.PopCount(v[0]) + BitOperations.PopCount(v[1]) + BitOperations.PopCount(v[2]) + BitOperations.PopCount(v[3]);
+            c.Store(ref data0, candidates + i);
+            n += c.PopCount;
         }
-        if (n == 0) return false;
+        if (n == 0) return (0, false);
 
         // For each letter j, where its shifted open board is read from: the word of the first
         // vector and the bit offset within it.
@@ -401,7 +446,7 @@ internal ref struct GridSearch
             // Some line of this pair lies inside the grid, so every shift below, at most
             // reach x |step|, is less than the cells (<= 64 x w): every read stays within the
             // 3 x w words of its board.
-            var blankRun = needCrossing ? BlankRuns(store, ref data0, length, forwardStep) : 0;
+            var blankRun = needCrossing ? BlankRuns<TV>(store, ref data0, length, forwardStep) : 0;
             for (var side = 0; side < 2; side++)
             {
                 var d = side == 0 ? forward : PairBackward[pair];
@@ -423,58 +468,28 @@ internal ref struct GridSearch
                 var runBit = 64 * w + (side == 0 ? 0 : -reach * forwardStep);
                 var runAt = blankRun + (runBit >> 6);
                 var runOffset = runBit & 63;
-                for (var i = 0; i < w; i += 4)
+                // Only the vectors holding rows rowLo..rowHi can hold a start cell.
+                var from = rowLo * Cols / (64 * v) * v;
+                var to = Math.Min(w, ((rowHi + 1) * Cols + 64 * v - 1) / (64 * v) * v);
+                data.AsSpan(fitting, from).Clear();
+                data.AsSpan(fitting + to, w - to).Clear();
+                var rowsIn = top + (rowHi + 1) * w;
+                var rowsOut = top + rowLo * w;
+                var colsIn = left + (colHi + 1) * w;
+                var colsOut = left + colLo * w;
+                for (var i = from; i < to; i += v)
                 {
-                    var f = Vector256.LoadUnsafe(ref data0, (nuint)(candidates + i))
-                        & Vector256.LoadUnsafe(ref data0, (nuint)(top + (rowHi + 1) * w + i))
-                        & ~Vector256.LoadUnsafe(ref data0, (nuint)(top + rowLo * w + i))
-                        & Vector256.LoadUnsafe(ref data0, (nuint)(left + (colHi + 1) * w + i))
-                        & ~Vector256.LoadUnsafe(ref data0, (nuint)(left + colLo * w + i));
+                    var f = TV.AndNot(TV.And(TV.Load(ref data0, candidates + i), TV.Load(ref data0, rowsIn + i)), TV.Load(ref data0, rowsOut + i));
+                    f = TV.AndNot(TV.And(f, TV.Load(ref data0, colsIn + i)), TV.Load(ref data0, colsOut + i));
                     // A line that fits crosses a letter exactly when not all of its cells are blank.
-                    if (needCrossing) f &= ~Shifted(ref data0, runAt + i, runOffset);
-                    for (var j = 1; j < length && f != Vector256<ulong>.Zero; j++) f &= Shifted(ref data0, openAt[j] + i, offsets[j]);
-                    f.StoreUnsafe(ref data0, (nuint)(fitting + i));
-                    if (f != Vector256<ulong>.Zero) anyFit = true;
+                    if (needCrossing) f = TV.AndNot(f, TV.Shifted(ref data0, runAt + i, runOffset));
+                    for (var j = 1; j < length && !f.IsZero; j++) f = TV.And(f, TV.Shifted(ref data0, openAt[j] + i, offsets[j]));
+                    f.Store(ref data0, fitting + i);
+                    if (!f.IsZero) anyFit = true;
                 }
             }
         }
-
-        if (!anyFit)
-        {
-            random.SkipCandidates(n);
-            return false;
-        }
-
-        // the start cells where some direction fits
-        var fit = store.Fit;
-        var fitCount = 0;
-        for (var i = 0; i < w; i += 4)
-        {
-            var union = Vector256<ulong>.Zero;
-            for (var d = 0; d < 8; d++) union |= Vector256.LoadUnsafe(ref data0, (nuint)(store.Fitting(d) + i));
-            union.StoreUnsafe(ref data0, (nuint)(fit + i));
-            fitCount += BitOperations.PopCount(union[0]) + BitOperations.PopCount(union[1]) + BitOperations.PopCount(union[2]) + BitOperations.PopCount(union[3]);
-        }
-
-        var cell = fitCount <= FewFitsWide
-            ? PickAmongFewWide(random, data.AsSpan(candidates, w), n, data.AsSpan(fit, w), fitCount)
-            : PickAmongManyWide(random, data.AsSpan(candidates, w), n, data.AsSpan(fit, w));
-        var mask = 0;
-        for (var d = 0; d < 8; d++) mask |= (int)((data[store.Fitting(d) + (cell >> 6)] >> (cell & 63)) & 1) << d;
-        Write(letters, cell, DirectionDrawn(random, mask), out endRow, out endCol);
-        start = cell;
-        return true;
-    }
-
-    // Four words of a board read from bit (64 x at + offset) on: word k of the result is bits
-    // offset..63 of word at + k and bits 0..offset-1 of word at + k + 1. (hi << 1) << (63 - offset)
-    // is hi << (64 - offset) for offsets 1..63 and nothing for offset 0.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<ulong> Shifted(ref ulong data0, int at, int offset)
-    {
-        var lo = Vector256.LoadUnsafe(ref data0, (nuint)at);
-        var hi = Vector256.LoadUnsafe(ref data0, (nuint)(at + 1));
-        return Vector256.ShiftRightLogical(lo, offset) | Vector256.ShiftLeft(Vector256.ShiftLeft(hi, 1), 63 - offset);
+        return (n, anyFit);
     }
 
     // The pairs of opposite directions: the one with a step of 0 or more first.
@@ -487,7 +502,8 @@ internal ref struct GridSearch
     /// come from runs of half the length, and the last from two overlapping runs. Right for every
     /// start cell whose line lies inside the grid.
     /// </summary>
-    private readonly int BlankRuns(WideBoards store, ref ulong data0, int length, int step)
+    private readonly int BlankRuns<TV>(WideBoards store, ref ulong data0, int length, int step)
+        where TV : struct, IBitVector<TV>
     {
         var w = _w;
         var source = store.Board(0);
@@ -501,11 +517,7 @@ internal ref struct GridSearch
             var bit = 64 * w + (next - run) * step;
             var at = source + (bit >> 6);
             var offset = bit & 63;
-            for (var i = 0; i < w; i += 4)
-            {
-                (Vector256.LoadUnsafe(ref data0, (nuint)(source + w + i)) & Shifted(ref data0, at + i, offset))
-                    .StoreUnsafe(ref data0, (nuint)(target + w + i));
-            }
+            for (var i = 0; i < w; i += TV.Words) TV.And(TV.Load(ref data0, source + w + i), TV.Shifted(ref data0, at + i, offset)).Store(ref data0, target + w + i);
             source = target;
             run = next;
         }
@@ -549,16 +561,16 @@ internal ref struct GridSearch
     }
 
     /// <summary>
-    /// <see cref="PickAmongFew"/> over 64-cell words: the fitting cells' places in the candidate
-    /// list are counted in one pass, and each pick updates them eight at a time (they stay in
-    /// rising order, padded with -1, which no pick equals or exceeds).
+    /// <see cref="PickAmongFew"/> over 64-cell words, for up to <see cref="FewFitsWide"/> fitting
+    /// cells: their places in the candidate list are counted in one pass and then kept in vector
+    /// registers, eight a register, in rising order and padded with -1, which no pick equals or
+    /// exceeds.
     /// </summary>
     private static int PickAmongFewWide(Random random, ReadOnlySpan<ulong> candidates, int n, ReadOnlySpan<ulong> fits, int fitCount)
     {
-        var padded = (fitCount + 7) & ~7;
-        Span<int> fitCells = stackalloc int[padded];
-        Span<int> fitRanks = stackalloc int[padded];
-        fitRanks[fitCount..].Fill(-1);
+        Span<int> fitCells = stackalloc int[FewFitsWide];
+        Span<int> fitRanks = stackalloc int[FewFitsWide];
+        fitRanks.Fill(-1);
         var k = 0;
         var below = 0;
         for (var i = 0; i < fits.Length; i++)
@@ -576,22 +588,63 @@ internal ref struct GridSearch
             below += BitOperations.PopCount(cand);
         }
         ref var ranks = ref MemoryMarshal.GetReference(fitRanks);
+        var hit = fitCount <= 8 ? FirstHit<RankBlocks1>(random, ref ranks, n)
+            : fitCount <= 16 ? FirstHit<RankBlocks2>(random, ref ranks, n)
+            : fitCount <= 32 ? FirstHit<RankBlocks4>(random, ref ranks, n)
+            : FirstHit<RankBlocks8>(random, ref ranks, n);
+        return fitCells[hit];
+    }
+
+    /// <summary>
+    /// Takes picks until one equals the place of a fitting cell (one of
+    /// <typeparamref name="TBlocks"/>' registers of eight places, at <paramref name="ranks"/>),
+    /// moving the places above each missed pick one down; returns the index of the place hit.
+    /// </summary>
+    private static int FirstHit<TBlocks>(Random random, ref int ranks, int n) where TBlocks : struct, IRankBlocks
+    {
+        var blocks = TBlocks.Count;
+        var r0 = Vector256.LoadUnsafe(ref ranks, 0);
+        var r1 = blocks > 1 ? Vector256.LoadUnsafe(ref ranks, 8) : default;
+        var r2 = blocks > 2 ? Vector256.LoadUnsafe(ref ranks, 16) : default;
+        var r3 = blocks > 2 ? Vector256.LoadUnsafe(ref ranks, 24) : default;
+        var r4 = blocks > 4 ? Vector256.LoadUnsafe(ref ranks, 32) : default;
+        var r5 = blocks > 4 ? Vector256.LoadUnsafe(ref ranks, 40) : default;
+        var r6 = blocks > 4 ? Vector256.LoadUnsafe(ref ranks, 48) : default;
+        var r7 = blocks > 4 ? Vector256.LoadUnsafe(ref ranks, 56) : default;
         while (true)
         {
             // Some fitting cell is still in the list, so n > 0.
             var pick = random.Draw(0, n);
             n--;
-            var target = Vector256.Create(pick);
-            var hit = -1;
-            for (var f = 0; f < padded; f += 8)
+            var t = Vector256.Create(pick);
+            var equal = Vector256.Equals(r0, t);
+            if (blocks > 1) equal |= Vector256.Equals(r1, t);
+            if (blocks > 2) equal |= Vector256.Equals(r2, t) | Vector256.Equals(r3, t);
+            if (blocks > 4) equal |= Vector256.Equals(r4, t) | Vector256.Equals(r5, t) | Vector256.Equals(r6, t) | Vector256.Equals(r7, t);
+            if (equal != Vector256<int>.Zero)
             {
-                var v = Vector256.LoadUnsafe(ref ranks, (nuint)f);
-                var equal = Vector256.Equals(v, target);
-                if (equal != Vector256<int>.Zero) hit = f + BitOperations.TrailingZeroCount(equal.ExtractMostSignificantBits());
-                // ranks above the pick move one place down (GreaterThan gives -1 there)
-                (v + Vector256.GreaterThan(v, target)).StoreUnsafe(ref ranks, (nuint)f);
+                ReadOnlySpan<Vector256<int>> all = [r0, r1, r2, r3, r4, r5, r6, r7];
+                for (var b = 0; ; b++)
+                {
+                    var m = Vector256.Equals(all[b], t).ExtractMostSignificantBits();
+                    if (m != 0) return 8 * b + BitOperations.TrailingZeroCount(m);
+                }
             }
-            if (hit >= 0) return fitCells[hit];
+            // places above the pick move one down (GreaterThan gives -1 there)
+            r0 += Vector256.GreaterThan(r0, t);
+            if (blocks > 1) r1 += Vector256.GreaterThan(r1, t);
+            if (blocks > 2)
+            {
+                r2 += Vector256.GreaterThan(r2, t);
+                r3 += Vector256.GreaterThan(r3, t);
+            }
+            if (blocks > 4)
+            {
+                r4 += Vector256.GreaterThan(r4, t);
+                r5 += Vector256.GreaterThan(r5, t);
+                r6 += Vector256.GreaterThan(r6, t);
+                r7 += Vector256.GreaterThan(r7, t);
+            }
             random.SkipDirections();
         }
     }

@@ -45,8 +45,11 @@ public sealed class WideBoards
     private int _fixed;
     private int _stamp;
 
-    /// <summary>The 64-cell words of a board of <paramref name="cells"/> cells: whole vectors of 256 cells.</summary>
-    public static int Words(int cells) => (cells + 255) / 256 * 4;
+    /// <summary>Whether the search runs on vectors of 512 bits (else 256).</summary>
+    public static bool Vector512 => System.Runtime.Intrinsics.Vector512.IsHardwareAccelerated;
+
+    /// <summary>The 64-cell words of a board of <paramref name="cells"/> cells: whole vectors.</summary>
+    public static int Words(int cells) => Vector512 ? (cells + 511) / 512 * 8 : (cells + 255) / 256 * 4;
 
     /// <summary>Whether the search takes these letters: ASCII only, and no word longer than the store's slots can hold.</summary>
     public static bool Searchable(ReadOnlySpan<char> letters) => letters.Length <= 256 && !letters.ContainsAnyExceptInRange('\0', '\u007f');
