@@ -35,7 +35,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game with extra environment variables (the developer scenes read some).</summary>
     public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var dll = Path.Combine(GameDir, "WordSearch.dll");
+        var dll = Path.Combine(GameDir, "WordSearch.Dev.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built at {dll}");
         var psi = new ProcessStartInfo("dotnet")
         {
