@@ -26,6 +26,9 @@ public sealed class ServicesServer : IAsyncDisposable
     }
 
     public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
+
+    /// <summary>The signer of the patch manifests (its key read or made on first use).</summary>
+    public PatchSigner Signer => _app.Services.GetRequiredService<PatchSigner>();
     public Database Database => _app.Services.GetRequiredService<Database>();
     public IServiceProvider Services => _app.Services;
 
@@ -86,6 +89,7 @@ public sealed class ServicesServer : IAsyncDisposable
         builder.Services.AddSingleton<RateLimits>();
         builder.Services.AddSingleton<AdCatalogue>();
         builder.Services.AddSingleton<GameCenterConfig>();
+        builder.Services.AddSingleton<PatchSigner>();
         builder.Services.AddSingleton<PatchStore>();
         builder.Services.AddSingleton<UpdateDescription>();
         builder.Services.AddHostedService<TokenPurge>();
@@ -125,6 +129,8 @@ public sealed class ServicesServer : IAsyncDisposable
     public async Task StartAsync()
     {
         await Database.MigrateAsync();
+        // the signing key is read (or made) before the first request, so a bad key file stops the start
+        _app.Logger.LogInformation("Patches are signed with {File}; public key {Key}", Options.SigningKeyFile, Signer.PublicKey);
         await _app.StartAsync();
         _app.Logger.LogInformation("Serving at {Url} with {Storage} storage; data folder {Data}", BaseUrl,
             Database.Kind == DatabaseKind.Sqlite ? "SQLite" : "PostgreSQL", Path.GetFullPath(Options.DataDir));
