@@ -53,6 +53,9 @@ public sealed class ServicesOptions
     /// <summary>Reports and heartbeats shown per device on the operator page.</summary>
     public int OperatorEntriesPerDevice { get; set; } = 10;
 
+    /// <summary>Levels the game ships: the highest "MaxLevel" score the leaderboard takes.</summary>
+    public int ShippedLevels { get; set; } = 600;
+
     /// <summary>
     /// The private key the resource patches' manifests are signed with (ECDSA P-256, PKCS#8
     /// PEM), made on first start when missing. Empty: "update-signing-key.pem" in the data folder.
@@ -60,6 +63,7 @@ public sealed class ServicesOptions
     public string UpdateSigningKeyFile { get; set; } = "";
 
     public string SigningKeyFile => UpdateSigningKeyFile.Length > 0 ? UpdateSigningKeyFile : Path.Combine(DataDir, "update-signing-key.pem");
+
     public string DatabaseFile => Path.Combine(DataDir, "services.db");
     public string AdsDir => Path.Combine(DataDir, "ads");
     public string AdsCatalogue => Path.Combine(AdsDir, "ads.json");

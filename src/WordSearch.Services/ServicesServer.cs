@@ -111,8 +111,10 @@ public sealed class ServicesServer : IAsyncDisposable
         });
 
         AccountEndpoints.Map(app);
+        SignOutEndpoint.Map(app);
         AdEndpoints.Map(app);
         GameCenterEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
         FeedbackPage.Map(app);
         OperatorPage.Map(app);
         UpdateEndpoints.Map(app);

@@ -9,7 +9,7 @@ namespace WordSearch.Services.Tests;
 /// </summary>
 internal static class StorageCases
 {
-    public static TheoryData<string> Names => new() { "migrations", "accounts", "claims", "reports" };
+    public static TheoryData<string> Names => new() { "migrations", "accounts", "claims", "reports", "leaderboard" };
 
     public static void Run(string name, ServerFixture server)
     {
@@ -19,6 +19,7 @@ internal static class StorageCases
             case "accounts": Accounts(server); break;
             case "claims": Claims(server); break;
             case "reports": Reports(server); break;
+            case "leaderboard": Leaderboard(server); break;
             default: throw new ArgumentException(name);
         }
     }
@@ -29,12 +30,13 @@ internal static class StorageCases
 
     private static void Migrations(ServerFixture server)
     {
-        Assert.Equal([1], server.Database.AppliedMigrationsAsync().GetAwaiter().GetResult());
+        int[] all = [.. WordSearch.Services.Storage.Migrations.All(server.Database).Select(m => m.Version)];
+        Assert.Equal(all, server.Database.AppliedMigrationsAsync().GetAwaiter().GetResult());
         Assert.Equal(0, Code(server.Post("/ucenter/user/register_with_username", ("username", "Keep_Me_1"), ("pwd", "Pass=word1"))));
 
         // a second start finds the schema current and the data in place
         server.Database.MigrateAsync().GetAwaiter().GetResult();
-        Assert.Equal([1], server.Database.AppliedMigrationsAsync().GetAwaiter().GetResult());
+        Assert.Equal(all, server.Database.AppliedMigrationsAsync().GetAwaiter().GetResult());
         Assert.Equal(0, Code(server.Post("/ucenter/user/login_with_username", ("username", "Keep_Me_1"), ("pwd", "Pass=word1"))));
     }
 
@@ -125,6 +127,50 @@ internal static class StorageCases
         Assert.Equal(200, page.Status);
         Assert.Contains("<h2>dev</h2>", page.Text);
         Assert.Contains("<td>hello</td>", page.Text);
+    }
+
+    private static void Leaderboard(ServerFixture server)
+    {
+        (string Open, string Token) Register(string name)
+        {
+            var data = Data(server.Post("/ucenter/user/register_with_username", ("username", name), ("pwd", "Pass=word1")));
+            return (data["open_id"]!.GetValue<string>(), data["token"]!.GetValue<string>());
+        }
+        JsonNode Report((string Open, string Token) who, string board, long score) => Data(server.Post("/api/leaderboard/report",
+            ("appid", "A"), ("openid", who.Open), ("token", who.Token), ("board", board), ("score", score.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+
+        var ann = Register("Ann_Player");
+        var bob = Register("Bob_Player");
+        var cid = Register("Cid_Player");
+        Assert.True(Report(ann, "MaxLevel", 12)["improved"]!.GetValue<bool>());
+        Assert.True(Report(bob, "MaxLevel", 30)["improved"]!.GetValue<bool>());
+        Assert.True(Report(cid, "MaxLevel", 12)["improved"]!.GetValue<bool>());
+        // a lower score keeps the best
+        var lower = Report(bob, "MaxLevel", 5);
+        Assert.Equal((false, 30L, 1L), (lower["improved"]!.GetValue<bool>(), lower["score"]!.GetValue<long>(), lower["rank"]!.GetValue<long>()));
+        // a time board: lower is better
+        string today = "Daily:" + server.Clock.Now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        Report(ann, today, 200);
+        Assert.True(Report(ann, today, 150)["improved"]!.GetValue<bool>());
+        Assert.False(Report(ann, today, 170)["improved"]!.GetValue<bool>());
+        Assert.Equal(2L, Report(bob, today, 160)["rank"]!.GetValue<long>());
+
+        var top = Data(server.Post("/api/leaderboard/top", ("appid", "A"), ("board", "MaxLevel"), ("openid", cid.Open), ("token", cid.Token)));
+        Assert.Equal(["Bob_Player 30 #1", "Ann_Player 12 #2", "Cid_Player 12 #2"], top["entries"]!.AsArray()
+            .Select(e => $"{e!["name"]} {e["score"]} #{e["rank"]}"));
+        Assert.Equal((3L, 2L), (top["total"]!.GetValue<long>(), top["own"]!["rank"]!.GetValue<long>()));
+        var daily = Data(server.Post("/api/leaderboard/top", ("appid", "A"), ("board", today), ("count", "1")));
+        Assert.Equal(["Ann_Player 150"], daily["entries"]!.AsArray().Select(e => $"{e!["name"]} {e["score"]}"));
+        Assert.Null(daily["own"]);
+        // another game's board is its own
+        Assert.Empty(Data(server.Post("/api/leaderboard/top", ("appid", "B"), ("board", "MaxLevel")))["entries"]!.AsArray());
+
+        // signed out, the token no longer reports; a second sign-out is not an error
+        var logout = server.Post("/ucenter/user/logout", ("openid", bob.Open), ("token", bob.Token));
+        Assert.True(Data(logout)["revoked"]!.GetValue<bool>());
+        Assert.False(Data(server.Post("/ucenter/user/logout", ("openid", bob.Open), ("token", bob.Token)))["revoked"]!.GetValue<bool>());
+        Assert.Equal(401, Code(server.Post("/api/leaderboard/report", ("appid", "A"), ("openid", bob.Open), ("token", bob.Token), ("board", "MaxLevel"), ("score", "31"))));
+        Assert.Equal(0, Code(server.Post("/api/leaderboard/report", ("appid", "A"), ("openid", ann.Open), ("token", ann.Token), ("board", "MaxLevel"), ("score", "13"))));
     }
 }
 

@@ -205,6 +205,6 @@ internal sealed class GameCenterConfig(ServicesOptions options, ILogger<GameCent
         ["SupportShare"] = true,
         ["SupportCDKey"] = false,
         ["SupportQRCode"] = false,
-        ["SupportLeaderboard"] = false,
+        ["SupportLeaderboard"] = true,
     };
 }

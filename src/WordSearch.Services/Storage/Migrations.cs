@@ -102,5 +102,20 @@ internal static class Migrations
             """,
             "CREATE INDEX feedback_device ON feedback (app_id, udid)",
         ]);
+        yield return (2,
+        [
+            // the best score of each account on each leaderboard ("MaxLevel", "Daily:2027-01-04", ...)
+            """
+            CREATE TABLE leaderboard (
+                app_id TEXT NOT NULL,
+                board TEXT NOT NULL,
+                account_id BIGINT NOT NULL REFERENCES accounts (id),
+                score BIGINT NOT NULL,
+                reached_at BIGINT NOT NULL,
+                PRIMARY KEY (app_id, board, account_id)
+            )
+            """,
+            "CREATE INDEX leaderboard_rank ON leaderboard (app_id, board, score)",
+        ]);
     }
 }
