@@ -425,9 +425,20 @@ public partial class GameController : Singleton<GameController>
         return StoredBoard.Read(root[Decimal(level.LevelIndex)], level);
     }
 
-    /// <summary>A new theme-mode board of the difficulty's shape, from an unseeded generator.</summary>
+    /// <summary>
+    /// A new theme-mode board of the difficulty's shape: a clean draw (<see cref="DrawThemeBoard"/>)
+    /// starting from the system's millisecond tick count, as an unseeded generator would.
+    /// </summary>
     public Board GetBoardByTheme(Theme theme, Difficulty difficulty) =>
-        BoardCreator.CreateBoard(theme.words, GetThemeBoardConfig(difficulty), new Random());
+        DrawThemeBoard(theme, difficulty, Environment.TickCount).Board;
+
+    /// <summary>
+    /// The theme board the game shows for a first seed: the generator's board for that seed, or
+    /// for the next seeds up when it shows a blocked string or a listed word twice
+    /// (<see cref="CleanBoard.Draw"/>, against <see cref="BlockedStrings"/>).
+    /// </summary>
+    public CleanDraw DrawThemeBoard(Theme theme, Difficulty difficulty, int firstSeed) =>
+        CleanBoard.Draw(theme.words, GetThemeBoardConfig(difficulty), firstSeed, BlockedStrings);
 
     /// <summary>
     /// The board shape of a theme-mode difficulty: Easy 6 x 6 with 6 words of 3 to 6 letters,
