@@ -321,7 +321,7 @@ public partial class GameController : Singleton<GameController>
             case GameMode.Theme:
             {
                 var theme = CurrentTheme ?? throw new InvalidOperationException("开始主题模式但是没有选择主题");
-                var board = GetBoardByTheme(theme, CurrentDifficulty);
+                var board = StoredThemeBoard(theme, CurrentDifficulty) ?? GetBoardByTheme(theme, CurrentDifficulty);
                 if (!IsPlayable(board, "主题 " + theme.Name + " (" + CurrentDifficulty + ")"))
                 {
                     RefuseThemeBoard();
@@ -334,6 +334,7 @@ public partial class GameController : Singleton<GameController>
                     _playedTimesMap[theme] = played;
                 });
                 CurrentBoard = board;
+                StoreBoardProgress();
                 if (played % 3 == 0) ShowInterstitial("classic_three_times");
                 services.TriggerStatEvent("进入主题", new Dictionary<string, object>
                 {
@@ -352,7 +353,7 @@ public partial class GameController : Singleton<GameController>
                     return;
                 }
                 if (level.PlayAd) ShowInterstitial("last_level");
-                CurrentBoard = board;
+                CurrentBoard = WithStoredProgress(level, board);
                 CurrentTheme = ThemesMap[level.Theme!];
                 services.TriggerStatEvent("进入关卡", new Dictionary<string, object> { ["关卡"] = Decimal(level.LevelIndex) });
                 if (level.OwnSection is { } section && level.LevelIndex == section.StartLevelIndex)
