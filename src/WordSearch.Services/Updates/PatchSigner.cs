@@ -74,7 +74,17 @@ public sealed class PatchSigner : IDisposable
             create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var writer = new StreamWriter(new FileStream(temp, create)))
             writer.Write(key.ExportPkcs8PrivateKeyPem());
-        File.Move(temp, file);
+        try
+        {
+            File.Move(temp, file);
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // another instance sharing the folder made one first: use that one
+            File.Delete(temp);
+            key.Dispose();
+            return LoadOrCreate(file, out created);
+        }
         created = true;
         return key;
     }
