@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -32,6 +34,9 @@ public sealed class ServicesServer : IAsyncDisposable
     }
 
     public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
+
+    /// <summary>The signer of the patch manifests (its key read or made on first use).</summary>
+    public PatchSigner Signer => _app.Services.GetRequiredService<PatchSigner>();
     public Database Database => _app.Services.GetRequiredService<Database>();
     public IServiceProvider Services => _app.Services;
 
@@ -99,6 +104,9 @@ public sealed class ServicesServer : IAsyncDisposable
         // centre's carries the session token): only warnings from it; the server writes its own
         // request line without the query. The levels of the rest come from appsettings.json.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The data-protection keys are kept in the database as they are, on purpose (whoever
+        // reads the database has the accounts already): not a warning at every new key.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection.KeyManagement.XmlKeyManager", LogLevel.Error);
         builder.Logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; console.UseUtcTimestamp = true; });
         logging?.Invoke(builder.Logging);
 
@@ -114,10 +122,21 @@ public sealed class ServicesServer : IAsyncDisposable
         builder.Services.AddSingleton<RateLimits>();
         builder.Services.AddSingleton<AdCatalogue>();
         builder.Services.AddSingleton<GameCenterConfig>();
+        builder.Services.AddSingleton<PatchSigner>();
         builder.Services.AddSingleton<PatchStore>();
         builder.Services.AddSingleton<UpdateDescription>();
         builder.Services.AddSingleton<ReportStore>();
         builder.Services.AddHostedService<Housekeeping>();
+        builder.Services.AddDataProtection().SetApplicationName("WordSearch.Services");
+        builder.Services.AddOptions<KeyManagementOptions>().Configure<Database>((keys, db) => keys.XmlRepository = new DatabaseKeyStore(db));
+        builder.Services.AddAntiforgery(antiforgery =>
+        {
+            antiforgery.FormFieldName = Csrf.FieldName;
+            antiforgery.Cookie.Name = Csrf.CookieName;
+            antiforgery.Cookie.SameSite = SameSiteMode.Strict;
+            // the page headers already forbid every frame
+            antiforgery.SuppressXFrameOptionsHeader = true;
+        });
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: [DatabaseHealthCheck.Ready]);
 
         var app = builder.Build();
@@ -178,6 +197,8 @@ public sealed class ServicesServer : IAsyncDisposable
         SeedContentFolder(options.ContentFolder);
         Directory.CreateDirectory(options.DataDir);
         await Database.MigrateAsync();
+        // the signing key is read (or made) before the first request, so a bad key file stops the start
+        _app.Logger.LogInformation("Patches are signed with {File}; public key {Key}", Options.SigningKeyFile, Signer.PublicKey);
         await _app.StartAsync();
         _started = true;
         // the addresses really bound (a host name may stand for more than loopback)
