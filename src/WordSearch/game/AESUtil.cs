@@ -10,10 +10,8 @@ namespace Game;
 /// encrypts to nothing); after decryption every trailing 0x00 byte is removed. Text forms carry
 /// the cipher text as Base64.
 /// <para>
-/// The block cipher is the game's own managed <see cref="AesBlock"/>, not the runtime's: these
-/// values are read from the first frame on, and the runtime's cipher would load OpenSSL (several
-/// megabytes resident) for them. <see cref="CryptographicException"/> is a type of the runtime's
-/// core library and loads nothing.
+/// The block cipher is the platform's (<see cref="Aes"/>); this class only frames its input and
+/// output: the zero padding, the key and IV text and the Base64 forms.
 /// </para>
 /// </summary>
 public static class AESUtil
@@ -83,7 +81,7 @@ public static class AESUtil
     public static byte[] EncryptRaw(byte[] plain, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(plain);
-        var aes = Create(key, iv);
+        var (aes, ivBytes) = Create(key, iv);
         if (plain.Length == 0)
             return [];
         int padded = (plain.Length + BlockSize - 1) / BlockSize * BlockSize;
@@ -93,7 +91,8 @@ public static class AESUtil
             block = new byte[padded];
             plain.CopyTo(block, 0);
         }
-        return aes.Encrypt(block);
+        lock (aes)
+            return aes.EncryptCbc(block, ivBytes, PaddingMode.None);
     }
 
     /// <summary>
@@ -103,12 +102,14 @@ public static class AESUtil
     public static byte[] DecryptRaw(byte[] cipher, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(cipher);
-        var aes = Create(key, iv);
+        var (aes, ivBytes) = Create(key, iv);
         if (cipher.Length == 0)
             return [];
         if (cipher.Length % BlockSize != 0)
             throw new CryptographicException($"AES cipher text of {cipher.Length} bytes is not a whole number of {BlockSize}-byte blocks");
-        byte[] plain = aes.Decrypt(cipher);
+        byte[] plain;
+        lock (aes)
+            plain = aes.DecryptCbc(cipher, ivBytes, PaddingMode.None);
         int end = plain.Length;
         while (end > 0 && plain[end - 1] == 0)
             end--;
@@ -116,57 +117,29 @@ public static class AESUtil
     }
 
     // Key and IV checked before the text is looked at, as the callers rely on.
-    private static Cbc Create(string key, string iv)
+    private static (Aes Cipher, byte[] IV) Create(string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(iv);
-        byte[] keyBytes = Encoding.UTF8.GetBytes(key);
-        if (keyBytes.Length is not (16 or 24 or 32))
-            throw new ArgumentException($"AES key must be 16, 24 or 32 bytes of UTF-8, not {keyBytes.Length}", nameof(key));
         byte[] ivBytes = Encoding.UTF8.GetBytes(iv);
-        if (ivBytes.Length != BlockSize)
-            throw new ArgumentException($"AES initialisation vector must be {BlockSize} bytes of UTF-8, not {ivBytes.Length}", nameof(iv));
-        // The key schedule of the last key is kept: the game uses one key throughout.
+        // The cipher of the last key is kept (the game uses one key throughout); a key is only
+        // ever set on a new instance, so an instance in use never changes under its caller.
         var last = _lastKey;
         if (last is null || last.Key != key)
-            _lastKey = last = new KeySchedule(key, new AesBlock(keyBytes));
-        return new Cbc(last.Block, ivBytes);
+        {
+            byte[] keyBytes = Encoding.UTF8.GetBytes(key);
+            if (keyBytes.Length is not (16 or 24 or 32))
+                throw new ArgumentException($"AES key must be 16, 24 or 32 bytes of UTF-8, not {keyBytes.Length}", nameof(key));
+            var aes = Aes.Create();
+            aes.Key = keyBytes;
+            _lastKey = last = new KeyedCipher(key, aes);
+        }
+        if (ivBytes.Length != BlockSize)
+            throw new ArgumentException($"AES initialisation vector must be {BlockSize} bytes of UTF-8, not {ivBytes.Length}", nameof(iv));
+        return (last.Cipher, ivBytes);
     }
 
-    private sealed record KeySchedule(string Key, AesBlock Block);
+    private sealed record KeyedCipher(string Key, Aes Cipher);
 
-    private static volatile KeySchedule? _lastKey;
-
-    // Cipher block chaining over whole blocks (no padding at this level).
-    private readonly record struct Cbc(AesBlock Cipher, byte[] IV)
-    {
-        public byte[] Encrypt(byte[] plain)
-        {
-            byte[] output = new byte[plain.Length];
-            Span<byte> chain = stackalloc byte[BlockSize];
-            IV.CopyTo(chain);
-            for (int offset = 0; offset < plain.Length; offset += BlockSize)
-            {
-                for (int i = 0; i < BlockSize; i++)
-                    chain[i] ^= plain[offset + i];
-                Cipher.Encrypt(chain, chain);
-                chain.CopyTo(output.AsSpan(offset));
-            }
-            return output;
-        }
-
-        public byte[] Decrypt(byte[] cipher)
-        {
-            byte[] output = new byte[cipher.Length];
-            for (int offset = 0; offset < cipher.Length; offset += BlockSize)
-            {
-                Span<byte> block = output.AsSpan(offset, BlockSize);
-                Cipher.Decrypt(cipher.AsSpan(offset, BlockSize), block);
-                ReadOnlySpan<byte> previous = offset == 0 ? IV : cipher.AsSpan(offset - BlockSize, BlockSize);
-                for (int i = 0; i < BlockSize; i++)
-                    block[i] ^= previous[i];
-            }
-            return output;
-        }
-    }
+    private static volatile KeyedCipher? _lastKey;
 }

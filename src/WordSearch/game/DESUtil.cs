@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,8 +6,8 @@ namespace Game;
 /// <summary>
 /// DES in CBC mode with PKCS#7 padding, keyed by two 8-character ASCII strings (key and
 /// initialisation vector); the cipher text travels as Base64. The parity bits of the key are
-/// ignored; a weak or semi-weak key is refused. The block cipher is the game's own managed
-/// <see cref="DesBlock"/> (see <see cref="AESUtil"/> for why not the runtime's).
+/// ignored; a weak or semi-weak key is refused. The block cipher is the platform's
+/// (<see cref="DES"/>).
 /// </summary>
 public static class DESUtil
 {
@@ -18,19 +17,8 @@ public static class DESUtil
     public static string Encrypt(string text, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var des = Create(key, iv, out ulong chain);
-        byte[] plain = Encoding.UTF8.GetBytes(text);
-        int pad = KeySize - plain.Length % KeySize;
-        byte[] output = new byte[plain.Length + pad];
-        plain.CopyTo(output, 0);
-        output.AsSpan(plain.Length).Fill((byte)pad);
-        for (int offset = 0; offset < output.Length; offset += KeySize)
-        {
-            Span<byte> block = output.AsSpan(offset, KeySize);
-            chain = des.Encrypt(BinaryPrimitives.ReadUInt64BigEndian(block) ^ chain);
-            BinaryPrimitives.WriteUInt64BigEndian(block, chain);
-        }
-        return Convert.ToBase64String(output);
+        using var des = Create(key, iv, out byte[] ivBytes);
+        return Convert.ToBase64String(des.EncryptCbc(Encoding.UTF8.GetBytes(text), ivBytes, PaddingMode.PKCS7));
     }
 
     /// <summary>
@@ -41,22 +29,11 @@ public static class DESUtil
     public static string Decrypt(string text, string key, string iv)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var des = Create(key, iv, out ulong chain);
+        using var des = Create(key, iv, out byte[] ivBytes);
         byte[] cipher = Convert.FromBase64String(text);
         if (cipher.Length == 0 || cipher.Length % KeySize != 0)
             throw new CryptographicException($"DES cipher text of {cipher.Length} bytes is not a whole number of {KeySize}-byte blocks");
-        byte[] plain = new byte[cipher.Length];
-        for (int offset = 0; offset < cipher.Length; offset += KeySize)
-        {
-            ulong block = BinaryPrimitives.ReadUInt64BigEndian(cipher.AsSpan(offset));
-            BinaryPrimitives.WriteUInt64BigEndian(plain.AsSpan(offset), des.Decrypt(block) ^ chain);
-            chain = block;
-        }
-        // PKCS#7: the last byte gives the padding length (1 to 8), and every padding byte holds it.
-        int pad = plain[^1];
-        if (pad is 0 or > KeySize || plain.AsSpan(plain.Length - pad).ContainsAnyExcept((byte)pad))
-            throw new CryptographicException("DES padding is invalid (a wrong key, or damaged cipher text)");
-        return Encoding.UTF8.GetString(plain, 0, plain.Length - pad);
+        return Encoding.UTF8.GetString(des.DecryptCbc(cipher, ivBytes, PaddingMode.PKCS7));
     }
 
     /// <summary>
@@ -67,37 +44,19 @@ public static class DESUtil
     {
         if (key.Length != KeySize)
             throw new ArgumentException($"a DES key is {KeySize} bytes", nameof(key));
-        ulong bits = BinaryPrimitives.ReadUInt64BigEndian(key) & KeyBitsMask;
-        foreach (ulong weak in WeakKeys)
-        {
-            if ((weak & KeyBitsMask) == bits)
-                return true;
-        }
-        return false;
+        byte[] bytes = key.ToArray();
+        return DES.IsWeakKey(bytes) || DES.IsSemiWeakKey(bytes);
     }
 
-    // The low bit of every key byte is a parity bit.
-    private const ulong KeyBitsMask = 0xFEFE_FEFE_FEFE_FEFE;
-
-    // The weak keys (each its own inverse) and the semi-weak pairs of DES, in odd parity.
-    private static readonly ulong[] WeakKeys =
-    [
-        0x0101_0101_0101_0101, 0xFEFE_FEFE_FEFE_FEFE, 0xE0E0_E0E0_F1F1_F1F1, 0x1F1F_1F1F_0E0E_0E0E,
-        0x01FE_01FE_01FE_01FE, 0xFE01_FE01_FE01_FE01,
-        0x1FE0_1FE0_0EF1_0EF1, 0xE01F_E01F_F10E_F10E,
-        0x01E0_01E0_01F1_01F1, 0xE001_E001_F101_F101,
-        0x1FFE_1FFE_0EFE_0EFE, 0xFE1F_FE1F_FE0E_FE0E,
-        0x011F_011F_010E_010E, 0x1F01_1F01_0E01_0E01,
-        0xE0FE_E0FE_F1FE_F1FE, 0xFEE0_FEE0_FEF1_FEF1,
-    ];
-
-    private static DesBlock Create(string key, string iv, out ulong ivBits)
+    private static DES Create(string key, string iv, out byte[] ivBytes)
     {
         byte[] keyBytes = AsciiBytes(key, nameof(key));
-        ivBits = BinaryPrimitives.ReadUInt64BigEndian(AsciiBytes(iv, nameof(iv)));
+        ivBytes = AsciiBytes(iv, nameof(iv));
         if (IsWeakKey(keyBytes))
             throw new ArgumentException("the DES key is not usable: it is a weak or semi-weak key", nameof(key));
-        return new DesBlock(keyBytes);
+        var des = DES.Create();
+        des.Key = keyBytes;
+        return des;
     }
 
     private static byte[] AsciiBytes(string value, string name)

@@ -1,10 +1,11 @@
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Game;
 
 /// <summary>
-/// MD5 digests written as 32 lower-case hexadecimal digits (two per byte, in byte order). The
-/// digest is the game's own managed <see cref="Md5"/> (see <see cref="AESUtil"/> for why not the runtime's).
+/// MD5 digests (the platform's <see cref="MD5"/>) written as 32 lower-case hexadecimal digits
+/// (two per byte, in byte order). They name stored entries and check downloads; they protect nothing.
 /// </summary>
 public static class MD5Util
 {
@@ -19,6 +20,6 @@ public static class MD5Util
     public static string GetMD5(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return Convert.ToHexStringLower(Md5.Hash(bytes));
+        return Convert.ToHexStringLower(MD5.HashData(bytes));
     }
 }

@@ -139,6 +139,39 @@ public sealed class ShippedContentTests
         Assert.Empty(shortBoards);
     }
 
+    [Theory]
+    [InlineData(Difficulty.Easy)]
+    [InlineData(Difficulty.Medium)]
+    [InlineData(Difficulty.Hard)]
+    public void Theme_boards_as_the_game_draws_them_are_clean(Difficulty difficulty)
+    {
+        // Fill letters make no blocked string and no listed word shows twice, for first seeds
+        // that stand for many starts (the game starts from the tick count).
+        var unclean = new List<string>();
+        foreach (var theme in Gc.Themes)
+            foreach (int seed in new[] { 1, 2, 3, 4, 1000, 65_537, -12_345, 2_000_000_000 })
+            {
+                var draw = Gc.DrawThemeBoard(theme, difficulty, seed);
+                if (!draw.IsClean)
+                    unclean.Add($"{theme.Name} from seed {seed}: {string.Join(", ", draw.Flaws)}");
+            }
+        Assert.Empty(unclean);
+    }
+
+    [Fact]
+    public void Every_level_board_is_clean()
+    {
+        // Levels are not drawn again at run time: their seeds and stored boards are chosen clean.
+        var unclean = new List<string>();
+        foreach (var level in Levels)
+        {
+            var flaws = CleanBoard.FindFlaws(Gc.GetBoardByLevel(level), Gc.BlockedStrings);
+            if (flaws.Count > 0)
+                unclean.Add($"level {level.LevelIndex}: {string.Join(", ", flaws)}");
+        }
+        Assert.Empty(unclean);
+    }
+
     // Each place lies on a straight line inside the grid and its cells spell the word's letters.
     private static void CheckPlaces(Board board, string what, List<string> problems)
     {

@@ -6,8 +6,9 @@ using Random = System.Random;
 namespace WordSearch.Tests.PlayerData;
 
 /// <summary>
-/// The game's managed ciphers and digest against the runtime's own (OpenSSL) on random inputs:
-/// the stored values and the packaged configuration must read exactly as they always have.
+/// The wrappers' forms (zero or PKCS#7 padding, trimming, Base64, key and IV text) against the
+/// bare block ciphers on random inputs: the stored values and the packaged configuration must
+/// read exactly as they always have.
 /// </summary>
 public class CipherCrossCheckTests
 {
@@ -154,9 +155,9 @@ public class CipherCrossCheckTests
         Assert.InRange(refusedByBoth, Rounds / 2, Rounds);
     }
 
-    // The runtime's list of weak and semi-weak keys, with random parity bits, and random keys.
+    // The published weak and semi-weak keys, with random parity bits, and random keys.
     [Fact]
-    public void Des_weak_keys_are_those_the_runtime_refuses()
+    public void Des_weak_keys_are_the_listed_ones_whatever_their_parity()
     {
         ulong[] listed =
         [
@@ -184,9 +185,10 @@ public class CipherCrossCheckTests
         int weakCount = 0;
         foreach (byte[] key in keys)
         {
-            bool runtimeWeak = DES.IsWeakKey(key) || DES.IsSemiWeakKey(key);
-            Assert.Equal(runtimeWeak, DESUtil.IsWeakKey(key));
-            if (runtimeWeak)
+            ulong bits = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(key) & 0xFEFE_FEFE_FEFE_FEFE;
+            bool listedWeak = listed.Any(weak => (weak & 0xFEFE_FEFE_FEFE_FEFE) == bits);
+            Assert.Equal(listedWeak, DESUtil.IsWeakKey(key));
+            if (listedWeak)
                 weakCount++;
         }
         Assert.Equal(listed.Length * 8, weakCount);

@@ -169,4 +169,30 @@ public class CipherTests
         Assert.Throws<ArgumentException>(() => DESUtil.Encrypt("x", "seven!!", desIV));
         Assert.Throws<ArgumentException>(() => DESUtil.Encrypt("x", desKey, "ü2345678"));
     }
+
+    // Values written by the earlier builds of the game (its own block ciphers): a data folder or
+    // a packaged configuration made by them must read, and a new write must give the same text.
+    [Theory]
+    [InlineData("aes", "{\"CurrentLevel\":12,\"Name\":\"José — 钻石\"}", "vLz8smkyQhU+xclguj59T2Ekx3u+my3KL1mtjRgYSQRCk+ImB5yV2tkjodDTWhDz")]
+    [InlineData("aes", "640", "sqGwTGVg8psm4ztEZ3lbTQ==")]
+    [InlineData("des", "{\"Version\":\"1.0\",\"Name\":\"钻石\"}", "8IQkQCLJIQLto7/qUq+FNDsF/qz7iEW1PMyRZabnrOCGbr3mfPEWyQ==")]
+    [InlineData("md5", "game_data", "74c778251464dbd18ca18ef465bfbd7b")]
+    public void Values_stored_by_earlier_builds_read_and_write_unchanged(string form, string plain, string stored)
+    {
+        const string aesKey = "0123456789abcdef0123456789abcdef", aesIV = "fedcba9876543210";
+        switch (form)
+        {
+            case "aes":
+                Assert.Equal(plain, AESUtil.Decrypt(stored, aesKey, aesIV));
+                Assert.Equal(stored, AESUtil.Encrypt(plain, aesKey, aesIV));
+                break;
+            case "des":
+                Assert.Equal(plain, DESUtil.Decrypt(stored, "abcdefgh", "12345678"));
+                Assert.Equal(stored, DESUtil.Encrypt(plain, "abcdefgh", "12345678"));
+                break;
+            default:
+                Assert.Equal(stored, MD5Util.GetMD5(plain));
+                break;
+        }
+    }
 }
