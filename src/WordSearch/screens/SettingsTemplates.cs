@@ -36,10 +36,10 @@ public static class SettingsTemplates
 
     // ---- settings ----
 
-    /// <summary>Title and close button, the music, sound and colour-blind strokes switches, tutorial, feedback and rate buttons, the version line.</summary>
+    /// <summary>Title and close button, the music, sound, colour-blind strokes and ads switches, tutorial and feedback, the account row, online services, rate, the version line.</summary>
     public static Template SettingDialogTemplate() => Template.FromFunc(SettingDialog.TemplateName, world =>
     {
-        var root = DialogKit.Root(world, "SettingDialog", 1394, out var card);
+        var root = DialogKit.Root(world, "SettingDialog", 1546, out var card);
         var dialog = root.AddComponent<SettingDialog>();
         DialogKit.Title(card, "SettingDialog_Title");
         DialogKit.CloseButton(card);
@@ -52,9 +52,11 @@ public static class SettingsTemplates
         howTo.OnClick.AddListener(dialog.OnHowToPlay);
         dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", DialogKit.HalfOffset, -804, DialogKit.HalfWidth);
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedbackClick);
-        dialog.servicesBtn = DialogKit.PillButton(card, "ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download", 0, -952, DialogKit.ContentWidth);
+        FeedbackDot.Add(dialog.feedBackBtn.Node);
+        AccountRow.Build(card, -952);
+        dialog.servicesBtn = DialogKit.PillButton(card, "ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download", 0, -1104, DialogKit.ContentWidth);
         dialog.servicesBtn.OnClick.AddListener(dialog.OnServicesClick);
-        dialog.rateUsBtn = DialogKit.PillButton(card, "RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 0, -1116, DialogKit.ContentWidth, 132);
+        dialog.rateUsBtn = DialogKit.PillButton(card, "RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 0, -1268, DialogKit.ContentWidth, 132);
         dialog.rateUsBtn.OnClick.AddListener(dialog.OnRateusBtnClick);
 
         dialog.versionText = DialogKit.VersionLine(card, 44);
@@ -77,6 +79,7 @@ public static class SettingsTemplates
         howTo.OnClick.AddListener(dialog.OnHowToPlayBtnClick);
         dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "PauseDialog_Feedback_Text", false, "settings_icon_feedback", DialogKit.HalfOffset, -500, DialogKit.HalfWidth);
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedBackBtnClick);
+        FeedbackDot.Add(dialog.feedBackBtn.Node);
 
         var home = DialogKit.PillButton(card, "HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home", -DialogKit.HalfOffset, -700, DialogKit.HalfWidth, 140);
         home.OnClick.AddListener(dialog.OnHomeBtnClick);
