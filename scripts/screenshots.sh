@@ -6,7 +6,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-docs/screenshots}"
-bash scripts/setup.sh
+bash scripts/setup.sh test # Xvfb and Mesa for the pictures
 export DOTNET_CLI_UI_LANGUAGE=en ALSOFT_DRIVERS=null
 dotnet build src/WordSearch/WordSearch.csproj -c Release --nologo -v quiet >/dev/null
 game="$(pwd)/src/WordSearch/bin/Release/net10.0/WordSearch"

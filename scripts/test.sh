@@ -4,7 +4,7 @@
 # dotless i), so text that depends on the machine's culture shows up as a failure here.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-bash scripts/setup.sh
+bash scripts/setup.sh test
 export ALSOFT_DRIVERS=null
 # The runner's own messages in English, whatever the locale: the closing line reads them.
 export DOTNET_CLI_UI_LANGUAGE=en

@@ -1,5 +1,8 @@
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Options;
+using WordSearch.Services.Operations;
 using WordSearch.Services.Accounts;
 using WordSearch.Services.Ads;
 using WordSearch.Services.GameCenter;
@@ -19,10 +22,13 @@ public sealed class ServicesServer : IAsyncDisposable
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
     private readonly WebApplication _app;
+    private readonly IConfiguration _configuration;
+    private bool _started;
 
-    private ServicesServer(WebApplication app)
+    private ServicesServer(WebApplication app, IConfiguration configuration)
     {
         _app = app;
+        _configuration = configuration;
     }
 
     public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
@@ -34,53 +40,75 @@ public sealed class ServicesServer : IAsyncDisposable
     {
         get
         {
-            var addresses = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
-            return (addresses?.FirstOrDefault() ?? DefaultUrl).TrimEnd('/');
+            return (_app.Urls.FirstOrDefault() ?? DefaultUrl).TrimEnd('/');
         }
     }
 
     /// <summary>
     /// Builds the server from command-line arguments and configuration ("--urls", "--data DIR",
-    /// "--postgres CONNECTION", "--public-url URL", or any "--Services:Name value"). With
-    /// <paramref name="options"/> given, those are used instead of the "Services" section.
+    /// "--postgres CONNECTION", "--public-url URL", or any "--Services:Name value" over the
+    /// defaults of appsettings.json). With <paramref name="options"/> given, those are used
+    /// instead of the "Services" section. The settings are checked when the server starts.
     /// </summary>
     public static ServicesServer Create(string[] args, ServicesOptions? options = null, Action<ILoggingBuilder>? logging = null, TimeProvider? clock = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, EnvironmentName = Environments.Production });
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            EnvironmentName = Environments.Production,
+            // appsettings.json lies beside the program, wherever it is started from
+            ContentRootPath = AppContext.BaseDirectory,
+        });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>
         {
             ["--data"] = "Services:DataDir",
             ["--postgres"] = "Services:PostgresConnectionString",
             ["--public-url"] = "Services:PublicBaseUrl",
         });
+        var settings = builder.Services.AddOptions<ServicesOptions>();
         if (options is null)
-        {
-            options = new ServicesOptions();
-            builder.Configuration.GetSection("Services").Bind(options);
-        }
+            settings.Bind(builder.Configuration.GetSection(ServicesOptions.Section));
+        else
+            settings.Configure(options.CopyTo);
+        settings.ValidateDataAnnotations().ValidateOnStart();
+        builder.Services.AddSingleton<IValidateOptions<ServicesOptions>, ServicesOptionsValidator>();
+        builder.Services.AddSingleton(services => services.GetRequiredService<IOptions<ServicesOptions>>().Value);
+
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(DefaultUrl);
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.Services.AddOptions<KestrelServerOptions>().Configure<IOptions<ServicesOptions>>((kestrel, settings) =>
         {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = ServiceMiddleware.DrainLimit(options);
+            kestrel.Limits.MaxRequestBodySize = ServiceMiddleware.DrainLimit(settings.Value);
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+        });
+        builder.Services.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<ServicesOptions>>((forwarded, settings) =>
+        {
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            // only the proxies named: none by default (not even loopback)
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            var (addresses, networks) = settings.Value.ParseTrustedProxies();
+            foreach (var address in addresses)
+                forwarded.KnownProxies.Add(address);
+            foreach (var network in networks)
+                forwarded.KnownIPNetworks.Add(network);
         });
 
         // The framework's own request lines carry whole addresses, queries included (the user
         // centre's carries the session token): only warnings from it; the server writes its own
-        // request line without the query.
+        // request line without the query. The levels of the rest come from appsettings.json.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.Logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; });
+        builder.Logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; console.UseUtcTimestamp = true; });
         logging?.Invoke(builder.Logging);
 
-        SeedDataFolder(options.DataDir);
-        var database = string.IsNullOrWhiteSpace(options.PostgresConnectionString)
-            ? Storage.Database.Sqlite(options.DatabaseFile)
-            : Storage.Database.Postgres(options.PostgresConnectionString);
-
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(services =>
+        {
+            var settings = services.GetRequiredService<ServicesOptions>();
+            return string.IsNullOrWhiteSpace(settings.PostgresConnectionString)
+                ? Storage.Database.Sqlite(settings.DatabaseFile)
+                : Storage.Database.Postgres(settings.PostgresConnectionString);
+        });
         builder.Services.AddSingleton(clock ?? TimeProvider.System);
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<RateLimits>();
@@ -88,10 +116,17 @@ public sealed class ServicesServer : IAsyncDisposable
         builder.Services.AddSingleton<GameCenterConfig>();
         builder.Services.AddSingleton<PatchStore>();
         builder.Services.AddSingleton<UpdateDescription>();
-        builder.Services.AddHostedService<TokenPurge>();
+        builder.Services.AddSingleton<ReportStore>();
+        builder.Services.AddHostedService<Housekeeping>();
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: [DatabaseHealthCheck.Ready]);
 
         var app = builder.Build();
+        // the client's address from a trusted proxy first, so that every log line and limit sees
+        // it; without trusted proxies the headers are not read at all (empty lists would trust anyone)
+        app.UseWhen(context => context.RequestServices.GetRequiredService<ServicesOptions>().TrustedProxies.Length > 0,
+            branch => branch.UseForwardedHeaders());
         app.UseMiddleware<ServiceMiddleware>();
+        app.UseMiddleware<PageHeaders>();
         app.UseStatusCodePages(async context =>
         {
             var http = context.HttpContext;
@@ -106,6 +141,9 @@ public sealed class ServicesServer : IAsyncDisposable
                 await Envelope.WriteError(http, status, status, msg);
         });
 
+        // live: the process answers; ready: and its database does
+        app.MapHealthChecks(HealthPath, new HealthCheckOptions { Predicate = _ => false });
+        app.MapHealthChecks(ReadyPath, new HealthCheckOptions { Predicate = check => check.Tags.Contains(DatabaseHealthCheck.Ready) });
         AccountEndpoints.Map(app);
         SignOutEndpoint.Map(app);
         AdEndpoints.Map(app);
@@ -120,16 +158,37 @@ public sealed class ServicesServer : IAsyncDisposable
             + $"<li><a href=\"{AccountEndpoints.LicensePage}\">User agreement</a></li>"
             + $"<li><a href=\"{AccountEndpoints.ResetPasswordPage}\">Change a password</a></li></ul>"));
         app.MapFallback(() => Envelope.Write(404, Envelope.ErrorBody("", ErrorCodes.NotFound, "There is nothing at this address.")));
-        return new ServicesServer(app);
+        return new ServicesServer(app, builder.Configuration);
     }
 
-    /// <summary>Brings the database to the newest schema and starts listening.</summary>
+    public const string HealthPath = "/healthz";
+    public const string ReadyPath = "/readyz";
+
+    /// <summary>
+    /// Checks the settings, brings the database to the newest schema and starts listening. A
+    /// wrong setting, or an address beyond loopback without an operator password, stops it
+    /// before it listens (<see cref="StartRefusedException"/>; a wrong setting already stops
+    /// <see cref="Create"/> with an <see cref="OptionsValidationException"/>).
+    /// </summary>
     public async Task StartAsync()
     {
+        var options = Options;
+        if (options.OperatorPassword.Length == 0 && ListenAddresses.BeyondLoopback(ListenAddresses.Configured(_configuration)) is string open)
+            throw StartRefusedException.OpenOperator(open);
+        SeedContentFolder(options.ContentFolder);
+        Directory.CreateDirectory(options.DataDir);
         await Database.MigrateAsync();
         await _app.StartAsync();
-        _app.Logger.LogInformation("Serving at {Url} with {Storage} storage; data folder {Data}", BaseUrl,
-            Database.Kind == DatabaseKind.Sqlite ? "SQLite" : "PostgreSQL", Path.GetFullPath(Options.DataDir));
+        _started = true;
+        // the addresses really bound (a host name may stand for more than loopback)
+        if (options.OperatorPassword.Length == 0 && ListenAddresses.BeyondLoopback(_app.Urls) is string bound)
+        {
+            _started = false;
+            await _app.StopAsync();
+            throw StartRefusedException.OpenOperator(bound);
+        }
+        LogMessages.Serving(_app.Logger, BaseUrl, Database.Kind == DatabaseKind.Sqlite ? "SQLite" : "PostgreSQL",
+            Path.GetFullPath(options.DataDir), Path.GetFullPath(options.ContentFolder));
     }
 
     /// <summary>Starts a server with <paramref name="options"/> at <paramref name="url"/> (port 0: a free port).</summary>
@@ -145,13 +204,14 @@ public sealed class ServicesServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
+        if (_started)
+            await _app.StopAsync();
         await _app.DisposeAsync();
     }
 
-    // A data folder that does not exist yet starts as a copy of the sample data shipped beside
+    // A content folder that does not exist yet starts as a copy of the sample data shipped beside
     // the server (a house ad with its picture and the game-center configuration).
-    private static void SeedDataFolder(string dataDir)
+    private static void SeedContentFolder(string dataDir)
     {
         if (Directory.Exists(dataDir))
             return;
@@ -168,24 +228,11 @@ public sealed class ServicesServer : IAsyncDisposable
     }
 }
 
-/// <summary>Deletes expired session tokens once an hour.</summary>
-internal sealed class TokenPurge(AccountService accounts, ILogger<TokenPurge> logger) : BackgroundService
+/// <summary>Why the server would not start.</summary>
+public sealed class StartRefusedException(string message) : Exception(message)
 {
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        using var timer = new PeriodicTimer(TimeSpan.FromHours(1));
-        while (await timer.WaitForNextTickAsync(stoppingToken))
-        {
-            try
-            {
-                int purged = await accounts.PurgeExpiredTokensAsync();
-                if (purged > 0)
-                    logger.LogInformation("{Count} expired token(s) deleted", purged);
-            }
-            catch (Exception ex) when (ex is not OperationCanceledException)
-            {
-                logger.LogError("Deleting expired tokens failed: {Message}", ex.Message);
-            }
-        }
-    }
+    public static StartRefusedException OpenOperator(string address) => new(
+        $"The server would listen at {address}, beyond this machine, and the operator pages would be open to anyone: "
+        + "set an operator password (Services:OperatorPassword, or the environment variable Services__OperatorPassword) "
+        + "or listen on 127.0.0.1 only.");
 }

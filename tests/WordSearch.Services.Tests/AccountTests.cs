@@ -46,14 +46,16 @@ public sealed class AccountTests : IDisposable
         Assert.True(AccountRules.IsValidPassword(visitorPassword));
         Assert.True(Check(visitor)!.IsVisitor);
 
-        // the same device signs in as the same visitor again (with a fresh password)
+        // the device identifier is no credential: another visitor login from the same device (or
+        // anyone who knows it) gets an account of its own, and the first one is left as it was
         var again = Quick();
-        Assert.Equal(visitor["openid"].AsString(), again!["openid"].AsString());
+        Assert.NotEqual(visitor["openid"].AsString(), again!["openid"].AsString());
+        Assert.NotEqual(visitorName, LumoPassLogin.Username);
+        Assert.True(Check(again)!.IsVisitor);
+        Assert.NotNull(Check(visitor));
+        var back = Login(visitorName, visitorPassword);
+        Assert.Equal(visitor["openid"].AsString(), back!["openid"].AsString());
         Assert.Equal(visitorName, LumoPassLogin.Username);
-        Assert.NotEqual(visitorPassword, LumoPassLogin.Password);
-        Assert.Null(Login(visitorName, visitorPassword));
-        Assert.Equal(["Wrong user name or password."], _game.Screens.Tips);
-        _game.Screens.Tips.Clear();
 
         var registered = Register("Word_Fan_7", "Pass=word[1]");
         Assert.NotNull(registered);
@@ -72,9 +74,9 @@ public sealed class AccountTests : IDisposable
 
         // only salted hashes are kept, and tokens only as their digest
         var hashes = _server.Rows("SELECT password_hash FROM accounts").Select(r => (string)r[0]!).ToList();
-        Assert.Equal(2, hashes.Count);
+        Assert.Equal(3, hashes.Count);
         Assert.All(hashes, h => Assert.StartsWith("pbkdf2-sha256$1000$", h));
-        Assert.Equal(2, hashes.Distinct().Count());
+        Assert.Equal(3, hashes.Distinct().Count());
         Assert.DoesNotContain(hashes, h => h.Contains("Pass=word[1]") || h.Contains(LumoPassLogin.Password));
         var tokens = _server.Rows("SELECT token_hash FROM tokens").Select(r => (string)r[0]!).ToList();
         Assert.DoesNotContain(auto["token"].AsString(), tokens);
@@ -127,26 +129,96 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public void Logins_are_limited_per_address_and_user_name_and_registrations_per_address()
     {
-        Assert.NotNull(Register("Word_Fan_7", "Pass=word[1]"));
+        using var server = new ServerFixture(o => o.LockoutAfterFailures = 100);
+        Assert.Equal(0, server.Post("/ucenter/user/register_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word[1]")).Body!["code"]!.GetValue<int>());
         for (int i = 0; i < 10; i++)
-            Assert.Equal(401, _server.Post("/ucenter/user/login_with_username", ("username", "Word_Fan_7"), ("pwd", "guess" + i)).Body!["code"]!.GetValue<int>());
+            Assert.Equal(401, server.Post("/ucenter/user/login_with_username", ("username", "Word_Fan_7"), ("pwd", "guess" + i)).Body!["code"]!.GetValue<int>());
 
         // the eleventh try within the minute is refused before the password is looked at, even the right one
-        var limited = _server.Post("/ucenter/user/login_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word[1]"));
+        var limited = server.Post("/ucenter/user/login_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word[1]"));
+        Assert.Equal(429, limited.Status);
         Assert.Equal(429, limited.Body!["code"]!.GetValue<int>());
         Assert.Contains("Too many attempts", limited.Body["msg"]!.GetValue<string>());
         // another user name from the same address is not held up
-        Assert.Equal(401, _server.Post("/ucenter/user/login_with_username", ("username", "someone_else"), ("pwd", "x")).Body!["code"]!.GetValue<int>());
+        Assert.Equal(401, server.Post("/ucenter/user/login_with_username", ("username", "someone_else"), ("pwd", "x")).Body!["code"]!.GetValue<int>());
+        // the next minute counts afresh
+        server.Clock.Now += TimeSpan.FromMinutes(1);
+        Assert.Equal(0, server.Post("/ucenter/user/login_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word[1]")).Body!["code"]!.GetValue<int>());
 
-        // registrations and visitor logins share one limit per address (30 a minute; one used above)
+        // registrations and visitor logins share one limit per address (30 a minute)
         int refused = 0;
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 31; i++)
         {
-            var r = _server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d" + i));
+            var r = server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d" + i));
             if (r.Body!["code"]!.GetValue<int>() == 429)
                 refused++;
         }
         Assert.Equal(1, refused);
+    }
+
+    private static (int Status, int Code, string? RetryAfter) LoginFrom(ServerFixture server, string address, string user, string pwd)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "ucenter/user/login_with_username")
+        {
+            Content = new FormUrlEncodedContent([new("username", user), new("pwd", pwd)]),
+        };
+        request.Headers.Add("X-Forwarded-For", address);
+        using var response = server.Http.Send(request);
+        var body = System.Text.Json.Nodes.JsonNode.Parse(response.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+        return ((int)response.StatusCode, body["code"]!.GetValue<int>(), response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString());
+    }
+
+    [Fact]
+    public void Wrong_passwords_lock_a_user_name_out_from_every_address_with_doubling_waits_and_are_logged()
+    {
+        // the clients come through a proxy on 127.0.0.1 that names them
+        using var server = new ServerFixture(o => o.TrustedProxies = ["127.0.0.1"]);
+        Assert.Equal(0, server.Post("/ucenter/user/register_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word[1]")).Body!["code"]!.GetValue<int>());
+
+        // five wrong passwords, each from another address
+        for (int i = 0; i < 5; i++)
+            Assert.Equal((200, 401, null), LoginFrom(server, "203.0.113." + (10 + i), "Word_Fan_7", "guess" + i));
+        // now the right password is held back too, from a sixth address, for 30 s
+        Assert.Equal((429, 429, "30"), LoginFrom(server, "198.51.100.7", "Word_Fan_7", "Pass=word[1]"));
+        Assert.Equal(401, LoginFrom(server, "198.51.100.7", "someone_else", "x").Code);
+
+        server.Clock.Now += TimeSpan.FromSeconds(31);
+        // one more wrong one doubles the wait
+        Assert.Equal(401, LoginFrom(server, "203.0.113.20", "Word_Fan_7", "guess5").Code);
+        server.Clock.Now += TimeSpan.FromSeconds(45);
+        Assert.Equal(429, LoginFrom(server, "198.51.100.7", "Word_Fan_7", "Pass=word[1]").Code);
+        server.Clock.Now += TimeSpan.FromSeconds(20);
+        // a good sign-in after the wait clears the run: one wrong password later locks nothing
+        Assert.Equal((200, 0, null), LoginFrom(server, "198.51.100.7", "Word_Fan_7", "Pass=word[1]"));
+        Assert.Equal(401, LoginFrom(server, "198.51.100.7", "Word_Fan_7", "guess6").Code);
+        Assert.Equal(0, LoginFrom(server, "198.51.100.7", "Word_Fan_7", "Pass=word[1]").Code);
+
+        // the refusals are in the log with the address and the user name, never a password
+        var lines = server.Log.Lines;
+        Assert.Contains(lines, l => l.StartsWith("Warning") && l.Contains("\"Word_Fan_7\" from 203.0.113.12") && l.Contains("Wrong user name or password."));
+        Assert.Contains(lines, l => l.StartsWith("Warning") && l.Contains("\"Word_Fan_7\" from 198.51.100.7") && l.Contains("Too many wrong passwords"));
+        Assert.DoesNotContain(lines, l => l.Contains("Pass=word[1]") || l.Contains("guess"));
+        // a forwarded address is believed only from a trusted proxy
+        using var direct = new ServerFixture();
+        Assert.Equal(401, LoginFrom(direct, "203.0.113.99", "nobody_here", "x").Code);
+        Assert.Contains(direct.Log.Lines, l => l.Contains("\"nobody_here\" from 127.0.0.1"));
+        Assert.DoesNotContain(direct.Log.Lines, l => l.Contains("203.0.113.99"));
+    }
+
+    [Fact]
+    public void An_older_hash_is_made_again_with_the_current_iterations_at_the_next_good_sign_in()
+    {
+        Assert.NotNull(Register("Word_Fan_7", "Pass=word[1]"));
+        string old = new PasswordHasher(500).Hash("Pass=word[1]");
+        _server.Rows("UPDATE accounts SET password_hash = @h", ("h", old));
+
+        Assert.Null(Login("Word_Fan_7", "Wrong=pass1"));
+        Assert.Equal(old, Assert.Single(_server.Rows("SELECT password_hash FROM accounts"))[0]);
+        Assert.NotNull(Login("Word_Fan_7", "Pass=word[1]"));
+        string now = (string)Assert.Single(_server.Rows("SELECT password_hash FROM accounts"))[0]!;
+        Assert.StartsWith("pbkdf2-sha256$1000$", now);
+        Assert.True(new PasswordHasher(1000).Verify("Pass=word[1]", now));
+        Assert.NotNull(Login("Word_Fan_7", "Pass=word[1]"));
     }
 
     [Fact]

@@ -63,7 +63,11 @@ internal sealed class ServerFixture : IDisposable
             HeartbeatSeconds = 1,
         };
         configure?.Invoke(Options);
-        Server = ServicesServer.StartAsync(Options, logging: l => l.AddProvider(Log), clock: Clock).GetAwaiter().GetResult();
+        // the server's information lines reach the captured log, whatever appsettings.json keeps from the console
+        Server = ServicesServer.StartAsync(Options, logging: l => l.AddProvider(Log)
+            .AddFilter<CapturedLog>(null, LogLevel.Information)
+            .AddFilter<CapturedLog>("Microsoft.AspNetCore", LogLevel.Warning)
+            .AddFilter<CapturedLog>("WordSearch.Services", LogLevel.Information), clock: Clock).GetAwaiter().GetResult();
         BaseUrl = Server.BaseUrl;
         Http = new HttpClient { BaseAddress = new Uri(BaseUrl + "/"), Timeout = TimeSpan.FromSeconds(20) };
     }

@@ -51,21 +51,24 @@ internal static class StorageCases
         Assert.Equal(Data(registered)["open_id"]!.GetValue<string>(), Data(login)["open_id"]!.GetValue<string>());
         Assert.Equal(401, Code(server.Post("/ucenter/user/login_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word2"))));
 
-        // one visitor account per game and device
+        // a visitor login never hands out an existing account: the same device gets a new one,
+        // and the first one's credentials keep working
         var v1 = server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d1"));
         var v2 = server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d1"));
         var v3 = server.Post("/ucenter/user/login_with_visitor", ("appid", "B"), ("device", "d1"));
-        Assert.Equal(Data(v1)["open_id"]!.GetValue<string>(), Data(v2)["open_id"]!.GetValue<string>());
-        Assert.NotEqual(Data(v1)["open_id"]!.GetValue<string>(), Data(v3)["open_id"]!.GetValue<string>());
-        Assert.Equal(0, Code(server.Post("/ucenter/user/login_with_username", ("username", Data(v2)["username"]!.GetValue<string>()), ("pwd", Data(v2)["password"]!.GetValue<string>()))));
+        Assert.Equal(3, new[] { v1, v2, v3 }.Select(v => Data(v)["open_id"]!.GetValue<string>()).Distinct().Count());
+        Assert.NotEqual(Data(v1)["username"]!.GetValue<string>(), Data(v2)["username"]!.GetValue<string>());
+        foreach (var v in new[] { v1, v2 })
+            Assert.Equal(0, Code(server.Post("/ucenter/user/login_with_username", ("username", Data(v)["username"]!.GetValue<string>()), ("pwd", Data(v)["password"]!.GetValue<string>()))));
 
-        // first visitor logins of one device at once make one account
+        // visitor logins of one device at once: each its own account, the device's first one recorded once
         var together = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8)
             .Select(_ => server.Post("/ucenter/user/login_with_visitor", ("appid", "A"), ("device", "d2"))).ToList();
         Assert.All(together, r => Assert.Equal(0, Code(r)));
-        Assert.Single(together.Select(r => Data(r)["open_id"]!.GetValue<string>()).Distinct());
+        Assert.Equal(8, together.Select(r => Data(r)["open_id"]!.GetValue<string>()).Distinct().Count());
+        Assert.Single(server.Rows("SELECT account_id FROM visitor_devices WHERE app_id = 'A' AND device = 'd2'"));
 
-        Assert.Equal(4, server.Rows("SELECT id FROM accounts").Count);
+        Assert.Equal(12, server.Rows("SELECT id FROM accounts").Count);
         Assert.All(server.Rows("SELECT password_hash FROM accounts"), r => Assert.StartsWith("pbkdf2-sha256$", (string)r[0]!));
 
         // tokens expire; expired ones are purged
@@ -78,7 +81,7 @@ internal static class StorageCases
         server.Clock.Now += server.Options.TokenLifetime + TimeSpan.FromSeconds(1);
         Assert.Contains("session has expired", server.Get(page).Text);
         var accounts = (WordSearch.Services.Accounts.AccountService)server.Server.Services.GetService(typeof(WordSearch.Services.Accounts.AccountService))!;
-        Assert.Equal(14, accounts.PurgeExpiredTokensAsync().GetAwaiter().GetResult());
+        Assert.Equal(15, accounts.PurgeExpiredTokensAsync().GetAwaiter().GetResult());
         Assert.Empty(server.Rows("SELECT token_hash FROM tokens"));
     }
 
@@ -87,8 +90,8 @@ internal static class StorageCases
         server.WriteData("ads/pic.png", [0x89, 0x50, 0x4E, 0x47]);
         server.WriteData("ads/ads.json", """{ "ads": [ { "id": 5, "type": 2, "url": "https://example.org", "picture": "pic.png" } ] }""");
 
-        // many claims of one device at once: exactly one is paid
-        var replies = Enumerable.Range(0, 12).AsParallel().WithDegreeOfParallelism(12)
+        // many claims of one device at once (within the claims' limit per address): exactly one is paid
+        var replies = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8)
             .Select(_ => server.Post("/api/Adv/get_adv_reward", ("app_id", "A"), ("udid", "u1"), ("adv_id", "5"))).ToList();
         Assert.All(replies, r => Assert.Equal(1, Code(r)));
         Assert.Single(replies, r => Data(r)["reward"]!.GetValue<bool>());

@@ -42,13 +42,15 @@ public sealed class DesktopIntegrationTests
     }
 
     [Fact]
-    public void The_installer_puts_a_working_launcher_entry_and_icons_in_place_and_uninstall_removes_exactly_them()
+    public void The_installer_puts_a_working_launcher_entry_and_icons_in_place_apart_from_the_data_and_uninstall_removes_exactly_them()
     {
         var root = Path.Combine(Path.GetTempPath(), "ws-install-" + Guid.NewGuid().ToString("N"));
         var home = Path.Combine(root, "home");
-        var prefix = Path.Combine(root, "prefix");
+        // A space, a dollar and a quote in the path: none of them may reach a shell unquoted.
+        var prefix = Path.Combine(root, "pre fix $HOME 'q'");
         Directory.CreateDirectory(home);
-        // The player's data lives beside the installed build and must survive the uninstall.
+        // The player's data folder sits under the same prefix; it holds only the player's data
+        // and must survive the uninstall.
         var data = Path.Combine(prefix, "share", "wordsearch");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.db"), "the player's progress");
@@ -62,8 +64,16 @@ public sealed class DesktopIntegrationTests
         var script = Path.Combine(RepositoryRoot(), "scripts", "install.sh");
         try
         {
+            var help = Run("bash", [script, "--help"], env);
+            Assert.True(help.Code == 0 && help.Output.Contains("--uninstall") && !help.Output.Contains("set -"), help.Output);
+
             var install = Run("bash", [script, "--prefix", prefix], env);
             Assert.True(install.Code == 0, install.Output);
+            Assert.True(File.Exists(Path.Combine(prefix, "lib", "wordsearch", "WordSearch")), install.Output);
+            Assert.Equal(["prefs.db"], Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName));
+
+            // A player who resets by deleting the data folder keeps a working install.
+            Directory.Delete(data, recursive: true);
 
             var entry = Path.Combine(prefix, "share", "applications", "wordsearch.desktop");
             var validate = Run(Tools.Require("desktop-file-validate", "desktop-file-utils"), [entry]);
@@ -81,8 +91,13 @@ public sealed class DesktopIntegrationTests
                     new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["ALSOFT_DRIVERS"] = "null", ["HOME"] = home }, 120_000);
                 Assert.True(run.Code == 0, run.Output);
                 Assert.True(new FileInfo(shot).Length > 1000, "no screenshot from the launched game");
+                // A quiet terminal: the information lines go to the log file only.
+                Assert.DoesNotContain(" INFO ", run.Output);
+                Assert.Contains(" INFO ", File.ReadAllText(Path.Combine(root, "data", "logs", "wordsearch.log")));
             }
 
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.db"), "the player's progress");
             var uninstall = Run("bash", [script, "--prefix", prefix, "--uninstall"], env);
             Assert.True(uninstall.Code == 0, uninstall.Output);
             var left = Directory.EnumerateFileSystemEntries(prefix, "*", SearchOption.AllDirectories)

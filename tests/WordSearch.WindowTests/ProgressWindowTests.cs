@@ -13,7 +13,7 @@ public class ProgressWindowTests
     private const string Title = "Word Search";
     private const int H = 900;
 
-    private sealed record Board(int Level, Dictionary<(int R, int C), (int X, int Y)> Cells, List<(string Word, int R1, int C1, int R2, int C2)> Words, (int X, int Y) Centre);
+    internal sealed record Board(int Level, Dictionary<(int R, int C), (int X, int Y)> Cells, List<(string Word, int R1, int C1, int R2, int C2)> Words, (int X, int Y) Centre);
 
     // Reads the board reported before "grid ready <level>".
     private static Board ReadBoard(GameProcess game, int level)
@@ -62,7 +62,7 @@ public class ProgressWindowTests
         game.WaitForLine(l => l.StartsWith("progress level ", StringComparison.Ordinal), "the level it starts on");
 
     /// <summary>Focuses the game's window and finds every word of level 1 with the mouse, up to the move to level 2; returns the window and the board.</summary>
-    private static (string Win, Board Board) PlayLevel1(WindowSession s, GameProcess game)
+    internal static (string Win, Board Board) PlayLevel1(WindowSession s, GameProcess game)
     {
         var win = s.X.FindWindow(Title);
         s.X.Xdo("windowfocus", win);
@@ -73,7 +73,7 @@ public class ProgressWindowTests
     }
 
     /// <summary>Starts the game again with <paramref name="args"/>: it starts on level 2, and closing its window ends it cleanly.</summary>
-    private static void StartsOnLevel2(WindowSession s, params string[] args)
+    internal static void StartsOnLevel2(WindowSession s, params string[] args)
     {
         var game = s.Start(args);
         game.WaitReady();

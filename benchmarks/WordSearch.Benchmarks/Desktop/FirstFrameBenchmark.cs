@@ -43,7 +43,7 @@ public class FirstFrameBenchmark
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { _gameDll, "--trace-input", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { _gameDll, "--verbose", "--trace-input", "--data-dir", _dataDir }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = _display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         var ready = new ManualResetEventSlim();

@@ -256,8 +256,8 @@ internal static class Figures
             for (int i = 0; i < starts; i++)
             {
                 string data = TempDir("ws-start");
-                fresh.Add(FirstFrame(display, file, [.. args, "--data-dir", data, "--frames", "3"], null).Ms);
-                back.Add(FirstFrame(display, file, [.. args, "--data-dir", data, "--frames", "3"], null).Ms);
+                fresh.Add(FirstFrame(display, file, [.. args, "--verbose", "--data-dir", data, "--frames", "3"], null).Ms);
+                back.Add(FirstFrame(display, file, [.. args, "--verbose", "--data-dir", data, "--frames", "3"], null).Ms);
                 try { Directory.Delete(data, true); } catch (IOException) { }
             }
             Line($"{label + ", new player",-44} {Median(fresh),8:0}");
@@ -268,9 +268,9 @@ internal static class Figures
         string cache = TempDir("ws-run-cache");
         string runData = TempDir("ws-run-data");
         var env = new Dictionary<string, string> { ["WORDSEARCH_RUN_CACHE"] = cache };
-        FirstFrame(display, "bash", [Path.Combine(_root, "scripts", "run-game.sh"), "--data-dir", runData, "--frames", "3"], env);
+        FirstFrame(display, "bash", [Path.Combine(_root, "scripts", "run-game.sh"), "--verbose", "--data-dir", runData, "--frames", "3"], env);
         var script = Enumerable.Range(0, starts)
-            .Select(_ => FirstFrame(display, "bash", [Path.Combine(_root, "scripts", "run-game.sh"), "--data-dir", runData, "--frames", "3"], env).Wall).ToList();
+            .Select(_ => FirstFrame(display, "bash", [Path.Combine(_root, "scripts", "run-game.sh"), "--verbose", "--data-dir", runData, "--frames", "3"], env).Wall).ToList();
         Line($"{"bash scripts/run-game.sh (built), wall time",-44} {Median(script),8:0}");
         try { Directory.Delete(cache, true); Directory.Delete(runData, true); } catch (IOException) { }
 

@@ -45,9 +45,9 @@ public static class LoginLoadTest
             DataDir = dataDir,
             PostgresConnectionString = postgres,
             // every request comes from 127.0.0.1: the per-address limits would stop the test itself
-            LoginPerAddressPerMinute = int.MaxValue,
-            LoginPerAccountPerMinute = int.MaxValue,
-            RegisterPerAddressPerMinute = int.MaxValue,
+            LoginPerAddressPerMinute = 1_000_000,
+            LoginPerAccountPerMinute = 1_000_000,
+            RegisterPerAddressPerMinute = 1_000_000,
         };
         await using var server = await ServicesServer.StartAsync(options, logging: l => l.SetMinimumLevel(LogLevel.Warning));
         string baseUrl = server.BaseUrl;

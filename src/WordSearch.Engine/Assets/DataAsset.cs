@@ -1,4 +1,4 @@
-using System.Text;
+using System.Text.Json;
 
 namespace WordSearch.Engine;
 
@@ -27,34 +27,51 @@ public sealed class DataAsset : Asset
     /// Reads a JSON object. Throws <see cref="InvalidDataException"/> when the text is not JSON
     /// or not an object.
     /// </summary>
+    private static bool TryGetText(JsonElement e, out string text)
+    {
+        try
+        {
+            text = e.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     public static DataAsset Parse(string name, byte[] json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var source = Utf8Bom.Skip(json).Span;
-        JsonValue root;
+        JsonDocument doc;
         try
         {
-            root = JsonText.Parse(source, relaxed: true);
+            doc = EngineJson.Parse(Utf8Bom.Skip(json), relaxed: true);
         }
         catch (InvalidDataException ex)
         {
             throw new InvalidDataException($"data asset \"{name}\" is not valid JSON: {ex.Message}", ex);
         }
-        if (root.Kind != JsonKind.Object)
-            throw new InvalidDataException($"data asset \"{name}\" is a JSON {root.Kind}, not an object");
+        using var _ = doc;
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"data asset \"{name}\" is a JSON {root.ValueKind}, not an object");
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (field, value) in root.Members!)
+        foreach (var member in root.EnumerateObject())
         {
-            switch (value.Kind)
+            switch (member.Value.ValueKind)
             {
-                case JsonKind.Null:
-                    fields.Remove(field);
+                case JsonValueKind.Null:
+                    fields.Remove(member.Name);
                     break;
-                case JsonKind.String:
-                    fields[field] = value.Text!;
+                case JsonValueKind.String:
+                    fields[member.Name] = TryGetText(member.Value, out var text)
+                        ? text
+                        : throw new InvalidDataException($"data asset \"{name}\" has a field \"{member.Name}\" whose text is not valid Unicode");
                     break;
                 default:
-                    fields[field] = Encoding.UTF8.GetString(source[value.Start..value.End]);
+                    fields[member.Name] = member.Value.GetRawText();
                     break;
             }
         }

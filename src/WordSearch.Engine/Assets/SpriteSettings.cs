@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 
 namespace WordSearch.Engine;
 
@@ -21,27 +22,29 @@ public sealed record SpriteSettings(SpriteBorder Border, Vector2 Pivot)
     /// <summary>Reads the settings; throws <see cref="InvalidDataException"/> when the text does not have the form above.</summary>
     public static SpriteSettings Parse(byte[] json)
     {
-        JsonValue root;
+        JsonDocument doc;
         try
         {
-            root = JsonText.Parse(Utf8Bom.Skip(json).Span);
+            doc = EngineJson.Parse(Utf8Bom.Skip(json));
         }
         catch (InvalidDataException ex)
         {
             throw new InvalidDataException("sprite settings are not valid JSON: " + ex.Message, ex);
         }
-        if (root.Kind != JsonKind.Object)
+        using var _ = doc;
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("sprite settings must be a JSON object");
         var border = SpriteBorder.None;
         var pivot = Sprite.CenterPivot;
-        if (root.TryGet("border", out var b) && b.Kind != JsonKind.Null)
+        if (root.TryGetLast("border", out var b) && b.ValueKind != JsonValueKind.Null)
         {
             var v = Numbers(b, 4, "border");
             if (v.Any(x => x < 0 || x != Math.Floor(x) || x > int.MaxValue))
                 throw new InvalidDataException("\"border\" values must be whole numbers of pixels, not negative");
             border = new SpriteBorder((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
         }
-        if (root.TryGet("pivot", out var p) && p.Kind != JsonKind.Null)
+        if (root.TryGetLast("pivot", out var p) && p.ValueKind != JsonValueKind.Null)
         {
             var v = Numbers(p, 2, "pivot");
             pivot = new Vector2((float)v[0], (float)v[1]);
@@ -49,14 +52,14 @@ public sealed record SpriteSettings(SpriteBorder Border, Vector2 Pivot)
         return new SpriteSettings(border, pivot);
     }
 
-    private static double[] Numbers(JsonValue e, int count, string field)
+    private static double[] Numbers(JsonElement e, int count, string field)
     {
-        if (e.Kind != JsonKind.Array || e.Items!.Count != count)
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
             throw new InvalidDataException($"\"{field}\" must be an array of {count} numbers");
         var values = new double[count];
         for (int i = 0; i < count; i++)
         {
-            if (!e.Items[i].TryGetDouble(out values[i]))
+            if (!e[i].TryGetFiniteDouble(out values[i]))
                 throw new InvalidDataException($"\"{field}\" must be an array of {count} numbers");
         }
         return values;

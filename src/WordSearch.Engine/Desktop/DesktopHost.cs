@@ -39,8 +39,9 @@ public sealed class DesktopHost : Game
     private bool _screenshotDone;
     private bool _firstPresented;
     private bool _started;
-    private volatile bool _exitRequested;
-    private readonly List<PosixSignalRegistration> _signals = new();
+    private QuitSignals? _signals;
+    private bool _signalLogged;
+    private bool _quitRequested;
     private readonly FramePacer _pacer = new();
     private bool _hidden;
     private double _traceAt;
@@ -116,8 +117,9 @@ public sealed class DesktopHost : Game
         if (SdlClipboard.TryCreate() is { } clipboard) Clipboard.Backend = clipboard;
         // A terminal's Ctrl+C, the closing of the terminal that started the game (SIGHUP) or a
         // session's SIGTERM closes the window the ordinary way (quit, progress and size saved).
-        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-            _signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _exitRequested = true; }));
+        _signals = new QuitSignals();
+        if (QuitSignals.IgnoredAtStart() is { Count: > 0 } ignored)
+            Log.Info($"started with {string.Join(", ", ignored)} ignored by the parent process (nohup, a background job): the game does not quit on {(ignored.Count == 1 ? "it" : "them")}");
         if (Options.EnableAudio) _audio = new MonoGameAudioOutput();
         AudioMixer.Install(World, _audio);
         _setup?.Invoke(World);
@@ -157,7 +159,12 @@ public sealed class DesktopHost : Game
         }
         ProcessEvents();
         SaveSizeWhenSettled();
-        if (World.IsQuitting || _exitRequested) { Exit(); return; }
+        if (_signals?.Received is { } signal && !_signalLogged)
+        {
+            _signalLogged = true;
+            Log.Info($"{signal} received: quitting");
+        }
+        if (World.IsQuitting || _signalLogged || _quitRequested) { Exit(); return; }
         if (!IsScreenshotRun) _pacer.Wait(_pacer.TargetFps(_focused, _minimized || _hidden, Options.MaxFps));
         if (World.IsPaused)
         {
@@ -261,8 +268,8 @@ public sealed class DesktopHost : Game
         {
             SdlEvents.Uninstall();
             if (Clipboard.Backend is SdlClipboard) Clipboard.Backend = null!;
-            foreach (var r in _signals) r.Dispose();
-            _signals.Clear();
+            _signals?.Dispose();
+            _signals = null;
             _renderer?.Dispose();
             _renderer = null;
             _audio?.Dispose();
@@ -315,7 +322,7 @@ public sealed class DesktopHost : Game
                     if (key == Key.F11) ToggleFullScreen();
                     else if (key == Key.F12) _screenshotRequested = true;
                     // Ctrl+Q quits at once, as the window's close button does.
-                    else if (key == Key.Q && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))) _exitRequested = true;
+                    else if (key == Key.Q && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))) _quitRequested = true;
                     if (key != Key.None) input.KeyDown(key);
                     if (Options.TraceInput) Trace($"input key down {key}");
                     break;

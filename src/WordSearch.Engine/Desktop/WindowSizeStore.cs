@@ -16,10 +16,10 @@ public static class WindowSizeStore
         try
         {
             if (!File.Exists(path)) return null;
-            var root = JsonText.Parse(Utf8Bom.Skip(File.ReadAllBytes(path)).Span);
-            if (root.Kind != JsonKind.Object ||
-                !root.TryGet("width", out var w) || !w.TryGetInt32(out int width) ||
-                !root.TryGet("height", out var h) || !h.TryGetInt32(out int height))
+            using var doc = EngineJson.Parse(Utf8Bom.Skip(File.ReadAllBytes(path)));
+            var root = doc.RootElement;
+            if (!root.TryGetLast("width", out var w) || !w.TryGetWholeInt32(out int width) ||
+                !root.TryGetLast("height", out var h) || !h.TryGetWholeInt32(out int height))
             {
                 Log.Warning($"window size file {path} is not of the form {{\"width\":W,\"height\":H}}; ignored");
                 return null;

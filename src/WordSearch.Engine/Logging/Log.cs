@@ -11,9 +11,11 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The process log: plain lines "timestamp LEVEL text" written to the console (standard error,
-/// so that tool output on standard output stays clean) and, once a log folder is opened, to
-/// wordsearch.log in it (appended and flushed per line). The files of the earlier runs are kept:
+/// The process log: plain lines "timestamp LEVEL text" written to wordsearch.log in the log
+/// folder once it is opened (appended and flushed per line; the lines logged before it opened are
+/// written first), and those of <see cref="ConsoleLevel"/> and above to the console (standard
+/// error, so that tool output on standard output stays clean): warnings and errors unless the
+/// game runs with --verbose. The files of the earlier runs are kept:
 /// the previous run's as wordsearch.prev.log, older ones as wordsearch.prev.2.log up to
 /// wordsearch.prev.<see cref="KeptEarlierRuns"/>.log. Control characters in the logged text
 /// (line breaks included) are written escaped (<see cref="Escape"/>), so text that came from
@@ -40,6 +42,15 @@ public static class Log
 
     /// <summary>Whether lines go to the console; tests switch it off to keep their output quiet.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>The least level written to the console (the file takes every line).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>How many lines logged before the log file opens are kept for it.</summary>
+    public const int MaxEarlyLines = 1000;
+
+    // Lines logged before the first OpenFile, written at its start; null once a file was opened.
+    private static List<string>? _early = [];
 
     /// <summary>Full path of the open log file, or null when lines go to the console only.</summary>
     public static string? FilePath
@@ -149,10 +160,12 @@ public static class Log
             string line = Format(DateTime.Now, level, text);
             lock (_gate)
             {
-                if (ConsoleEnabled)
+                if (ConsoleEnabled && level >= ConsoleLevel)
                 {
                     try { Console.Error.WriteLine(line); } catch { /* a closed console must not stop the game */ }
                 }
+                if (_early is not null && _early.Count < MaxEarlyLines)
+                    _early.Add(line);
                 if (_file is not null)
                 {
                     try
@@ -211,6 +224,13 @@ public static class Log
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 _file = new StreamWriter(stream, new UTF8Encoding(false));
                 _filePath = path;
+                if (_early is not null)
+                {
+                    foreach (string line in _early)
+                        _file.WriteLine(line);
+                    _file.Flush();
+                    _early = null;
+                }
             }
             catch (Exception ex)
             {
@@ -232,6 +252,13 @@ public static class Log
     /// </summary>
     public static string EarlierFileName(int runsBack) =>
         runsBack <= 1 ? PreviousFileName : "wordsearch.prev." + runsBack.ToString(CultureInfo.InvariantCulture) + ".log";
+
+    /// <summary>As at the start of the process: the lines logged from now on are kept for the next file opened.</summary>
+    internal static void KeepEarlyLines()
+    {
+        lock (_gate)
+            _early = [];
+    }
 
     /// <summary>Stops writing to the log file (console logging goes on).</summary>
     public static void CloseFile()

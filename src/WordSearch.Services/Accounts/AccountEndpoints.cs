@@ -31,17 +31,16 @@ internal static class AccountEndpoints
             var form = await Forms.ReadAsync(context.Request);
             string appId = Id(form.Optional("appid") ?? "", "appid");
             string device = Id(form.Required("device"), "device");
-            limits.Register(context);
+            await limits.RegisterAsync(context);
             return Granted(await accounts.VisitorLoginAsync(appId, device));
         });
 
-        app.MapForm(LoginPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
+        app.MapForm(LoginPath, async (HttpContext context, AccountService accounts, RateLimits limits, ILogger<AccountService> logger) =>
         {
             var form = await Forms.ReadAsync(context.Request);
             string username = form.Required("username");
             string password = form.Required("pwd");
-            limits.Login(context, username);
-            return Granted(await accounts.LoginAsync(username, password));
+            return Granted(await CheckedLogin(context, limits, logger, username, () => accounts.LoginAsync(username, password)));
         });
 
         app.MapForm(RegisterPath, async (HttpContext context, AccountService accounts, RateLimits limits) =>
@@ -51,7 +50,7 @@ internal static class AccountEndpoints
             string password = form.Required("pwd");
             string appId = Id(form.Optional("appid") ?? "", "appid");
             string device = Id(form.Optional("device") ?? "", "device");
-            limits.Register(context);
+            await limits.RegisterAsync(context);
             return Granted(await accounts.RegisterAsync(username, password, appId, device));
         });
 
@@ -59,6 +58,29 @@ internal static class AccountEndpoints
         app.MapGet(ResetPasswordPage, () => Page("Change your password", PasswordForm("")));
         app.MapPost(ResetPasswordPage, ChangePassword);
         app.MapGet(UserCenterPage, UserCenter);
+    }
+
+    /// <summary>
+    /// A sign-in through the limits: refused while the address or the user name is held back, a
+    /// wrong password counted against both, a good one clearing the user name's run; every
+    /// refusal logged with the address and the user name.
+    /// </summary>
+    private static async Task<T> CheckedLogin<T>(HttpContext context, RateLimits limits, ILogger logger, string username, Func<Task<T>> login)
+    {
+        try
+        {
+            await limits.LoginAsync(context, username);
+            var result = await login();
+            await limits.GoodLoginAsync(username);
+            return result;
+        }
+        catch (ServiceException ex) when (ex.Code is ErrorCodes.WrongCredentials or ErrorCodes.TooMany)
+        {
+            if (ex.Code == ErrorCodes.WrongCredentials)
+                await limits.FailedLoginAsync(context, username);
+            LogMessages.LoginRefused(logger, LogMessages.Clean(username), LogMessages.Client(context), ex.Message);
+            throw;
+        }
     }
 
     private static IResult Granted(AccountGrant grant) => Envelope.Success(0, new JsonObject
@@ -78,7 +100,7 @@ internal static class AccountEndpoints
         return value;
     }
 
-    private static async Task<IResult> ChangePassword(HttpContext context, AccountService accounts, RateLimits limits)
+    private static async Task<IResult> ChangePassword(HttpContext context, AccountService accounts, RateLimits limits, ILogger<AccountService> logger)
     {
         var form = await Forms.ReadAsync(context.Request);
         string username = form.Optional("username") ?? "";
@@ -94,8 +116,11 @@ internal static class AccountEndpoints
         {
             try
             {
-                limits.Login(context, username);
-                await accounts.ChangePasswordAsync(username, current, next);
+                await CheckedLogin(context, limits, logger, username, async () =>
+                {
+                    await accounts.ChangePasswordAsync(username, current, next);
+                    return true;
+                });
                 return Page("Change your password", "<p class=\"ok\">Your password has been changed. Sign in again in the game with the new one.</p>");
             }
             catch (ServiceException ex)

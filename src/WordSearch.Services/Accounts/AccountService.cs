@@ -30,69 +30,40 @@ public sealed class AccountService(Database db, ServicesOptions options, TimePro
     private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>
-    /// Signs the device's visitor account in, making it on the first call. The visitor's
-    /// password is made by the server and only its hash is kept, so every visitor login issues a
-    /// new one (the game stores it for its automatic login) and the previous one stops working.
+    /// Makes a new visitor account and signs it in. The device identifier is not a secret (it is
+    /// in the feedback address and in every game-center report), so it never hands out, or
+    /// changes, an account that exists: a visitor login is always a new account, with a
+    /// password made here and handed out once (the game stores both for its automatic login).
+    /// The way back to an older visitor account is its stored credentials (the game keeps them
+    /// across a reinstall in its data folder) or, when those are lost, its user name with a
+    /// password the player set on the user centre page while signed in. The device's first
+    /// visitor account stays recorded in "visitor_devices" for the operator.
     /// </summary>
     public async Task<AccountGrant> VisitorLoginAsync(string appId, string device)
     {
         string password = RandomText(PasswordAlphabet, 12);
         string hash = _hasher.Hash(password);
-        // Two first visitor logins of one device at once: the one that loses the race finds
-        // the other's account on its second go.
-        return await TryVisitorLogin(appId, device, password, hash)
-            ?? await TryVisitorLogin(appId, device, password, hash)
-            ?? throw new InvalidOperationException("the visitor account could be neither found nor made");
-    }
-
-    private async Task<AccountGrant?> TryVisitorLogin(string appId, string device, string password, string hash)
-    {
         long now = Now;
         await using var connection = await db.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
-
         long? accountId = null;
-        string username = "";
-        string openId = "";
-        await using (var find = connection.Command(
-            "SELECT a.id, a.username, a.open_id FROM visitor_devices v JOIN accounts a ON a.id = v.account_id WHERE v.app_id = @app AND v.device = @device",
-            ("app", appId), ("device", device)))
+        string username = "", openId = "";
+        // a fresh random name; a clash (36^10 names) is simply tried again
+        for (int attempt = 0; accountId is null; attempt++)
         {
-            find.Transaction = transaction;
-            await using var reader = await find.ExecuteReaderAsync();
-            if (await reader.ReadAsync())
-                (accountId, username, openId) = (reader.Long(0), reader.GetString(1), reader.GetString(2));
+            if (attempt > 5)
+                throw new InvalidOperationException("no free visitor name could be found");
+            username = VisitorPrefix + RandomText(VisitorAlphabet, 10);
+            openId = NewOpenId();
+            accountId = await InsertAccount(connection, transaction, username, hash, openId, appId, device, visitor: true, now);
         }
-
-        if (accountId is long existing)
+        await using (var link = connection.Command(
+            "INSERT INTO visitor_devices (app_id, device, account_id) VALUES (@app, @device, @id) ON CONFLICT (app_id, device) DO NOTHING",
+            ("app", appId), ("device", device), ("id", accountId)))
         {
-            await using var update = connection.Command("UPDATE accounts SET password_hash = @hash, last_login_at = @now WHERE id = @id",
-                ("hash", hash), ("now", now), ("id", existing));
-            update.Transaction = transaction;
-            await update.ExecuteNonQueryAsync();
-        }
-        else
-        {
-            // a fresh random name; a clash (36^10 names) is simply tried again
-            for (int attempt = 0; accountId is null; attempt++)
-            {
-                username = VisitorPrefix + RandomText(VisitorAlphabet, 10);
-                openId = NewOpenId();
-                accountId = await InsertAccount(connection, transaction, username, hash, openId, appId, device, visitor: true, now);
-                if (attempt > 5 && accountId is null)
-                    throw new InvalidOperationException("no free visitor name could be found");
-            }
-            await using var link = connection.Command(
-                "INSERT INTO visitor_devices (app_id, device, account_id) VALUES (@app, @device, @id) ON CONFLICT (app_id, device) DO NOTHING",
-                ("app", appId), ("device", device), ("id", accountId));
             link.Transaction = transaction;
-            if (await link.ExecuteNonQueryAsync() == 0)
-            {
-                await transaction.RollbackAsync();
-                return null;
-            }
+            await link.ExecuteNonQueryAsync();
         }
-
         var (token, expires) = await IssueToken(connection, transaction, accountId.Value, now);
         await transaction.CommitAsync();
         return new AccountGrant(username, password, openId, token, expires);
@@ -132,9 +103,14 @@ public sealed class AccountService(Database db, ServicesOptions options, TimePro
             throw new ServiceException(ErrorCodes.WrongCredentials, "Wrong user name or password.");
 
         long now = Now;
+        // a hash made with fewer iterations than now set is made again while the password is at hand
+        string? rehash = _hasher.IsOutdated(account.Value.Hash) ? _hasher.Hash(password) : null;
         await using var connection = await db.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
-        await using (var touch = connection.Command("UPDATE accounts SET last_login_at = @now WHERE id = @id", ("now", now), ("id", account.Value.Id)))
+        await using (var touch = rehash is null
+            ? connection.Command("UPDATE accounts SET last_login_at = @now WHERE id = @id", ("now", now), ("id", account.Value.Id))
+            : connection.Command("UPDATE accounts SET last_login_at = @now, password_hash = @hash WHERE id = @id AND password_hash = @old",
+                ("now", now), ("id", account.Value.Id), ("hash", rehash), ("old", account.Value.Hash)))
         {
             touch.Transaction = transaction;
             await touch.ExecuteNonQueryAsync();

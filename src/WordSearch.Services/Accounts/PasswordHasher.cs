@@ -49,6 +49,14 @@ public sealed class PasswordHasher(int iterations)
         return CryptographicOperations.FixedTimeEquals(actual, expected);
     }
 
+    /// <summary>Whether <paramref name="stored"/> was made with fewer iterations than this hasher's (or cannot be read).</summary>
+    public bool IsOutdated(string stored)
+    {
+        string[] parts = stored.Split('$');
+        return parts.Length != 4 || parts[0] != Scheme
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int iterations) || iterations < _iterations;
+    }
+
     /// <summary>Spends the time of one verification and fails.</summary>
     public bool VerifyNothing(string password)
     {

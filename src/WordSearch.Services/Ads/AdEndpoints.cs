@@ -44,9 +44,10 @@ internal static class AdEndpoints
             });
         });
 
-        app.MapForm(RewardPath, async (HttpContext context, AdCatalogue catalogue, Database db, TimeProvider clock) =>
+        app.MapForm(RewardPath, async (HttpContext context, AdCatalogue catalogue, Database db, TimeProvider clock, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
+            await limits.AdClaimAsync(context);
             string appId = form.Optional("app_id") ?? "";
             string udid = form.Required("udid");
             int adId = form.RequiredInt("adv_id");

@@ -24,9 +24,10 @@ internal static class FeedbackPage
             return await Show(db, appId, udid, uid, "", "");
         });
 
-        app.MapPost(PagePath, async (HttpContext context, Database db, TimeProvider clock) =>
+        app.MapPost(PagePath, async (HttpContext context, Database db, TimeProvider clock, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
+            await limits.FeedbackAsync(context);
             var (appId, udid, uid) = Who(form.Optional("appId"), form.Optional("udid"), form.Optional("uid"));
             string message = (form.Optional("message") ?? "").Trim();
             if (message.Length == 0)

@@ -30,9 +30,10 @@ internal static class GameCenterEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapForm(ApiPath, async (HttpContext context, Database db, ServicesOptions options, GameCenterConfig config, TimeProvider clock) =>
+        app.MapForm(ApiPath, async (HttpContext context, Database db, ServicesOptions options, GameCenterConfig config, TimeProvider clock, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
+            await limits.ReportAsync(context);
             string action = form.Required("A");
             JsonObject p = Parameters(form.Optional("P"));
             long now = clock.GetUtcNow().ToUnixTimeSeconds();

@@ -117,5 +117,29 @@ internal static class Migrations
             """,
             "CREATE INDEX leaderboard_rank ON leaderboard (app_id, board, score)",
         ]);
+        yield return (3,
+        [
+            // fixed one-minute windows of the rate limits, one row per limit and client
+            """
+            CREATE TABLE rate_counters (
+                key TEXT PRIMARY KEY,
+                window_start BIGINT NOT NULL,
+                hits INTEGER NOT NULL
+            )
+            """,
+            "CREATE INDEX rate_counters_window ON rate_counters (window_start)",
+            // runs of wrong passwords per user name ("user:...") and per address ("addr:...")
+            """
+            CREATE TABLE login_failures (
+                key TEXT PRIMARY KEY,
+                failures INTEGER NOT NULL,
+                locked_until BIGINT NOT NULL,
+                updated_at BIGINT NOT NULL
+            )
+            """,
+            // pruning of old reports by the time they arrived
+            "CREATE INDEX gc_entries_received ON gc_entries (received_at)",
+            "CREATE INDEX gc_sessions_opened ON gc_sessions (opened_at)",
+        ]);
     }
 }

@@ -34,10 +34,12 @@ internal static class Envelope
     public static IResult Write(int status, JsonObject body) =>
         Results.Text(Text(body), Json, System.Text.Encoding.UTF8, status);
 
-    public static Task WriteError(HttpContext context, int status, int code, string msg, bool closeConnection = false)
+    public static Task WriteError(HttpContext context, int status, int code, string msg, bool closeConnection = false, long? retryAfterSeconds = null)
     {
         var response = context.Response;
         response.Clear();
+        if (retryAfterSeconds is long retry)
+            response.Headers.RetryAfter = retry.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (closeConnection)
             response.Headers.Connection = "close";
         response.StatusCode = status;
@@ -71,6 +73,9 @@ internal sealed class ServiceException(int code, string message, int status = 20
 {
     public int Code { get; } = code;
     public int Status { get; } = status;
+
+    /// <summary>Sent as "Retry-After" with the refusal when set.</summary>
+    public long? RetryAfterSeconds { get; init; }
 
     public static ServiceException BadInput(string message) => new(ErrorCodes.BadInput, message);
 }

@@ -4,8 +4,9 @@ namespace WordSearch.Services.Web;
 
 /// <summary>
 /// The outermost layer of every request: one log line per request (method, path without its
-/// query, status, time: never a form field, query value or header, so no password or token ever
-/// reaches the log), and every failure turned into the envelope's error form. Nothing below it
+/// query, status, time, client address: never a form field, query value or header, so no
+/// password or token ever reaches the log), at information for a served request and at warning
+/// for a refused one (at error for a failure), and every failure turned into the envelope's error form. Nothing below it
 /// can put a stack trace into a reply.
 /// </summary>
 internal sealed class ServiceMiddleware(RequestDelegate next, ILogger<ServiceMiddleware> logger, ServicesOptions options)
@@ -18,7 +19,9 @@ internal sealed class ServiceMiddleware(RequestDelegate next, ILogger<ServiceMid
 
     public async Task InvokeAsync(HttpContext context)
     {
-        var watch = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
+        // a refusal or failure is written once, at warning or error; every other request at information
+        bool logged = false;
         try
         {
             if (!await BufferBody(context))
@@ -27,12 +30,19 @@ internal sealed class ServiceMiddleware(RequestDelegate next, ILogger<ServiceMid
         }
         catch (ServiceException ex)
         {
-            await Refuse(context, ex.Status, ex.Code, ex.Message);
+            if (ex.Status >= 400 || ex.Code is ErrorCodes.TooMany or ErrorCodes.Refused)
+            {
+                LogMessages.Refused(logger, context.Request.Method, context.Request.Path.Value, ex.Status, ex.Code, LogMessages.Client(context), ex.Message);
+                logged = true;
+            }
+            await Refuse(context, ex.Status, ex.Code, ex.Message, ex.RetryAfterSeconds);
         }
         catch (BadHttpRequestException ex)
         {
             int status = ex.StatusCode is >= 400 and < 500 ? ex.StatusCode : 400;
             string msg = status == 413 ? $"the request body is larger than {options.MaxRequestBytes} bytes" : "the request cannot be read";
+            LogMessages.Refused(logger, context.Request.Method, context.Request.Path.Value, status, status, LogMessages.Client(context), msg);
+            logged = true;
             await Refuse(context, status, status == 413 ? ErrorCodes.TooLarge : ErrorCodes.BadInput, msg);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -42,13 +52,15 @@ internal sealed class ServiceMiddleware(RequestDelegate next, ILogger<ServiceMid
         catch (Exception ex)
         {
             // The type and message only: the request's own data is never written out.
-            logger.LogError("{Method} {Path} failed: {Type}: {Message}", context.Request.Method, context.Request.Path.Value, ex.GetType().Name, ex.Message);
+            LogMessages.Failed(logger, context.Request.Method, context.Request.Path.Value, LogMessages.Client(context), ex.GetType().Name, ex.Message);
+            logged = true;
             await Refuse(context, 500, ErrorCodes.Internal, "the server could not handle the request");
         }
         finally
         {
-            logger.LogInformation("{Method} {Path} {Status} {Ms} ms", context.Request.Method, context.Request.Path.Value,
-                context.Response.StatusCode, watch.ElapsedMilliseconds);
+            if (!logged && logger.IsEnabled(LogLevel.Information))
+                LogMessages.Request(logger, context.Request.Method, context.Request.Path.Value, context.Response.StatusCode,
+                    (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds, LogMessages.Client(context));
         }
     }
 
@@ -82,11 +94,11 @@ internal sealed class ServiceMiddleware(RequestDelegate next, ILogger<ServiceMid
         return false;
     }
 
-    private static async Task Refuse(HttpContext context, int status, int code, string msg)
+    private static async Task Refuse(HttpContext context, int status, int code, string msg, long? retryAfter = null)
     {
         if (context.Response.HasStarted)
             return;
         // a refused body may not have been read to its end: the connection is not used again
-        await Envelope.WriteError(context, status, code, msg, closeConnection: status == 413);
+        await Envelope.WriteError(context, status, code, msg, closeConnection: status == 413, retryAfter);
     }
 }

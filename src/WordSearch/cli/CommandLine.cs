@@ -74,6 +74,7 @@ public static class CommandLine
         root.Options.Add(new VersionOption { Action = new VersionAction(io) });
         root.Subcommands.Add(BoardCommand.Create(io));
         root.Subcommands.Add(LevelCommand.Create(io));
+        root.Subcommands.Add(ThemeBoardCommand.Create(io));
         root.Subcommands.Add(JsonCommand.Create(io));
         root.Subcommands.Add(ConfigCommand.Create(io));
         root.Subcommands.Add(CompletionCommand.Create(root, io));

@@ -80,11 +80,12 @@ public static class GameCommand
         var traceInput = CliOptions.Flag("--trace-input", "Print every pointer event to standard output");
         var traceFrames = CliOptions.Flag("--trace-frames", "Print the frames run and drawn once a second");
         var mute = CliOptions.Flag("--mute", "No sound: open no audio device");
+        var verbose = CliOptions.Flag("--verbose", "Write every log line to standard error, not only warnings and errors (the log file has them all)");
         var maxFps = CliOptions.Int("--max-fps", "N", 0, MaxFpsLimit,
             string.Format(CultureInfo.InvariantCulture, "Frame rate cap, never above the display's rate; 0 for the display's rate only (0 to {0})", MaxFpsLimit));
         maxFps.DefaultValueFactory = _ => new DesktopHostOptions().MaxFps;
 
-        Option[] gameOptions = [dataDir, scene, size, screenshot, frames, services, noAds, mute, maxFps, traceInput, traceFrames];
+        Option[] gameOptions = [dataDir, scene, size, screenshot, frames, services, noAds, mute, maxFps, traceInput, traceFrames, verbose];
         foreach (var option in new Option[] { dataDir, scene, size, screenshot, frames, services, maxFps })
             CliOptions.LastWins(option);
         foreach (var option in gameOptions)
@@ -102,6 +103,8 @@ public static class GameCommand
 
         root.SetAction(parse =>
         {
+            if (parse.GetValue(verbose))
+                Log.ConsoleLevel = LogLevel.Info;
             var options = new DesktopHostOptions
             {
                 DataDir = parse.GetValue(dataDir),

@@ -42,6 +42,27 @@ public partial class GameController
         Themes = themes;
         jsonConfig = LoadText(ConfigResource, JsonProblem<JObject>);
         levelsConfig = LoadText(LevelsResource, JsonProblem<JObject>);
+        BlockedStrings = Game.BlockedStrings.Parse(LoadText(Game.BlockedStrings.Resource, BlockedListProblem).Text);
+    }
+
+    /// <summary>
+    /// The strings no theme board may show outside a listed word; the shipped list once
+    /// <see cref="SetupFromContent"/> has run, none before.
+    /// </summary>
+    public BlockedStrings BlockedStrings { get; set; } = Game.BlockedStrings.Empty;
+
+    // Null when the text reads as a blocked-strings list, else why not.
+    private static string? BlockedListProblem(TextAsset asset)
+    {
+        try
+        {
+            Game.BlockedStrings.Parse(asset.Text);
+            return null;
+        }
+        catch (ContentException ex)
+        {
+            return ex.Message;
+        }
     }
 
     /// <summary>A node holding a controller set up with the packaged content; it starts with the next frame.</summary>

@@ -62,6 +62,7 @@ public partial class GameController
         services.ReportLeaderboard("MaxLevel", Decimal(CurrentLevel.LevelIndex));
 
         PlayTimes += 1;
+        ClearBoardProgress();
         if (!IsRate && IsRatingTime(PlayTimes)) services.ShowCommentGameDialog();
 
         if (CurrentGameMode == GameMode.Level)

@@ -25,6 +25,7 @@ public partial class GameController
     protected override void OnApplicationPause(bool paused)
     {
         if (!paused) return;
+        StoreBoardInPlay();
         Save();
         Prefs.Save();
     }
@@ -32,6 +33,7 @@ public partial class GameController
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        StoreBoardInPlay();
         Save();
         Prefs.Save();
     }

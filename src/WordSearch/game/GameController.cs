@@ -321,7 +321,7 @@ public partial class GameController : Singleton<GameController>
             case GameMode.Theme:
             {
                 var theme = CurrentTheme ?? throw new InvalidOperationException("开始主题模式但是没有选择主题");
-                var board = GetBoardByTheme(theme, CurrentDifficulty);
+                var board = StoredThemeBoard(theme, CurrentDifficulty) ?? GetBoardByTheme(theme, CurrentDifficulty);
                 if (!IsPlayable(board, "主题 " + theme.Name + " (" + CurrentDifficulty + ")"))
                 {
                     RefuseThemeBoard();
@@ -334,6 +334,7 @@ public partial class GameController : Singleton<GameController>
                     _playedTimesMap[theme] = played;
                 });
                 CurrentBoard = board;
+                StoreBoardProgress();
                 if (played % 3 == 0) ShowInterstitial("classic_three_times");
                 services.TriggerStatEvent("进入主题", new Dictionary<string, object>
                 {
@@ -352,7 +353,7 @@ public partial class GameController : Singleton<GameController>
                     return;
                 }
                 if (level.PlayAd) ShowInterstitial("last_level");
-                CurrentBoard = board;
+                CurrentBoard = WithStoredProgress(level, board);
                 CurrentTheme = ThemesMap[level.Theme!];
                 services.TriggerStatEvent("进入关卡", new Dictionary<string, object> { ["关卡"] = Decimal(level.LevelIndex) });
                 if (level.OwnSection is { } section && level.LevelIndex == section.StartLevelIndex)
@@ -425,9 +426,20 @@ public partial class GameController : Singleton<GameController>
         return StoredBoard.Read(root[Decimal(level.LevelIndex)], level);
     }
 
-    /// <summary>A new theme-mode board of the difficulty's shape, from an unseeded generator.</summary>
+    /// <summary>
+    /// A new theme-mode board of the difficulty's shape: a clean draw (<see cref="DrawThemeBoard"/>)
+    /// starting from the system's millisecond tick count, as an unseeded generator would.
+    /// </summary>
     public Board GetBoardByTheme(Theme theme, Difficulty difficulty) =>
-        BoardCreator.CreateBoard(theme.words, GetThemeBoardConfig(difficulty), new Random());
+        DrawThemeBoard(theme, difficulty, Environment.TickCount).Board;
+
+    /// <summary>
+    /// The theme board the game shows for a first seed: the generator's board for that seed, or
+    /// for the next seeds up when it shows a blocked string or a listed word twice
+    /// (<see cref="CleanBoard.Draw"/>, against <see cref="BlockedStrings"/>).
+    /// </summary>
+    public CleanDraw DrawThemeBoard(Theme theme, Difficulty difficulty, int firstSeed) =>
+        CleanBoard.Draw(theme.words, GetThemeBoardConfig(difficulty), firstSeed, BlockedStrings);
 
     /// <summary>
     /// The board shape of a theme-mode difficulty: Easy 6 x 6 with 6 words of 3 to 6 letters,

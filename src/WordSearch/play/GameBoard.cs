@@ -222,7 +222,12 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
     // ---- the grid's events ----
 
-    private void OnFindWord(string word) => wordList.ElideWord(word);
+    // Each found word is on disk at once: a kill loses at most the word being dragged.
+    private void OnFindWord(string word)
+    {
+        wordList.ElideWord(word);
+        GameController.Ins?.StoreBoardProgress();
+    }
 
     /// <summary>The last word's feedback has finished: ends the game and turns the screen into the completion screen.</summary>
     private void OnFindAllWord()

@@ -181,7 +181,9 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         _outlinedStrokes = StrokeStyle.ColorBlind;
         _palette = _outlinedStrokes ? StrokeStyle.ColorBlindPalette : highLightColors;
         _colorIndexes = new List<int>(_palette.Length);
-        for (int i = 0; i < _palette.Length; i++) _colorIndexes.Add(i);
+        RefillColors(-1);
+        // strokes of a board resumed use up their colours as they did when drawn
+        foreach (var h in board.HighLights) UseColor(NearestColor(h.Color));
         _highLightIndex = _colorIndexes.Count == 0 ? 0 : _colorIndexes[NextColorPick(_colorIndexes.Count)];
 
         if (_tipCircle != null) { _tipCircle.Node.Destroy(); _tipCircle = null; }
@@ -224,7 +226,18 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
             var end = CellPosition(FindLetter(h.EndLetterPosition));
             var stroke = CreateHighLight(start, h.Color);
             SetHighLight(stroke, start, end);
+            // the letters of a word found before the board was left keep their ink
+            if (FindLetter(h.StartLetterPosition) is { } first && FindLetter(h.EndLetterPosition) is { } last && IsLegalState(first, last))
+                foreach (var (r, c) in Line(first, last))
+                {
+                    var cell = _letters[r][c];
+                    if (!_foundLetters.Contains(cell)) _foundLetters.Add(cell);
+                    cell.characterText.Color = _outlinedStrokes ? StrokeStyle.InkOn(h.Color) : Color.White;
+                }
         }
+
+        // a hint bought before the board was left is shown again, not charged again
+        if (board.Hint is { } hint && FindLetter(new Vector2Int(hint.row, hint.col)) is { } hinted) CircleTip(hinted);
 
         finger?.SetActive(GameController.Ins.IsNewUser);
 
@@ -286,8 +299,37 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     /// <summary>A cell's centre measured from the container's top-left corner; (0, 0) for no cell.</summary>
     private static Vector2 CellPosition(LetterItem? cell) => cell?.Node.AnchoredPosition ?? Vector2.Zero;
 
-    /// <summary>A palette pick in [0, count - 1): the last entry left is never drawn while others remain.</summary>
-    private static int NextColorPick(int count) => new System.Random().Next(0, Math.Max(0, count - 1));
+    /// <summary>A pick among the colours left in this round of the palette.</summary>
+    private static int NextColorPick(int count) => System.Random.Shared.Next(0, count);
+
+    // Every colour of the palette is used once before any is used again, and a new round never
+    // starts with the colour just used: two words in a row never share a colour.
+    private void UseColor(int index)
+    {
+        _colorIndexes.Remove(index);
+        if (_colorIndexes.Count == 0) RefillColors(index);
+    }
+
+    private void RefillColors(int except)
+    {
+        _colorIndexes.Clear();
+        for (int i = 0; i < _palette.Length; i++)
+            if (i != except || _palette.Length == 1) _colorIndexes.Add(i);
+    }
+
+    // The palette entry a stored stroke colour came from.
+    private int NearestColor(Color color)
+    {
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _palette.Length; i++)
+        {
+            var p = _palette[i];
+            float d = (p.R - color.R) * (p.R - color.R) + (p.G - color.G) * (p.G - color.G) + (p.B - color.B) * (p.B - color.B);
+            if (d < bestDistance) { bestDistance = d; best = i; }
+        }
+        return best;
+    }
 
     // ---- words ----
 
@@ -415,9 +457,10 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
                 if (finger != null && finger.ActiveSelf) finger.SetActive(false);
                 var stroke = _selectingHighLight!;
                 board.HighLights.Add(new HighLight(_startLetter!.Position, _endLetter!.Position, stroke.Color.WithAlpha(HighLightAlpha)));
-                _colorIndexes.Remove(_highLightIndex);
+                UseColor(_highLightIndex);
                 if (_colorIndexes.Count > 0) _highLightIndex = _colorIndexes[NextColorPick(_colorIndexes.Count)];
                 if (_tipCircle != null) { _tipCircle.Node.Destroy(); _tipCircle = null; }
+                board.Hint = null;
                 Log.Info("found word: " + word);
                 foreach (var (r, c) in Line(_startLetter, _endLetter))
                 {
@@ -644,24 +687,31 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
             var cell = FindLetter(new Vector2Int(place.StartPosition.row, place.StartPosition.col));
             if (cell == null) continue;
 
-            var node = new Node("TipCircle", cell.Node);
-            var circle = node.AddComponent<Image>();
-            _tipCircle = circle;
-            circle.Sprite = tipCircleSprite;
-            circle.Color = _palette[_highLightIndex].WithAlpha(HighLightAlpha);
-            circle.RaycastTarget = false;
-            node.SetAsLastSibling();
-            node.Stretch();
-            float s = highLightScale * 1.5f;
-            node.LocalScale = new Vector3(s, s, 1);
-            circle.Type = ImageType.Filled;
-            circle.FillMethod = FillMethod.Radial360;
-            circle.FillAmount = 0;
-            StartRoutine(FillTipCircle(circle));
+            board.Hint = new Position(place.StartPosition.row, place.StartPosition.col);
+            CircleTip(cell);
             GameServices.Current.TriggerStatEvent("点击提示", null);
             return true;
         }
         return false;
+    }
+
+    // The hint circle over a cell, in the colour the next found word will get; it fills in 0.15 s.
+    private void CircleTip(LetterItem cell)
+    {
+        var node = new Node("TipCircle", cell.Node);
+        var circle = node.AddComponent<Image>();
+        _tipCircle = circle;
+        circle.Sprite = tipCircleSprite;
+        circle.Color = _palette[_highLightIndex].WithAlpha(HighLightAlpha);
+        circle.RaycastTarget = false;
+        node.SetAsLastSibling();
+        node.Stretch();
+        float s = highLightScale * 1.5f;
+        node.LocalScale = new Vector3(s, s, 1);
+        circle.Type = ImageType.Filled;
+        circle.FillMethod = FillMethod.Radial360;
+        circle.FillAmount = 0;
+        StartRoutine(FillTipCircle(circle));
     }
 
     private IEnumerator FillTipCircle(Image circle)

@@ -44,7 +44,7 @@ public static class PlayLayout
     /// <summary>The stroke colours: bright enough to read white letters on.</summary>
     public static readonly Color[] HighLightPalette =
     [
-        Color.FromHex("#FA5252"), Color.FromHex("#FD7E14"), Color.FromHex("#40C057"), Color.FromHex("#12B886"),
+        Color.FromHex("#FA5252"), Color.FromHex("#FD7E14"), Color.FromHex("#40C057"), Color.FromHex("#9C6644"),
         Color.FromHex("#15AABF"), Color.FromHex("#4C6EF5"), Color.FromHex("#7950F2"), Color.FromHex("#E64980"),
     ];
 

@@ -47,7 +47,12 @@ public static class TipPurchase
             return false;
         }
         if (!grid.ShowTip()) return false;
-        StaticData.AddDiamonds(-controller.tipCoast);
+        // the price and the hint it bought are written together
+        controller.Commit(() =>
+        {
+            StaticData.AddDiamonds(-controller.tipCoast);
+            controller.StoreBoardProgress();
+        });
         GameServices.Current.UpdateDiamondNumber(20);
         AudioManager.Ins?.SfxPlayer?.Play(SoundTipSucceed);
         return true;

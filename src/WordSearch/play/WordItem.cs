@@ -19,6 +19,22 @@ public class WordItem : Component
     /// <summary>Whether the row has been crossed out.</summary>
     public bool IsElided { get; private set; }
 
+    /// <summary>Shows the word crossed out without the animation (a word found before the board was left).</summary>
+    public void ElideAtOnce()
+    {
+        IsElided = true;
+        line.SetActive(true);
+        wordText.Color = elideWordColor;
+        StartRoutine(FitLine());
+    }
+
+    // The word's width is known after the next layout pass.
+    private System.Collections.IEnumerator FitLine()
+    {
+        yield return null;
+        line.SizeDelta = new Vector2(content.Size.X + 40, line.SizeDelta.Y);
+    }
+
     /// <summary>Crosses the word out: the text pops, greys, and the bar grows across it.</summary>
     public void Elide()
     {

@@ -11,7 +11,7 @@ public class WordList : Singleton<WordList>
     /// <summary>The rows shown now, in list order.</summary>
     public List<WordItem> Items => Node.GetComponentsInChildren<WordItem>(includeInactive: true);
 
-    /// <summary>Rebuilds the rows from the current board's <see cref="Board.UsedWords"/>, all uncrossed.</summary>
+    /// <summary>Rebuilds the rows from the current board's <see cref="Board.UsedWords"/>, the words already found crossed out.</summary>
     public void SetUp()
     {
         foreach (var item in Items) item.Node.Destroy();
@@ -22,6 +22,7 @@ public class WordList : Singleton<WordList>
             var row = App.Instantiate(template, Node).GetComponent<WordItem>()
                       ?? throw new InvalidOperationException("词表行模板没有 WordItem");
             row.wordText.Value = word.ToUpperInvariant();
+            if (board.FoundWords.Contains(Grid.filterWord(word))) row.ElideAtOnce();
         }
         SetFontSize(GameController.Ins!.CurrentFontSize);
     }

@@ -26,6 +26,9 @@ public class Board : IToJson
     /// <summary>Where each hidden word lies; one entry per entry of <see cref="UsedWords"/>, in an order of its own.</summary>
     public List<WordPlace> Places = new();
 
+    /// <summary>The cell a bought hint circles until its word is found; null when none is shown. Not part of the JSON form.</summary>
+    public Position? Hint;
+
     /// <summary>
     /// Sets the size, builds <paramref name="rowSize"/> rows of <paramref name="colSize"/>
     /// blank cells and starts with new empty word, stroke and placement lists.
@@ -47,6 +50,7 @@ public class Board : IToJson
         HighLights = new List<HighLight>();
         FoundWords = new HashSet<string>();
         Places = new List<WordPlace>();
+        Hint = null;
     }
 
     /// <summary>

@@ -31,6 +31,10 @@ public class HostOptionsTests
     [InlineData("{\"width\":\"600\",\"height\":900}")]
     [InlineData("{\"width\":100,\"height\":900}")]
     [InlineData("{\"width\":600,\"height\":99999}")]
+    [InlineData("{\"width\":600.0,\"height\":900}")]
+    [InlineData("{\"width\":6e2,\"height\":900}")]
+    [InlineData("{\"width\":600,\"height\":900,}")]
+    [InlineData("{\"width\":600,\"height\":900,\"width\":50}")]
     public void A_damaged_size_file_counts_as_no_size(string text)
     {
         var dir = Path.Combine(Path.GetTempPath(), "ws-size-" + Guid.NewGuid().ToString("N"));

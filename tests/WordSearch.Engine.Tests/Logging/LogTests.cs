@@ -117,4 +117,37 @@ public class LogTests : EngineSandbox
         Assert.Contains("cannot write the log file", Assert.Single(LinesOf(LogLevel.Error)));
         Log.Info("console only");
     }
+
+    [Fact]
+    public void The_console_gets_warnings_and_errors_unless_verbose_and_the_file_every_line_since_the_start()
+    {
+        Log.CloseFile();
+        Log.KeepEarlyLines();
+        var console = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(console);
+        Log.ConsoleEnabled = true;
+        try
+        {
+            Log.Info("before the file");
+            Log.Warning("a warning");
+            Log.ConsoleLevel = LogLevel.Info; // --verbose
+            Log.Info("verbose");
+            Log.ConsoleLevel = LogLevel.Warning;
+            Log.Error("an error");
+            Assert.True(Log.OpenFile(Path.Combine(Root, "late")));
+            Log.Info("after");
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Log.ConsoleEnabled = false;
+            Log.ConsoleLevel = LogLevel.Warning;
+        }
+
+        Assert.Equal(["WARN  a warning", "INFO  verbose", "ERROR an error"],
+            console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')[24..]));
+        Assert.Equal(["INFO  before the file", "WARN  a warning", "INFO  verbose", "ERROR an error", "INFO  after"],
+            File.ReadAllLines(Log.FilePath!).Select(l => l[24..]));
+    }
 }

@@ -121,6 +121,17 @@ public sealed class CommandLineTests
         var again = CliRun.Of("--data-dir", "/tmp/a", "--size", "800x600", "--frames", "2", "--data-dir", "/tmp/b", "--size", "640x480").Game!;
         Assert.Equal(("/tmp/b", (640, 480), 2), (again.DataDir, again.Size!.Value, again.Frames!.Value));
 
+        // --verbose puts the log's information lines on standard error too.
+        try
+        {
+            CliRun.Of("--verbose");
+            Assert.Equal(LogLevel.Info, Log.ConsoleLevel);
+        }
+        finally
+        {
+            Log.ConsoleLevel = LogLevel.Warning;
+        }
+
         var start = CliRun.Of().Start!;
         var d = start.Host;
         Assert.Equal((null, null, null, null, null, true, false, false, 60),

@@ -139,6 +139,25 @@ public sealed class ShippedContentTests
         Assert.Empty(shortBoards);
     }
 
+    [Theory]
+    [InlineData(Difficulty.Easy)]
+    [InlineData(Difficulty.Medium)]
+    [InlineData(Difficulty.Hard)]
+    public void Theme_boards_as_the_game_draws_them_are_clean(Difficulty difficulty)
+    {
+        // Fill letters make no blocked string and no listed word shows twice, for first seeds
+        // that stand for many starts (the game starts from the tick count).
+        var unclean = new List<string>();
+        foreach (var theme in Gc.Themes)
+            foreach (int seed in new[] { 1, 2, 3, 4, 1000, 65_537, -12_345, 2_000_000_000 })
+            {
+                var draw = Gc.DrawThemeBoard(theme, difficulty, seed);
+                if (!draw.IsClean)
+                    unclean.Add($"{theme.Name} from seed {seed}: {string.Join(", ", draw.Flaws)}");
+            }
+        Assert.Empty(unclean);
+    }
+
     // Each place lies on a straight line inside the grid and its cells spell the word's letters.
     private static void CheckPlaces(Board board, string what, List<string> problems)
     {

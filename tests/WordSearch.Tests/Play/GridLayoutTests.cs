@@ -63,7 +63,7 @@ public sealed class GridLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Strokes_stored_in_the_board_are_drawn_but_their_letters_animate_like_the_others()
+    public void Strokes_stored_in_the_board_are_drawn_and_their_letters_keep_the_ink_of_a_found_word()
     {
         var board = PlayFixture.StandardBoard();
         var colour = new Color(0.2f, 0.4f, 0.6f, 1f);
@@ -78,10 +78,12 @@ public sealed class GridLayoutTests : IDisposable
         // the missing start counts as (0, 0): the stroke runs from there to the first cell
         Near(_f.Grid.GetLetter(0, 0)!.Node.AnchoredPosition / 2, strokes[1].Node.AnchoredPosition);
 
-        // the stored word's letters take part in the intro and end like any other
-        Assert.Equal(0f, _f.Grid.GetLetter(0, 1)!.characterText.Color.A);
+        // a word found before the board was left shows white on its stroke at once; the others fade in
+        Assert.Equal(Color.White, _f.Grid.GetLetter(0, 1)!.characterText.Color);
+        Assert.Equal(0f, _f.Grid.GetLetter(1, 1)!.characterText.Color.A);
         _f.Host.StepSeconds(1.5f);
-        Assert.Equal(_f.Grid.letterColor, _f.Grid.GetLetter(0, 1)!.characterText.Color);
+        Assert.Equal(Color.White, _f.Grid.GetLetter(0, 1)!.characterText.Color);
+        Assert.Equal(_f.Grid.letterColor, _f.Grid.GetLetter(1, 1)!.characterText.Color);
     }
 
     private static void Near(Vector2 expected, Vector2 actual) => Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");

@@ -276,7 +276,7 @@ public sealed class GridSelectionTests : IDisposable
     }
 
     [Fact]
-    public void With_a_palette_of_n_colours_the_first_n_strokes_differ_and_later_ones_repeat_the_nth()
+    public void With_a_palette_of_n_colours_the_first_n_strokes_differ_and_later_ones_cycle_never_repeating_the_one_before()
     {
         var palette = new[] { Color.FromHex("#FF0000"), Color.FromHex("#00FF00"), Color.FromHex("#0000FF") };
         _f.Grid.highLightColors = palette;
@@ -289,9 +289,10 @@ public sealed class GridSelectionTests : IDisposable
         _f.Select(5, 0, 5, 2);
 
         var colours = _f.Board.HighLights.Select(h => h.Color.WithAlpha(1)).ToList();
+        Assert.Equal(5, colours.Count);
         Assert.Equal(3, colours.Take(3).Distinct().Count());
-        Assert.All(colours.Take(3), c => Assert.Contains(c, palette));
-        Assert.Equal(colours[2], colours[3]);
-        Assert.Equal(colours[2], colours[4]);
+        Assert.All(colours, c => Assert.Contains(c, palette));
+        for (int i = 1; i < colours.Count; i++) Assert.NotEqual(colours[i - 1], colours[i]);
+        Assert.Equal(2, colours.Skip(3).Distinct().Count());
     }
 }

@@ -33,20 +33,35 @@ public sealed class GameProcess : IDisposable
         Start(display, dataDir, new Dictionary<string, string>(), args);
 
     /// <summary>Starts the game with extra environment variables (the developer scenes read some).</summary>
-    public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start(display, dataDir, environment, null, args);
+
+    /// <summary>
+    /// Starts the game as a terminal does: the quit signals at their default disposition, whatever
+    /// the test runner inherited (a runner under nohup or in a script's background ignores SIGHUP
+    /// or SIGINT, and an ignored signal stays ignored across exec). <paramref name="ignoredSignals"/>
+    /// (for example "HUP") starts it ignoring those instead, as under nohup.
+    /// </summary>
+    public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string> environment, string? ignoredSignals, params string[] args)
     {
         var dll = Path.Combine(GameDir, "WordSearch.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built at {dll}");
-        var psi = new ProcessStartInfo("dotnet")
+        // env execs the game in its own process, so the process id is the game's
+        var psi = new ProcessStartInfo("env")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = dataDir,
         };
+        psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        if (ignoredSignals != null) psi.ArgumentList.Add("--ignore-signal=" + ignoredSignals);
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
+        // The tests wait on the log's information lines too.
+        psi.ArgumentList.Add("--verbose");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -102,6 +117,14 @@ public sealed class GameProcess : IDisposable
     {
         _process.Kill(entireProcessTree: true);
         _process.WaitForExit();
+    }
+
+    /// <summary>Sends a signal ("HUP", "TERM", "INT", …) to the game.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-s", name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        if (kill.ExitCode != 0) throw new Xunit.Sdk.XunitException($"kill -s {name} {Id} failed with status {kill.ExitCode}");
     }
 
     public int WaitForExit()

@@ -26,6 +26,14 @@ public sealed class WindowSession : IDisposable
         return g;
     }
 
+    /// <summary>Starts the game with the given signals ignored ("HUP", "HUP,INT"), as nohup or a script's background job would.</summary>
+    public GameProcess StartIgnoring(string signals, params string[] args)
+    {
+        var g = GameProcess.Start(Display, DataDir, new Dictionary<string, string>(), signals, args);
+        _games.Add(g);
+        return g;
+    }
+
     public void Dispose()
     {
         foreach (var g in _games) g.Dispose();
