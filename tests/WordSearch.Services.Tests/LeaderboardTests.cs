@@ -50,7 +50,7 @@ public sealed class LeaderboardTests : IDisposable
         // A new player finishes level 12: the score opens the device's guest account quietly.
         var first = Report("12");
         Assert.NotNull(first);
-        string guest = LumoPassLogin.Username;
+        string guest = LumoPassLogin.Username, guestPassword = LumoPassLogin.Password;
         Assert.StartsWith("guest_", guest);
         Assert.Equal((guest, 1L), (first!["name"].OptString(""), first["rank"].OptLong(0)));
         Assert.Empty(_game.Screens.Tips);
@@ -67,8 +67,8 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(["1. Word_Fan_7 20", "2. " + guest + " 12"], Lines(top));
         Assert.Equal(1L, top["own"].OptObject()["rank"].OptLong(0));
 
-        // The guest signs in again and sees the registered player above.
-        var guestLogin = _game.Await<JObject?>(cb => LumoPassLogin.QuickLogin(cb));
+        // The guest signs in again (with the name and password the server made) and sees the registered player above.
+        var guestLogin = _game.Await<JObject?>(cb => LumoPassLogin.Login(guest, guestPassword, cb));
         Assert.NotNull(guestLogin);
         var seen = Top()!;
         Assert.Equal(["1. Word_Fan_7 20", "2. " + guest + " 12"], Lines(seen));

@@ -361,10 +361,7 @@ public sealed class AdOverlay : Component
         _closed = null;
         if (!Node.IsDestroyed) Node.Destroy();
         if (closed != null && HouseAd is { } house)
-        {
-            if (IsVideo && watched) DesktopHouseAd.Watched(house);
-            DesktopHouseAd.Closed();
-        }
+            DesktopHouseAd.Finished(house, IsVideo && watched);
         closed?.Invoke(IsVideo && watched);
     }
 

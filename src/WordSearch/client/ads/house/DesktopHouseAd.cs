@@ -39,21 +39,35 @@ public static class DesktopHouseAd
         }
     }
 
-    /// <summary>A video with <paramref name="ad"/> was watched to the end: its reward is claimed, once.</summary>
-    public static void Watched(LumoAdInfo ad)
+    /// <summary>
+    /// The advertisement with <paramref name="ad"/> closed; <paramref name="watched"/>: a video
+    /// watched to the end, whose reward is claimed (once: not when the service already paid this
+    /// device). Then the current advertisement is fetched again, after the claim's answer, so
+    /// that the new one knows about the claim.
+    /// </summary>
+    public static void Finished(LumoAdInfo ad, bool watched)
     {
+        if (!watched)
+        {
+            Refetch();
+            return;
+        }
         if (ad.IsRewarded)
         {
             Log.Info(Prefix + $"advertisement {ad.ID}: reward already claimed");
+            Refetch();
             return;
         }
         // Marked at once, so a second video before the answer does not claim again.
         ad.IsRewarded = true;
-        ad.GetReward(granted => Log.Info(Prefix + $"advertisement {ad.ID}: reward {(granted ? "granted" : "not granted")}"));
+        ad.GetReward(granted =>
+        {
+            Log.Info(Prefix + $"advertisement {ad.ID}: reward {(granted ? "granted" : "not granted")}");
+            Refetch();
+        });
     }
 
-    /// <summary>After an advertisement closed: the current one is fetched again, its picture loaded ahead.</summary>
-    public static void Closed()
+    private static void Refetch()
     {
         Ads?.LumoAds?.GetAd((ok, ad, _) =>
         {
