@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -99,6 +101,9 @@ public sealed class ServicesServer : IAsyncDisposable
         // centre's carries the session token): only warnings from it; the server writes its own
         // request line without the query. The levels of the rest come from appsettings.json.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The data-protection keys are kept in the database as they are, on purpose (whoever
+        // reads the database has the accounts already): not a warning at every new key.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection.KeyManagement.XmlKeyManager", LogLevel.Error);
         builder.Logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "yyyy-MM-dd HH:mm:ss "; console.UseUtcTimestamp = true; });
         logging?.Invoke(builder.Logging);
 
@@ -118,6 +123,16 @@ public sealed class ServicesServer : IAsyncDisposable
         builder.Services.AddSingleton<UpdateDescription>();
         builder.Services.AddSingleton<ReportStore>();
         builder.Services.AddHostedService<Housekeeping>();
+        builder.Services.AddDataProtection().SetApplicationName("WordSearch.Services");
+        builder.Services.AddOptions<KeyManagementOptions>().Configure<Database>((keys, db) => keys.XmlRepository = new DatabaseKeyStore(db));
+        builder.Services.AddAntiforgery(antiforgery =>
+        {
+            antiforgery.FormFieldName = Csrf.FieldName;
+            antiforgery.Cookie.Name = Csrf.CookieName;
+            antiforgery.Cookie.SameSite = SameSiteMode.Strict;
+            // the page headers already forbid every frame
+            antiforgery.SuppressXFrameOptionsHeader = true;
+        });
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: [DatabaseHealthCheck.Ready]);
 
         var app = builder.Build();

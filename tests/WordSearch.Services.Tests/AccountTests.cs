@@ -251,11 +251,11 @@ public sealed class AccountTests : IDisposable
         Assert.Contains("<form", _server.Get(LumoPassLogin.FindPassword()[_server.BaseUrl.Length..]).Text);
         Assert.Contains("User agreement", _server.Get(LumoPassLogin.UserAgreement()[_server.BaseUrl.Length..]).Text);
 
-        var wrong = _server.Post("/ucenter/user/reset_password.html", ("username", "Word_Fan_7"), ("password", "nope"),
+        var wrong = _server.SubmitForm("/ucenter/user/reset_password.html", "/ucenter/user/reset_password.html", ("username", "Word_Fan_7"), ("password", "nope"),
             ("new_password", "New=pass22"), ("new_password_again", "New=pass22"));
         Assert.Contains("Wrong user name or password.", wrong.Text);
 
-        var changed = _server.Post("/ucenter/user/reset_password.html", ("username", "Word_Fan_7"), ("password", "Pass=word[1]"),
+        var changed = _server.SubmitForm("/ucenter/user/reset_password.html", "/ucenter/user/reset_password.html", ("username", "Word_Fan_7"), ("password", "Pass=word[1]"),
             ("new_password", "New=pass22"), ("new_password_again", "New=pass22"));
         Assert.Contains("Your password has been changed", changed.Text);
         Assert.Null(Check(old));

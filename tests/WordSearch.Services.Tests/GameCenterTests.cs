@@ -77,6 +77,8 @@ public sealed class GameCenterTests : IDisposable
     {
         using var server = new ServerFixture(o => o.OperatorPassword = "s3cret");
         Assert.Equal(401, server.Get("/operator").Status);
+        Assert.Equal(401, server.Get("/operator/feedback").Status);
+        Assert.Equal(401, server.Post("/operator/feedback", ("id", "1"), ("answer", "x")).Status);
 
         using var request = new HttpRequestMessage(HttpMethod.Get, "operator");
         request.Headers.Authorization = new("Basic", Convert.ToBase64String("op:s3cret"u8.ToArray()));
@@ -94,7 +96,7 @@ public sealed class GameCenterTests : IDisposable
         // the player writes through the page the game opens
         string page = client.Config.FeedbackURL![_server.BaseUrl.Length..];
         Assert.Contains("<form", _server.Get(page).Text);
-        var sent = _server.Post("/feedback", ("appId", Defines.V_GAME_CENTER_APPID), ("udid", "device-e2e"), ("uid", ""), ("message", "Level 12 is <b>hard</b>"));
+        var sent = _server.SubmitForm(page, "/feedback", ("appId", Defines.V_GAME_CENTER_APPID), ("udid", "device-e2e"), ("uid", ""), ("message", "Level 12 is <b>hard</b>"));
         Assert.Contains("your message has been sent", sent.Text);
         Assert.Contains("Level 12 is &lt;b&gt;hard&lt;/b&gt;", sent.Text);
         Assert.False(_game.Await<bool>(cb => VGameCenter.CheckFeedbackRedPoint("", cb)));
@@ -104,5 +106,66 @@ public sealed class GameCenterTests : IDisposable
         Assert.True(_game.Await<bool>(cb => VGameCenter.CheckFeedbackRedPoint("", cb)));
         Assert.Contains("Try the hint button!", _server.Get(page).Text);
         Assert.False(_game.Await<bool>(cb => VGameCenter.CheckFeedbackRedPoint("", cb)));
+    }
+
+    [Fact]
+    public void The_operators_answer_reaches_the_players_page_and_lights_the_red_point()
+    {
+        var client = _game.StartClient();
+        string page = client.Config.FeedbackURL![_server.BaseUrl.Length..];
+        _server.SubmitForm(page, "/feedback", ("appId", Defines.V_GAME_CENTER_APPID), ("udid", "device-e2e"), ("uid", ""), ("message", "Where are the hints?"));
+        Assert.Contains("(no answer yet)", _server.Get(page).Text);
+
+        var list = _server.Get("/operator/feedback");
+        Assert.Contains("Where are the hints?", list.Text);
+        Assert.Contains("not answered", list.Text);
+        long id = Convert.ToInt64(Assert.Single(_server.Rows("SELECT id FROM feedback"))[0]);
+        var saved = _server.SubmitForm("/operator/feedback", "/operator/feedback", ("id", id.ToString()), ("answer", "The bulb <button>, top right."));
+        Assert.Contains($"The answer to message {id} is saved", saved.Text);
+        Assert.Contains("answered, not seen yet", saved.Text);
+
+        Assert.True(_game.Await<bool>(cb => VGameCenter.CheckFeedbackRedPoint("", cb)));
+        Assert.Contains("<td>The bulb &lt;button&gt;, top right.</td>", _server.Get(page).Text);
+        Assert.False(_game.Await<bool>(cb => VGameCenter.CheckFeedbackRedPoint("", cb)));
+        Assert.Contains("answered, seen by the player", _server.Get("/operator/feedback").Text);
+
+        // a changed answer is unread again
+        _server.SubmitForm("/operator/feedback", "/operator/feedback", ("id", id.ToString()), ("answer", "Or press H."));
+        Assert.True(_game.Await<bool>(cb => VGameCenter.CheckFeedbackRedPoint("", cb)));
+        Assert.Equal(404, _server.SubmitForm("/operator/feedback", "/operator/feedback", ("id", "999"), ("answer", "x")).Status);
+    }
+
+    public static TheoryData<string, string> Forms => new()
+    {
+        // page with the form, the form's fields
+        { "/feedback?appId=A&udid=dev", "appId=A&udid=dev&uid=&message=forged" },
+        { "/operator/feedback", "id=1&answer=forged" },
+        { "/ucenter/user/reset_password.html", "username=Word_Fan_7&password=Pass%3Dword1&new_password=Forged%3D1&new_password_again=Forged%3D1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void A_form_without_its_token_and_cookie_is_refused_and_changes_nothing(string page, string fields)
+    {
+        _server.Post("/ucenter/user/register_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word1"));
+        _server.SubmitForm("/feedback?appId=A&udid=dev", "/feedback", ("appId", "A"), ("udid", "dev"), ("uid", ""), ("message", "hello"));
+        string path = page.Split('?')[0];
+
+        // no token at all, as another site's form would post it
+        var bare = _server.PostRaw(path, System.Text.Encoding.UTF8.GetBytes(fields), "application/x-www-form-urlencoded");
+        Assert.Equal(400, bare.Status);
+        Assert.Contains("This form has expired or did not come from this server.", bare.Text);
+        // the page's token without the cookie it belongs to
+        string token = ServerFixture.FormToken(_server.Get(page).Text);
+        using var stranger = new HttpClient { BaseAddress = new Uri(_server.BaseUrl + "/") };
+        using var forged = stranger.Send(new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))
+        {
+            Content = new StringContent(fields + "&__csrf=" + Uri.EscapeDataString(token), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
+        });
+        Assert.Equal(400, (int)forged.StatusCode);
+
+        Assert.Equal(["hello"], _server.Rows("SELECT message FROM feedback").Select(r => (string)r[0]!));
+        Assert.Null(_server.Rows("SELECT reply FROM feedback")[0][0]);
+        Assert.Equal(0, _server.Post("/ucenter/user/login_with_username", ("username", "Word_Fan_7"), ("pwd", "Pass=word1")).Body!["code"]!.GetValue<int>());
     }
 }

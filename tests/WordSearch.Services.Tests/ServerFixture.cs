@@ -65,9 +65,7 @@ internal sealed class ServerFixture : IDisposable
         configure?.Invoke(Options);
         // the server's information lines reach the captured log, whatever appsettings.json keeps from the console
         Server = ServicesServer.StartAsync(Options, logging: l => l.AddProvider(Log)
-            .AddFilter<CapturedLog>(null, LogLevel.Information)
-            .AddFilter<CapturedLog>("Microsoft.AspNetCore", LogLevel.Warning)
-            .AddFilter<CapturedLog>("WordSearch.Services", LogLevel.Information), clock: Clock).GetAwaiter().GetResult();
+            .AddFilter("WordSearch.Services.Web.ServiceMiddleware", LogLevel.Information), clock: Clock).GetAwaiter().GetResult();
         BaseUrl = Server.BaseUrl;
         Http = new HttpClient { BaseAddress = new Uri(BaseUrl + "/"), Timeout = TimeSpan.FromSeconds(20) };
     }
@@ -87,6 +85,17 @@ internal sealed class ServerFixture : IDisposable
         using var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
         return Send(new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/')) { Content = content });
     }
+
+    /// <summary>
+    /// Sends a page's form as a browser does: opens <paramref name="page"/> (which sets the
+    /// anti-forgery cookie), takes the token of its form and posts the fields with it.
+    /// </summary>
+    public (int Status, JsonObject? Body, string Text) SubmitForm(string page, string action, params (string Name, string Value)[] fields) =>
+        Post(action, [.. fields, ("__csrf", FormToken(Get(page).Text))]);
+
+    /// <summary>The anti-forgery token of the (first) form of a page.</summary>
+    public static string FormToken(string html) =>
+        System.Net.WebUtility.HtmlDecode(System.Text.RegularExpressions.Regex.Match(html, "name=\"__csrf\" value=\"([^\"]+)\"").Groups[1].Value);
 
     public (int Status, JsonObject? Body, string Text) PostRaw(string path, byte[] body, string contentType, bool chunked = false)
     {

@@ -120,7 +120,7 @@ internal static class StorageCases
             server.Rows("SELECT type FROM gc_entries WHERE udid = 'dev' ORDER BY id").Select(r => (string)r[0]!));
 
         Assert.False(server.Post("/api", ("A", "Feedback.RedPoint"), ("P", """{"appId":"APP","udid":"dev","uid":"u"}""")).Body!["P"]!.GetValue<bool>());
-        server.Post("/feedback", ("appId", "APP"), ("udid", "dev"), ("uid", "u"), ("message", "hello"));
+        server.SubmitForm("/feedback?appId=APP&udid=dev&uid=u", "/feedback", ("appId", "APP"), ("udid", "dev"), ("uid", "u"), ("message", "hello"));
         server.Rows("UPDATE feedback SET reply = 'hi', replied_at = 1");
         Assert.True(server.Post("/api", ("A", "Feedback.RedPoint"), ("P", """{"appId":"APP","udid":"dev","uid":"u"}""")).Body!["P"]!.GetValue<bool>());
         Assert.Contains("<td>hi</td>", server.Get("/feedback?appId=APP&udid=dev&uid=u").Text);

@@ -55,7 +55,7 @@ internal static class AccountEndpoints
         });
 
         app.MapGet(LicensePage, () => Page("User agreement", LicenseText));
-        app.MapGet(ResetPasswordPage, () => Page("Change your password", PasswordForm("")));
+        app.MapGet(ResetPasswordPage, (HttpContext context) => Page("Change your password", PasswordForm(context, "")));
         app.MapPost(ResetPasswordPage, ChangePassword);
         app.MapGet(UserCenterPage, UserCenter);
     }
@@ -108,6 +108,8 @@ internal static class AccountEndpoints
         string next = form.Optional("new_password") ?? "";
         string again = form.Optional("new_password_again") ?? "";
         string message;
+        if (!await Csrf.IsValidAsync(context))
+            return Page("Change your password", PasswordForm(context, Csrf.Expired), 400);
         if (username.Length == 0 || current.Length == 0 || next.Length == 0)
             message = "Fill in your user name, your current password and the new one.";
         else if (next != again)
@@ -128,14 +130,14 @@ internal static class AccountEndpoints
                 message = ex.Message;
             }
         }
-        return Page("Change your password", PasswordForm(message));
+        return Page("Change your password", PasswordForm(context, message));
     }
 
-    private static string PasswordForm(string error) =>
+    private static string PasswordForm(HttpContext context, string error) =>
         (error.Length > 0 ? $"<p class=\"err\">{E(error)}</p>" : "")
         + "<p class=\"note\">Accounts keep no e-mail address, so a forgotten password cannot be sent to you. "
         + "If you still know it, change it here; otherwise ask the game's operator to reset your account.</p>"
-        + $"<form method=\"post\" action=\"{ResetPasswordPage}\">"
+        + $"<form method=\"post\" action=\"{ResetPasswordPage}\">" + Csrf.Field(context)
         + "<label>User name <input name=\"username\" autocomplete=\"username\" required></label>"
         + "<label>Current password <input name=\"password\" type=\"password\" autocomplete=\"current-password\" required></label>"
         + "<label>New password <input name=\"new_password\" type=\"password\" autocomplete=\"new-password\" required></label>"

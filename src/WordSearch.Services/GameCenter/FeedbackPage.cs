@@ -21,7 +21,7 @@ internal static class FeedbackPage
         app.MapGet(PagePath, async (HttpContext context, Database db) =>
         {
             var (appId, udid, uid) = Who(context.Request.Query["appId"], context.Request.Query["udid"], context.Request.Query["uid"]);
-            return await Show(db, appId, udid, uid, "", "");
+            return await Show(context, db, appId, udid, uid, "", "");
         });
 
         app.MapPost(PagePath, async (HttpContext context, Database db, TimeProvider clock, RateLimits limits) =>
@@ -29,9 +29,11 @@ internal static class FeedbackPage
             var form = await Forms.ReadAsync(context.Request);
             await limits.FeedbackAsync(context);
             var (appId, udid, uid) = Who(form.Optional("appId"), form.Optional("udid"), form.Optional("uid"));
+            if (!await Csrf.IsValidAsync(context))
+                return await Show(context, db, appId, udid, uid, "", Csrf.Expired, 400);
             string message = (form.Optional("message") ?? "").Trim();
             if (message.Length == 0)
-                return await Show(db, appId, udid, uid, "", "Write a message first.");
+                return await Show(context, db, appId, udid, uid, "", "Write a message first.");
             if (message.Length > MaxMessageLength)
                 throw ServiceException.BadInput($"a message is at most {MaxMessageLength} characters");
             await using (var connection = await db.OpenAsync())
@@ -41,13 +43,13 @@ internal static class FeedbackPage
             {
                 await insert.ExecuteNonQueryAsync();
             }
-            return await Show(db, appId, udid, uid, "<p class=\"ok\">Thank you, your message has been sent.</p>", "");
+            return await Show(context, db, appId, udid, uid, "<p class=\"ok\">Thank you, your message has been sent.</p>", "");
         });
     }
 
     /// <summary>The page: an optional notice, the player's history, then the form (with an optional error).</summary>
-    private static async Task<IResult> Show(Database db, string appId, string udid, string uid, string notice, string error) =>
-        Page("Feedback", notice + await History(db, appId, udid) + Form(appId, udid, uid, error));
+    private static async Task<IResult> Show(HttpContext context, Database db, string appId, string udid, string uid, string notice, string error, int status = 200) =>
+        Page("Feedback", notice + await History(db, appId, udid) + Form(context, appId, udid, uid, error), status);
 
     private static (string AppId, string Udid, string Uid) Who(string? appId, string? udid, string? uid)
     {
@@ -81,9 +83,9 @@ internal static class FeedbackPage
         return html.Length == 0 ? "" : "<table><tr><th>Sent</th><th>Your message</th><th>Answer</th></tr>" + html + "</table>";
     }
 
-    private static string Form(string appId, string udid, string uid, string error) =>
+    private static string Form(HttpContext context, string appId, string udid, string uid, string error) =>
         (error.Length > 0 ? $"<p class=\"err\">{E(error)}</p>" : "")
-        + $"<form method=\"post\" action=\"{PagePath}\">"
+        + $"<form method=\"post\" action=\"{PagePath}\">" + Csrf.Field(context)
         + $"<input type=\"hidden\" name=\"appId\" value=\"{E(appId)}\"><input type=\"hidden\" name=\"udid\" value=\"{E(udid)}\">"
         + $"<input type=\"hidden\" name=\"uid\" value=\"{E(uid)}\">"
         + $"<label>Your message <textarea name=\"message\" rows=\"6\" maxlength=\"{MaxMessageLength}\" required></textarea></label>"

@@ -8,26 +8,68 @@ using static WordSearch.Services.Web.Html;
 namespace WordSearch.Services.GameCenter;
 
 /// <summary>
-/// The operator's read-only page "/operator": the devices that reported most recently, each
-/// with its latest session and its latest entries (sessions opened and closed, sign-ins, valid
-/// days, heartbeats), and the latest feedback. With an operator password set it asks for it.
+/// The operator's pages, behind the operator password (HTTP basic authentication, any user
+/// name; the server does not listen beyond loopback without one): "/operator", the devices that
+/// reported most recently, each with its latest session and its latest entries (sessions
+/// opened and closed, sign-ins, valid days, heartbeats), and the latest feedback; and
+/// "/operator/feedback", the players' messages with a form to answer each. An answer is written
+/// into the message's row ("reply", "replied_at", "reply_seen" back to 0), where the player's
+/// feedback page shows it and the game's red point ("Feedback.RedPoint") finds it unread.
 /// </summary>
 internal static class OperatorPage
 {
     public const string PagePath = "/operator";
+    public const string FeedbackPath = "/operator/feedback";
 
     /// <summary>Devices listed.</summary>
     public const int Devices = 50;
 
-    public static void Map(WebApplication app) => app.MapGet(PagePath, async (HttpContext context, Database db, ServicesOptions options) =>
+    /// <summary>Messages listed on the answer page.</summary>
+    public const int Messages = 100;
+
+    public const int MaxAnswerLength = 2000;
+
+    public static void Map(WebApplication app)
     {
-        if (!Allowed(context, options.OperatorPassword))
+        app.MapGet(PagePath, async (HttpContext context, Database db, ServicesOptions options) =>
+            Allowed(context, options.OperatorPassword)
+                ? Page("Game-center reports", $"<p><a href=\"{FeedbackPath}\">Answer feedback</a></p>" + await Body(db, options.OperatorEntriesPerDevice))
+                : Challenge(context));
+
+        app.MapGet(FeedbackPath, async (HttpContext context, Database db, ServicesOptions options) =>
+            Allowed(context, options.OperatorPassword)
+                ? Page("Feedback", await FeedbackList(context, db, "", ""))
+                : Challenge(context));
+
+        app.MapPost(FeedbackPath, async (HttpContext context, Database db, ServicesOptions options, TimeProvider clock) =>
         {
-            context.Response.Headers.WWWAuthenticate = "Basic realm=\"operator\", charset=\"UTF-8\"";
-            return Page("Operator", "<p class=\"err\">This page needs the operator password.</p>", 401);
-        }
-        return Page("Game-center reports", await Body(db, options.OperatorEntriesPerDevice));
-    });
+            if (!Allowed(context, options.OperatorPassword))
+                return Challenge(context);
+            var form = await Forms.ReadAsync(context.Request);
+            if (!await Csrf.IsValidAsync(context))
+                return Page("Feedback", await FeedbackList(context, db, "", Csrf.Expired), 400);
+            string answer = (form.Optional("answer") ?? "").Trim();
+            if (!long.TryParse(form.Optional("id"), NumberStyles.None, CultureInfo.InvariantCulture, out long id))
+                throw ServiceException.BadInput("the field \"id\" is not a message number");
+            if (answer.Length == 0)
+                return Page("Feedback", await FeedbackList(context, db, "", "Write an answer first."));
+            if (answer.Length > MaxAnswerLength)
+                return Page("Feedback", await FeedbackList(context, db, "", $"An answer is at most {MaxAnswerLength} characters."));
+            await using var connection = await db.OpenAsync();
+            await using var update = connection.Command(
+                "UPDATE feedback SET reply = @reply, replied_at = @now, reply_seen = 0 WHERE id = @id",
+                ("reply", answer), ("now", clock.GetUtcNow().ToUnixTimeSeconds()), ("id", id));
+            if (await update.ExecuteNonQueryAsync() == 0)
+                return Page("Feedback", await FeedbackList(context, db, "", "There is no message " + id.ToString(CultureInfo.InvariantCulture) + "."), 404);
+            return Page("Feedback", await FeedbackList(context, db, "The answer to message " + id.ToString(CultureInfo.InvariantCulture) + " is saved; the player sees it the next time the game checks.", ""));
+        });
+    }
+
+    private static IResult Challenge(HttpContext context)
+    {
+        context.Response.Headers.WWWAuthenticate = "Basic realm=\"operator\", charset=\"UTF-8\"";
+        return Page("Operator", "<p class=\"err\">This page needs the operator password.</p>", 401);
+    }
 
     private static bool Allowed(HttpContext context, string password)
     {
@@ -48,6 +90,46 @@ internal static class OperatorPage
             return false;
         }
         return CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(given)), SHA256.HashData(Encoding.UTF8.GetBytes(password)));
+    }
+
+    // The newest messages, unanswered ones first, each with its answer form.
+    private static async Task<string> FeedbackList(HttpContext context, Database db, string notice, string error)
+    {
+        var html = new StringBuilder();
+        if (notice.Length > 0)
+            html.Append("<p class=\"ok\">").Append(E(notice)).Append("</p>");
+        if (error.Length > 0)
+            html.Append("<p class=\"err\">").Append(E(error)).Append("</p>");
+        html.Append(CultureInfo.InvariantCulture, $"<p><a href=\"{PagePath}\">Game-center reports</a></p>");
+        string token = Csrf.Field(context);
+        await using var connection = await db.OpenAsync();
+        await using var read = connection.Command(
+            "SELECT id, created_at, app_id, udid, uid, message, reply, replied_at, reply_seen FROM feedback " +
+            "ORDER BY CASE WHEN reply IS NULL THEN 0 ELSE 1 END, id DESC LIMIT @n", ("n", Messages));
+        await using var reader = await read.ExecuteReaderAsync();
+        int count = 0;
+        html.Append("<table><tr><th>Message</th><th>Answer</th></tr>");
+        while (await reader.ReadAsync())
+        {
+            count++;
+            long id = reader.Long(0);
+            string? reply = reader.Text(6);
+            string state = reply is null ? "not answered" : reader.Long(8) != 0 ? "answered, seen by the player" : "answered, not seen yet";
+            html.Append("<tr><td>")
+                .Append("<p class=\"note\">#").Append(id.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(E(Time(reader.Long(1))))
+                .Append(" · ").Append(E(reader.GetString(2))).Append(" · device ").Append(E(reader.GetString(3)))
+                .Append(reader.GetString(4).Length > 0 ? " · account " + E(reader.GetString(4)) : "").Append("</p>")
+                .Append("<p>").Append(E(reader.GetString(5))).Append("</p></td><td>")
+                .Append("<p class=\"note\">").Append(E(state)).Append("</p>")
+                .Append(CultureInfo.InvariantCulture, $"<form method=\"post\" action=\"{FeedbackPath}\">").Append(token)
+                .Append("<input type=\"hidden\" name=\"id\" value=\"").Append(id.ToString(CultureInfo.InvariantCulture)).Append("\">")
+                .Append(CultureInfo.InvariantCulture, $"<label>Answer <textarea name=\"answer\" rows=\"3\" maxlength=\"{MaxAnswerLength}\" required>").Append(E(reply)).Append("</textarea></label>")
+                .Append("<button type=\"submit\">").Append(reply is null ? "Send answer" : "Change answer").Append("</button></form></td></tr>");
+        }
+        html.Append("</table>");
+        if (count == 0)
+            return html.ToString().Replace("<table><tr><th>Message</th><th>Answer</th></tr></table>", "<p class=\"note\">No feedback yet.</p>");
+        return html.ToString();
     }
 
     private static async Task<string> Body(Database db, int perDevice)

@@ -141,5 +141,15 @@ internal static class Migrations
             "CREATE INDEX gc_entries_received ON gc_entries (received_at)",
             "CREATE INDEX gc_sessions_opened ON gc_sessions (opened_at)",
         ]);
+        yield return (4,
+        [
+            // the data-protection keys behind the forms' anti-forgery tokens, shared by every instance
+            """
+            CREATE TABLE protection_keys (
+                name TEXT PRIMARY KEY,
+                xml TEXT NOT NULL
+            )
+            """,
+        ]);
     }
 }

@@ -20,13 +20,13 @@ public sealed class BadPatchException(string message) : Exception(message);
 /// version&gt;/" laid out as the game's content folder, holding every file the patch changes. An
 /// optional "&lt;patch version&gt;.txt" beside the folder is its description. The newest patch of
 /// the client's package is built into a ZIP archive (files in name order, fixed times, so the
-/// same folder gives the same bytes) and kept in "updates/.built/" until the folder changes.
+/// same folder gives the same bytes on every instance) and kept in the instance's own
+/// "patches-built/" of its data folder until the folder changes (the content folder may be shared).
 /// A folder with a file or link that leads outside it, or a name the game would refuse (a
 /// "patch_index.json" at the top, a ":" or "\" in a name), is not served at all.
 /// </summary>
 public sealed class PatchStore(ServicesOptions options, ILogger<PatchStore> logger)
 {
-    private const string BuiltFolder = ".built";
     private const string IndexName = "patch_index.json";
 
     private readonly SemaphoreSlim _gate = new(1, 1);
@@ -111,7 +111,8 @@ public sealed class PatchStore(ServicesOptions options, ILogger<PatchStore> logg
 
     private BuiltPatch Build(int packageVersion, int version, string folder, List<(string Name, string Full)> files)
     {
-        string builtDir = Path.Combine(options.UpdatesDir, BuiltFolder);
+        // in this instance's own data folder: the content folder may be shared, and read-only
+        string builtDir = options.BuiltPatchesDir;
         Directory.CreateDirectory(builtDir);
         string archive = Path.Combine(builtDir, $"{packageVersion}-{version}.zip");
         string temp = archive + "." + Guid.NewGuid().ToString("N") + ".tmp";

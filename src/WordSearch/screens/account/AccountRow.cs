@@ -16,6 +16,9 @@ public sealed class AccountRow : Component
 {
     public Text? valueText;
 
+    /// <summary>The row's height in design units.</summary>
+    public const float Height = 132;
+
     protected override void OnEnable()
     {
         LumoPassLogin.SessionChanged += Refresh;
@@ -48,7 +51,7 @@ public sealed class AccountRow : Component
     /// <summary>The row: a light panel with the person badge, "Account", and the account's name at the right with a chevron.</summary>
     public static AccountRow Build(Node card, float top)
     {
-        var node = DialogKit.Place(new Node("AccountRow", card), 0, top, DialogKit.ContentWidth, 132);
+        var node = DialogKit.Place(new Node("AccountRow", card), 0, top, DialogKit.ContentWidth, Height);
         var back = node.AddComponent<Image>();
         back.Sprite = DialogKit.Sprite("panel");
         back.Type = ImageType.Sliced;
