@@ -137,15 +137,19 @@ public sealed class LeaderboardTests : IDisposable
             return FeedbackAnswers.Unread;
         }
 
-        _server.Post("/feedback", ("appId", config.AppID), ("udid", config.UDID), ("uid", VGameCenter.CurUid), ("message", "Level 40 is too hard"));
+        string page = VGameCenter.FeedBackURL[_server.BaseUrl.Length..];
+        _server.SubmitForm(page, "/feedback", ("appId", config.AppID), ("udid", config.UDID), ("uid", VGameCenter.CurUid), ("message", "Level 40 is too hard"));
+        long id = Convert.ToInt64(Assert.Single(_server.Rows("SELECT id FROM feedback"))[0]);
         Assert.False(Check());
 
-        // the operator answers (what the operator's feedback page writes)
-        _server.Rows("UPDATE feedback SET reply = 'Thanks, it will be easier soon', replied_at = 1");
+        // the operator answers on the operator's feedback page
+        var answered = _server.SubmitForm("/operator/feedback", "/operator/feedback",
+            ("id", id.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("answer", "Thanks, it will be easier soon"));
+        Assert.Equal(200, answered.Status);
         Assert.True(Check());
 
         // the page (as the game opens it) shows the answer and marks it read; the game clears the dot
-        Assert.Contains("Thanks, it will be easier soon", _server.Get(VGameCenter.FeedBackURL[_server.BaseUrl.Length..]).Text);
+        Assert.Contains("Thanks, it will be easier soon", _server.Get(page).Text);
         FeedbackAnswers.MarkRead();
         Assert.False(FeedbackAnswers.Unread);
         Assert.False(Check());
