@@ -76,6 +76,8 @@ public static class CommandLine
         root.Subcommands.Add(LevelCommand.Create(io));
         root.Subcommands.Add(DailyCommand.Create(io));
         root.Subcommands.Add(ThemeBoardCommand.Create(io));
+        root.Subcommands.Add(MakeCommand.Create(io));
+        root.Subcommands.Add(PdfCommand.Create(io));
         root.Subcommands.Add(JsonCommand.Create(io));
         root.Subcommands.Add(ConfigCommand.Create(io));
         root.Subcommands.Add(CompletionCommand.Create(root, io));
