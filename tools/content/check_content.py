@@ -47,7 +47,8 @@ MIN_WORDS_PER_LENGTH = 4  # for every length from 5 to 9
 MIN_LONGEST = 3           # ten-letter entries
 SHORT_LENGTHS = (3, 4)    # some themes (fruit, countries) have few names this short
 MIN_EASY_WORDS = 12       # entries of 3 to 6 letters, the Easy boards' pool
-WORD_LENGTHS = range(3, 11)
+WORD_LENGTHS = range(3, 14)  # entries of 11 to 13 letters reach only the large late levels
+LONG_LENGTHS = (11, 12, 13)  # optional lengths: a theme may have none of them
 ENTRY_PATTERN = re.compile(r"^[a-z]+(?:[ '\-][a-z]+)*$")
 THEME_NAME_PATTERN = re.compile(r"^[A-Z][A-Za-z]*$")
 
@@ -63,7 +64,8 @@ LEVEL_COLUMNS = 12
 QUIET_LEVELS = 10          # no interstitial on the first levels
 AD_GAP_RANGE = (4, 9)      # levels between two interstitial levels
 STORED_RANGE = (3, 5)      # stored boards, level 1 among them
-MAX_GRID = 11
+MAX_GRID = 13              # the play screen shows up to 15 x 15 readably; levels stay within 13 x 13
+THEME_GRID = 11            # the largest theme-mode board (Hard)
 MAX_WORD_STEP = 2          # largest change of the word count from one level to the next
 
 # Theme-mode board settings: (name, grid side, words, shortest, longest).
@@ -197,13 +199,14 @@ def check_word_file(content, name, report, sizes=True):
         forms[form] = (line, number)
         length = len(sim.letter_form(line))
         if length not in per_length:
-            report.error(here, "%r has %d letters; entries need 3 to 10" % (line, length))
+            report.error(here, "%r has %d letters; entries need 3 to 13" % (line, length))
         else:
             per_length[length] += 1
     if sizes and len(seen) < MIN_WORDS_PER_THEME:
         report.error(where, "%d entries; at least %d needed" % (len(seen), MIN_WORDS_PER_THEME))
     thin = [str(n) for n, count in per_length.items()
-            if n not in SHORT_LENGTHS and count < (MIN_LONGEST if n == 10 else MIN_WORDS_PER_LENGTH)]
+            if n not in SHORT_LENGTHS and n not in LONG_LENGTHS
+            and count < (MIN_LONGEST if n == 10 else MIN_WORDS_PER_LENGTH)]
     easy = sum(count for n, count in per_length.items() if n <= 6)
     if sizes and easy < MIN_EASY_WORDS:
         report.error(where, "%d entries of 3 to 6 letters; Easy boards need at least %d" % (easy, MIN_EASY_WORDS))
@@ -397,9 +400,16 @@ def check_levels(rows, pools, report, simulate=True):
         first, last = rows[0], rows[-1]
         if first["rows"] > 5 or first["words"] > 4:
             report.error("level 1", "the first board should be small (at most 5x5 and 4 words)")
-        if (last["rows"], last["cols"], last["max"]) != (MAX_GRID, MAX_GRID, 10) or last["words"] < 12:
-            report.error("level %d" % last["level"], "the curve should end on 11x11 boards of 12 or more words "
-                                                     "up to 10 letters")
+        if (last["rows"], last["cols"]) != (MAX_GRID, MAX_GRID) or last["max"] < 12 or last["words"] < 15:
+            report.error("level %d" % last["level"], "the curve should end on %dx%d boards of 15 or more words "
+                                                     "of up to 12 letters or more" % (MAX_GRID, MAX_GRID))
+        third = rows[len(rows) * 2 // 3:]
+        if third and not any(lv["rows"] > THEME_GRID for lv in third):
+            report.error(where, "the last third of the levels needs grids larger than %dx%d" % (THEME_GRID, THEME_GRID))
+        if len(chapters) > 3 and chapters[-1]["reward"] <= chapters[len(chapters) * 2 // 3]["reward"]:
+            report.error(where, "the chapter reward should still rise through the last third (chapter %d pays %d, "
+                         "the last %d)" % (chapters[len(chapters) * 2 // 3]["number"],
+                                          chapters[len(chapters) * 2 // 3]["reward"], chapters[-1]["reward"]))
     return chapters, ads, stored
 
 
@@ -418,7 +428,30 @@ def check_level_pool(lv, pool, report, simulate):
         if len(board.used_words) != lv["words"]:
             report.error(here, "seed %d places %d of %d words" % (lv["seed"], len(board.used_words), lv["words"]))
         check_board_nesting(here, board.used_words, report)
+        check_board_clean(here, board.cells, board.places, board.used_words, report)
         lv["places"] = board.places
+
+
+BLOCKED = [None]
+
+
+def blocked():
+    if BLOCKED[0] is None:
+        BLOCKED[0] = rules.Blocked(rules.read_blocked())
+    return BLOCKED[0]
+
+
+def describe_flaw(flaw):
+    if flaw[0] == "blocked":
+        return "fill letters spell %r from %s to %s" % (flaw[1], flaw[2], flaw[3])
+    if flaw[0] == "repeated":
+        return "%r can be read in more than one place" % flaw[1]
+    return "%r cannot be read anywhere" % flaw[1]
+
+
+def check_board_clean(here, cells, places, words, report):
+    for flaw in rules.board_flaws(cells, places, words, blocked()):
+        report.error(here, "unclean board: %s (choose another seed)" % describe_flaw(flaw))
 
 
 def check_board_nesting(here, words, report):
@@ -475,7 +508,8 @@ def check_stored_boards(content, rows, pools, report):
             lv["places"] = [(p["word"], (p["start_position"]["row"], p["start_position"]["col"]),
                              (p["end_position"]["row"], p["end_position"]["col"])) for p in places]
         except (KeyError, TypeError):
-            pass
+            continue
+        check_board_clean("level %d" % lv["level"], grid, lv["places"], [w for w, _, _ in lv["places"]], report)
 
 
 def check_place(here, place, grid, lv, pool, words, report):
@@ -554,6 +588,70 @@ def check_difficulty(table, report):
         report.error("chapter %d" % table[-1]["chapter"], "the last chapter is not the hardest")
 
 
+BAND = 50  # levels per band of the ramp table
+
+
+def is_backward(start, end):
+    """Read against the reading order: leftwards, or straight up."""
+    dr, dc = rules.direction(start, end)
+    return dc < 0 or (dc == 0 and dr < 0)
+
+
+def band_difficulty(rows):
+    """Per band of BAND levels: grids, words, mean word length, diagonal and backward shares, effort."""
+    bands = []
+    for lv in rows:
+        index = (lv["level"] - 1) // BAND
+        if not bands or bands[-1]["index"] != index:
+            bands.append({"index": index, "first": lv["level"], "last": lv["level"], "boards": [], "grids": set()})
+        band = bands[-1]
+        band["last"] = lv["level"]
+        band["grids"].add(lv["rows"])
+        if lv.get("places"):
+            band["boards"].append(lv)
+    for band in bands:
+        placed = [pl for lv in band["boards"] for pl in lv["places"]]
+        n = max(1, len(placed))
+        band["words"] = len(placed) / max(1, len(band["boards"]))
+        band["length"] = sum(len(sim.letter_form(w)) for w, _, _ in placed) / n
+        band["diagonal"] = sum(1 for _, a, b in placed if rules.is_diagonal(a, b)) / n
+        band["backward"] = sum(1 for _, a, b in placed if is_backward(a, b)) / n
+        band["effort"] = sum(rules.solve_effort(lv["rows"], lv["cols"], lv["places"]) for lv in band["boards"]) \
+            / max(1, len(band["boards"]))
+    return bands
+
+
+def check_ramp(bands, report):
+    """The last third keeps getting harder: every band's solve effort above the one before, longer
+    words and more backward or diagonal words than in the middle third."""
+    if len(bands) < 3:
+        return
+    third = len(bands) // 3
+    middle, last = bands[third:len(bands) - third], bands[len(bands) - third:]
+    for before, band in zip(bands[len(bands) - third - 1:], last):
+        if band["effort"] <= before["effort"]:
+            report.error("levels %d-%d" % (band["first"], band["last"]), "mean solve effort %.1f is not above the "
+                         "band before (%.1f): the last third must keep getting harder" % (band["effort"], before["effort"]))
+
+    def mean(group, key):
+        return sum(b[key] for b in group) / max(1, len(group))
+
+    if mean(last, "length") <= mean(middle, "length"):
+        report.error("levels %d-%d" % (last[0]["first"], last[-1]["last"]), "words are no longer than in the middle "
+                     "third (%.2f against %.2f letters)" % (mean(last, "length"), mean(middle, "length")))
+    if mean(last, "backward") + mean(last, "diagonal") <= mean(middle, "backward") + mean(middle, "diagonal"):
+        report.error("levels %d-%d" % (last[0]["first"], last[-1]["last"]), "no more backward or diagonal words than "
+                     "in the middle third")
+
+
+def print_bands(bands):
+    print("levels     grid  words  length  diagonal  backward  effort")
+    for band in bands:
+        grid = "/".join("%dx%d" % (g, g) for g in sorted(band["grids"]))
+        print("%4d-%-4d %7s %6.1f %7.2f %8.0f%% %8.0f%% %7.1f" % (band["first"], band["last"], grid, band["words"],
+              band["length"], 100 * band["diagonal"], 100 * band["backward"], band["effort"]))
+
+
 def print_difficulty(table):
     print("chapter levels  grid  words  length  diagonal  effort")
     for row in table:
@@ -599,19 +697,23 @@ def check_texts(content, report):
 # ---------------------------------------------------------------- theme mode
 
 def sample_theme_boards(pools, samples, report):
-    """Theme-mode boards of every theme and difficulty: all words placed; boards with a nested pair counted."""
-    short = nested = 0
+    """Theme-mode boards of every theme and difficulty as the game draws them (the generator's board
+    for a first seed, drawn again with the next seed while it is unclean): all words placed, clean.
+    Returns how many first seeds needed a second draw, and the most draws one needed."""
+    redrawn = most = 0
     for name, pool in pools.items():
         for difficulty, grid, words, low, high in DIFFICULTIES:
             for seed in range(1, samples + 1):
-                board = sim.create_board(pool, grid, grid, words, low, high, sim.SubtractiveRandom(seed))
+                board, used, draws, flaws = rules.clean_draw(pool, grid, grid, words, low, high, seed, blocked())
+                redrawn += draws > 1
+                most = max(most, draws)
                 if len(board.used_words) < words:
-                    short += 1
                     report.error("theme %s" % name, "%s board with seed %d holds %d of %d words"
-                                 % (difficulty, seed, len(board.used_words), words))
-                if rules.nested_pairs(board.used_words):
-                    nested += 1
-    return short, nested
+                                 % (difficulty, used, len(board.used_words), words))
+                for flaw in flaws:
+                    report.error("theme %s" % name, "%s boards from seed %d: none of %d draws is clean; the "
+                                 "cleanest has: %s" % (difficulty, seed, draws, describe_flaw(flaw)))
+    return redrawn, most
 
 
 def check_words(content, names, report, sizes=True):
@@ -674,10 +776,12 @@ def main():
     check_stored_boards(content, rows, pools, report)
     table = chapter_difficulty(rows)
     check_difficulty(table, report)
+    bands = band_difficulty(rows)
+    check_ramp(bands, report)
     keys = check_texts(content, report)
-    nested = 0
+    redrawn = most = 0
     if args.samples > 0:
-        _, nested = sample_theme_boards(pools, args.samples, report)
+        redrawn, most = sample_theme_boards(pools, args.samples, report)
 
     print("themes: %d (%d free, %d at %d, %d priced); %d words in all, %d with spaces, hyphens or apostrophes; "
           "%d allowed beside WordNet"
@@ -690,10 +794,11 @@ def main():
     print("levels: %d in %d chapters; %d interstitial levels; stored boards: %s"
           % (len(rows), len(chapters), len(ads), ", ".join(map(str, stored))))
     print_difficulty(table)
+    print_bands(bands)
     if args.samples > 0:
         sampled = len(pools) * len(DIFFICULTIES) * args.samples
-        print("theme mode: %d boards sampled, %d (%.0f%%) list a word inside another (themes may hold such pairs; "
-              "only levels are kept free of them)" % (sampled, nested, 100.0 * nested / max(1, sampled)))
+        print("theme mode: %d first seeds sampled, %d (%.0f%%) drawn again for a blocked string or a word shown "
+              "twice, at most %d draws for one" % (sampled, redrawn, 100.0 * redrawn / max(1, sampled), most))
     print("text keys: %d" % len(keys))
     return finish(report)
 

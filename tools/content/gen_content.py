@@ -77,9 +77,12 @@ CHAPTERS = [
     (10, 11, 10, 11, 10, 10),
     (10, 11, 11, 11, 10, 10),
     (10, 11, 11, 12, 10, 10),
-] + [(10, 11, 12, 12, 10, 10)] * 6 + [(10, 11, 12, 13, 10, 10)] * 7 + [(10, 11, 13, 13, 10, 10)] * 7 \
-  + [(10, 11, 13, 14, 10, 10)] * 6 + [(10, 11, 14, 14, 10, 10)] * 6 + [(10, 11, 14, 15, 10, 10)] * 5 \
-  + [(10, 11, 15, 15, 10, 10)]
+] + [(10, 11, 12, 12, 10, 10)] * 6 + [(10, 11, 12, 13, 10, 10)] * 6 \
+  + [(10, 12, 13, 13, 10, 11)] * 6 + [(10, 12, 13, 14, 11, 12)] * 6 \
+  + [(10, 13, 14, 15, 12, 12)] * 6 + [(10, 13, 15, 16, 12, 13)] * 7 + [(10, 13, 16, 16, 13, 13)]
+
+# The last third of the levels grows past 11 x 11 (the play screen shows up to 15 x 15 readably),
+# with longer words (entries of 11 to 13 letters are admitted there) and more words.
 
 # From this chapter on the shortest admitted length varies by position in the
 # chapter, so full-size boards alternate between short-word and long-word sets;
@@ -89,6 +92,7 @@ MIN_LEN_PATTERNS = [
     (24, [3, 3, 4, 3, 3, 4, 3, 4, 5, 4]),
     (40, [3, 4, 4, 3, 4, 5, 4, 4, 5, 4]),
     (52, [4, 4, 5, 4, 4, 5, 4, 5, 5, 4]),
+    (58, [4, 5, 5, 4, 5, 6, 4, 5, 6, 5]),
 ]
 
 # Seeds: every generated level takes, among SEED_TRIES seeds that place all its words with
@@ -116,8 +120,12 @@ THEME_COLUMNS = ["Theme", "UnlockCost"]
 
 
 def chapter_reward(chapter):
-    """20 diamonds for the first two chapters, 5 more every two chapters, at most 100."""
-    return min(100, 20 + 5 * ((chapter - 1) // 2))
+    """20 diamonds for the first two chapters, 5 more every two chapters up to 100, then 2 more
+    every two chapters to the end, so the reward keeps rising a little."""
+    base = 20 + 5 * ((chapter - 1) // 2)
+    if base <= 100:
+        return base
+    return 100 + 2 * ((chapter - 33) // 2)
 
 
 # Hand-made boards. Level 1 is the first board a new player sees: three short
@@ -128,12 +136,12 @@ def chapter_reward(chapter):
 HAND_BOARDS = {
     1: {
         "theme": "Animals",
-        "rows": ["bezwd", "catro", "klmyg", "upign", "fshve"],
+        "rows": ["bezwd", "catro", "klmyg", "upign", "hshve"],
         "places": [("cat", (1, 0), (1, 2)), ("dog", (0, 4), (2, 4)), ("pig", (3, 1), (3, 3))],
     },
     2: {
         "theme": "Fruit",
-        "rows": ["powks", "enfig", "adtxb", "rucjh", "vlime"],
+        "rows": ["pohks", "enfig", "adtxb", "rucjh", "vlime"],
         "places": [("pear", (0, 0), (3, 0)), ("fig", (1, 2), (1, 4)), ("lime", (4, 1), (4, 4))],
     },
     3: {
@@ -212,6 +220,10 @@ def plan_levels():
 
 def stored_board_from_hand(layout):
     rows = layout["rows"]
+    flaws = rules.board_flaws([list(r) for r in rows], layout["places"], [w for w, _, _ in layout["places"]],
+                              rules.Blocked(rules.read_blocked()))
+    if flaws:
+        raise SystemExit("hand-made board %r is not clean: %s" % (rows, flaws))
     return {
         "characters": [[ch for ch in row] for row in rows],
         "places": [{"word": w, "start_position": {"row": s[0], "col": s[1]},
@@ -224,7 +236,8 @@ def stored_board_from_words(layout, size):
     pool = sim.read_pool("\n".join(layout["words"]))
     for seed in range(layout["seed"], layout["seed"] + 1000):
         board = sim.create_board(pool, size, size, len(layout["words"]), 1, size, sim.SubtractiveRandom(seed))
-        if sorted(board.used_words) == sorted(layout["words"]):
+        if sorted(board.used_words) == sorted(layout["words"]) and not rules.board_flaws(
+                board.cells, board.places, board.used_words, rules.Blocked(rules.read_blocked())):
             break
     else:
         raise SystemExit("stored board %r: the words do not fit" % layout["words"])
@@ -280,6 +293,7 @@ def effort_target(level, count):
 
 
 def choose_seeds(levels, pools):
+    blocked = rules.Blocked(rules.read_blocked())
     rng = random.Random(424242)
     used = set()
     redraws = 0
@@ -295,7 +309,8 @@ def choose_seeds(levels, pools):
                 continue
             board = sim.create_board(pools[level["theme"]], level["rows"], level["cols"], level["words"],
                                      level["min"], level["max"], sim.SubtractiveRandom(seed))
-            if len(board.used_words) != level["words"] or rules.nested_pairs(board.used_words):
+            if (len(board.used_words) != level["words"] or rules.nested_pairs(board.used_words)
+                    or rules.board_flaws(board.cells, board.places, board.used_words, blocked)):
                 redraws += 1
                 continue
             found.append((rules.solve_effort(level["rows"], level["cols"], board.places), seed))

@@ -200,3 +200,122 @@ def solve_effort(rows, cols, places):
     for word, start, end in places:
         total += cells / 20.0 * DIRECTION_WEIGHT[direction(start, end)] + 0.5 * len(sim.letter_form(word))
     return total
+
+
+# ---------------------------------------------------------------- clean boards
+
+BLOCKED = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "src", "WordSearch", "content",
+                       "Config", "blocked_strings.txt")
+MAX_DRAWS = 64  # as CleanBoard.MaxDraws in the game
+_AXES = ((0, 1), (1, 0), (1, 1), (1, -1))
+
+
+def read_blocked(path=None):
+    """The shipped blocked strings, normalised (the game's BlockedStrings.Parse)."""
+    path = path or BLOCKED
+    found = []
+    with open(path, encoding="utf-8") as handle:
+        for line in handle:
+            line = line.strip()
+            if line and not line.startswith("#"):
+                form = sim.normalised(line)
+                if form not in found:
+                    found.append(form)
+    return found
+
+
+class Blocked:
+    """Blocked strings prepared for the board check: the strings and their reversals by length."""
+
+    def __init__(self, strings):
+        self.strings = list(strings)
+        self.forward = set(self.strings)
+        self.lengths = sorted({len(s) for s in self.strings})
+
+
+def _lines(cells):
+    rows = len(cells)
+    cols = max((len(r) for r in cells), default=0)
+    for dr, dc in _AXES:
+        for r in range(rows):
+            for c in range(cols):
+                pr, pc = r - dr, c - dc
+                if 0 <= pr < rows and 0 <= pc < cols:
+                    continue
+                line = []
+                rr, cc = r, c
+                while 0 <= rr < rows and 0 <= cc < cols:
+                    line.append((rr, cc))
+                    rr += dr
+                    cc += dc
+                yield (dr, dc), line
+
+
+def board_flaws(cells, places, used_words, blocked):
+    """What the game's CleanBoard.FindFlaws reports: ("blocked", string, start, end) for a blocked
+    string read on cells that are not all inside one listed word, ("repeated", word) for a listed word
+    read in more than one place, ("missing", word) for one read nowhere."""
+    flaws = []
+    lines = []
+    for axis, line in _lines(cells):
+        text = "".join(cells[r][c].lower() if c < len(cells[r]) else " " for r, c in line)
+        index = {cell: i for i, cell in enumerate(line)}
+        spans = []
+        for _, start, end in places:
+            a, b = index.get(tuple(start)), index.get(tuple(end))
+            if a is not None and b is not None and (a != b or axis == (0, 1)):
+                spans.append((min(a, b), max(a, b)))
+        lines.append((axis, line, text, spans))
+    for axis, line, text, spans in lines:
+        n = len(text)
+        for length in blocked.lengths:
+            if length > n:
+                break
+            for i in range(n - length + 1):
+                piece = text[i:i + length]
+                hits = []
+                if piece in blocked.forward:
+                    hits.append((piece, i, i + length - 1))
+                back = piece[::-1]
+                if back != piece and back in blocked.forward:
+                    hits.append((back, i + length - 1, i))
+                for string, a, b in hits:
+                    lo, hi = min(a, b), max(a, b)
+                    if not any(s <= lo and hi <= e for s, e in spans):
+                        flaws.append(("blocked", string, line[a], line[b]))
+    for word in dict.fromkeys(sim.normalised(w) for w in used_words):
+        if not word:
+            continue
+        seen = 0
+        back = word[::-1]
+        for axis, _, text, _ in lines:
+            if len(word) == 1 and axis != (0, 1):
+                continue
+            seen += _count(text, word) + (_count(text, back) if back != word else 0)
+        if seen == 0:
+            flaws.append(("missing", word))
+        elif seen > 1:
+            flaws.append(("repeated", word))
+    return flaws
+
+
+def _count(text, word):
+    count, at = 0, text.find(word)
+    while at >= 0:
+        count += 1
+        at = text.find(word, at + 1)
+    return count
+
+
+def clean_draw(pool, rows, cols, count, low, high, first_seed, blocked, max_draws=MAX_DRAWS):
+    """The game's CleanBoard.Draw: (board, seed, draws, flaws), re-drawing with the next seed up."""
+    best = None
+    for i in range(max_draws):
+        seed = sim.int32(first_seed + i)
+        board = sim.create_board(pool, rows, cols, count, low, high, sim.SubtractiveRandom(seed))
+        flaws = board_flaws(board.cells, board.places, board.used_words, blocked)
+        if not flaws:
+            return board, seed, i + 1, flaws
+        if best is None or len(flaws) < len(best[3]):
+            best = (board, seed, i + 1, flaws)
+    return best[0], best[1], max_draws, best[3]

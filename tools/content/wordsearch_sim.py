@@ -27,7 +27,7 @@ DIRECTIONS = ((-1, -1), (-1, 1), (1, 1), (1, -1), (-1, 0), (0, 1), (1, 0), (0, -
 _SEPARATORS = re.compile(r"[ \-']")
 
 
-def _int32(value):
+def int32(value):
     return ((value + 0x80000000) & 0xFFFFFFFF) - 0x80000000
 
 
@@ -45,22 +45,22 @@ class SubtractiveRandom:
     """Seeded subtractive generator with 55 words of state."""
 
     def __init__(self, seed):
-        seed = _int32(seed)
+        seed = int32(seed)
         subtraction = MBIG if seed == -2147483648 else abs(seed)
-        mj = _int32(MSEED - subtraction)
+        mj = int32(MSEED - subtraction)
         state = [0] * 56
         state[55] = mj
         mk = 1
         for i in range(1, 55):
             ii = (21 * i) % 55
             state[ii] = mk
-            mk = _int32(mj - mk)
+            mk = int32(mj - mk)
             if mk < 0:
                 mk += MBIG
             mj = state[ii]
         for _ in range(4):
             for i in range(1, 56):
-                value = _int32(state[i] - state[1 + (i + 30) % 55])
+                value = int32(state[i] - state[1 + (i + 30) % 55])
                 if value < 0:
                     value += MBIG
                 state[i] = value
@@ -75,7 +75,7 @@ class SubtractiveRandom:
         inextp = self._inextp + 1
         if inextp >= 56:
             inextp = 1
-        value = _int32(self._state[inext] - self._state[inextp])
+        value = int32(self._state[inext] - self._state[inextp])
         if value == MBIG:
             value -= 1
         if value < 0:

@@ -158,6 +158,20 @@ public sealed class ShippedContentTests
         Assert.Empty(unclean);
     }
 
+    [Fact]
+    public void Every_level_board_is_clean()
+    {
+        // Levels are not drawn again at run time: their seeds and stored boards are chosen clean.
+        var unclean = new List<string>();
+        foreach (var level in Levels)
+        {
+            var flaws = CleanBoard.FindFlaws(Gc.GetBoardByLevel(level), Gc.BlockedStrings);
+            if (flaws.Count > 0)
+                unclean.Add($"level {level.LevelIndex}: {string.Join(", ", flaws)}");
+        }
+        Assert.Empty(unclean);
+    }
+
     // Each place lies on a straight line inside the grid and its cells spell the word's letters.
     private static void CheckPlaces(Board board, string what, List<string> problems)
     {
