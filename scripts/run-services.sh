@@ -10,6 +10,8 @@
 # The server runs from a self-contained copy (scripts/publish-services.sh) kept in a cache folder
 # and published again only when its sources changed; WORDSEARCH_SERVICES_CACHE sets the folder
 # (default: $XDG_CACHE_HOME/wordsearch/services, that is ~/.cache/wordsearch/services).
+# On first start it makes the server's patch signing key (in the content folder) and prints its
+# public key with how to make the game trust it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if ! command -v dotnet >/dev/null 2>&1; then
@@ -35,4 +37,5 @@ if [ ! -x "$cache/app/WordSearch.Services" ] || [ "$(cat "$cache/digest" 2>/dev/
   bash scripts/publish-services.sh --out "$cache/app" >&2
   echo "$digest" > "$cache/digest"
 fi
+"$cache/app/WordSearch.Services" "${args[@]}" --update-key
 exec "$cache/app/WordSearch.Services" "${args[@]}"
