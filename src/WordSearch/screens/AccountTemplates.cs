@@ -17,9 +17,6 @@ public static class AccountTemplates
     /// <summary>Longest user name or password the fields take.</summary>
     public const int CharacterLimit = 16;
 
-    /// <summary>Registers the developer scene "dev-account" in <paramref name="world"/>.</summary>
-    public static void RegisterDevScene(World world) => AccountDevScene.Register(world);
-
     /// <summary>Registers the three screens (and the QR dialog's backdrop when none is registered yet).</summary>
     public static void Register()
     {

@@ -7,15 +7,10 @@ namespace UI;
 
 /// <summary>
 /// The templates of the settings and pause dialogs, the rating dialog, the two update dialogs and
-/// the dimming backdrop under dialogs, and the developer scene "dev-settings" that shows them.
+/// the dimming backdrop under dialogs.
 /// </summary>
 public static class SettingsTemplates
 {
-    public const string DevScene = "dev-settings";
-
-    /// <summary>Which dialog the developer scene opens at once: settings, pause, rating, hotupdate or mainupdate.</summary>
-    public const string DevDialogVariable = "WORDSEARCH_DEV_DIALOG";
-
     /// <summary>
     /// Registers every template by its screen name (the backdrop only when none is registered
     /// yet) (the play screen's pause button opens the pause dialog itself).
@@ -30,9 +25,6 @@ public static class SettingsTemplates
         Resources.Register(HotUpdateDialog.TemplateName, HotUpdateDialogTemplate());
         Resources.Register(MainPackageUpdateDialog.TemplateName, MainPackageUpdateDialogTemplate());
     }
-
-    /// <summary>Registers the developer scene "dev-settings" in <paramref name="world"/>.</summary>
-    public static void RegisterDevScene(World world) => SettingsDevScene.Register(world);
 
     // ---- settings ----
 
