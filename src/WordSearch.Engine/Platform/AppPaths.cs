@@ -245,6 +245,28 @@ public static partial class AppPaths
         }
     }
 
+    /// <summary>
+    /// Takes the lock of a data folder for a tool that reads or replaces its files while no game
+    /// runs on it (export, import): null when a running game holds it. Disposing the result
+    /// removes the lock file and releases the lock. The folder must exist.
+    /// </summary>
+    public static IDisposable? TryHold(string dir)
+    {
+        string file = Path.Combine(dir, LockFileName);
+        var held = TryLock(file, out _);
+        return held is null ? null : new FolderHold(held, file);
+    }
+
+    private sealed class FolderHold(FileStream held, string file) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { File.Delete(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            held.Dispose();
+        }
+    }
+
     /// <summary>Forgets the configuration and every override, and releases the folder's lock (tests).</summary>
     internal static void Reset()
     {
