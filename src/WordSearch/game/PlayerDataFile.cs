@@ -208,10 +208,20 @@ public static class PlayerDataFile
         }
     });
 
-    /// <summary>Removes every entry of <see cref="Entries"/> from <paramref name="store"/> (a reset of the progress).</summary>
-    public static void Forget(PreferenceStore store)
+    /// <summary>The entries that are the player's choices rather than progress: "Reset progress" keeps them.</summary>
+    public static readonly IReadOnlySet<string> Settings = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "lang", "ColorBlindStrokes", "MusicVol", "SfxVol", "VoiceVol", "desktop_services_url", "desktop_no_ads",
+    };
+
+    /// <summary>Removes every entry of <see cref="Entries"/> from <paramref name="store"/>; with <paramref name="keepSettings"/>, all but the <see cref="Settings"/>.</summary>
+    public static void Forget(PreferenceStore store, bool keepSettings = false)
     {
         foreach (var (key, kind) in Entries)
+        {
+            if (keepSettings && Settings.Contains(key))
+                continue;
             store.DeleteKey(kind is Kind.PlainInt or Kind.PlainFloat ? key : PlayerPrefsAES.StoredKey(key));
+        }
     }
 }
