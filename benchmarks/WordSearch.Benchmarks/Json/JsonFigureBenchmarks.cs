@@ -74,5 +74,14 @@ public class JsonFigureBenchmarks
     }
 
     [Benchmark, BenchmarkCategory("Write")]
+    public int JsonDocumentWriteToBytes()
+    {
+        _buffer.ResetWrittenCount();
+        using (var writer = new Utf8JsonWriter(_buffer))
+            _document.WriteTo(writer);
+        return _buffer.WrittenCount;
+    }
+
+    [Benchmark, BenchmarkCategory("Write")]
     public string ModelWrite() => _model.ToString();
 }
