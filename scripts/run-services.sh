@@ -4,6 +4,8 @@
 # ${XDG_DATA_HOME:-~/.local/share}/wordsearch-services unless "--data DIR" says otherwise (a new
 # data folder starts from the sample data). "--postgres 'Host=...;Database=...;Username=...'"
 # keeps the data in PostgreSQL instead of the SQLite file. Other arguments go to the server.
+# On first start it makes the server's patch signing key in the data folder and prints its public
+# key with how to make the game trust it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if ! command -v dotnet >/dev/null 2>&1; then
@@ -20,4 +22,5 @@ if [ "$has_data" -eq 0 ]; then
   args+=(--data "$data_home/wordsearch-services")
 fi
 dotnet build src/WordSearch.Services/WordSearch.Services.csproj -c Release --nologo -v quiet
+dotnet run --no-build --project src/WordSearch.Services/WordSearch.Services.csproj -c Release -- "${args[@]}" --update-key
 exec dotnet run --no-build --project src/WordSearch.Services/WordSearch.Services.csproj -c Release -- "${args[@]}"

@@ -75,6 +75,8 @@ public static class CommandLine
         root.Subcommands.Add(BoardCommand.Create(io));
         root.Subcommands.Add(LevelCommand.Create(io));
         root.Subcommands.Add(ThemeBoardCommand.Create(io));
+        root.Subcommands.Add(MakeCommand.Create(io));
+        root.Subcommands.Add(PdfCommand.Create(io));
         root.Subcommands.Add(JsonCommand.Create(io));
         root.Subcommands.Add(ConfigCommand.Create(io));
         root.Subcommands.Add(CompletionCommand.Create(root, io));

@@ -27,12 +27,14 @@ public static class GameCommand
         var scenes = Program.SceneNames();
 
         var dataDir = CliOptions.Text("--data-dir", CliOptions.FolderHelpName, "Keep the player's data in DIR instead of the default folder");
+        var others = scenes.Where(s => s != GameScene.SceneName).ToList();
         var scene = CliOptions.Text("--scene", "NAME",
-            $"Start another scene than the game ({GameScene.SceneName}): " +
-            string.Join(", ", scenes.Where(s => s != GameScene.SceneName)) +
-            ". gallery shows every widget, play-test the letter grid on the shipped levels, hud-test the play " +
-            "screen in the state named by WORDSEARCH_HUD (play, level, chapter, theme, maxlevel or shortage), " +
-            "dev-* one screen in isolation");
+            $"Start another scene than the game ({GameScene.SceneName})" +
+            (others.Count == 0
+                ? "; the developer build (src/WordSearch.Dev) has the demo, gallery, test and dev-* scenes"
+                : ": " + string.Join(", ", others) + ". gallery shows every widget, play-test the letter grid on the shipped levels, " +
+                  "hud-test the play screen in the state named by WORDSEARCH_HUD (play, level, chapter, theme, maxlevel or shortage), " +
+                  "dev-* one screen in isolation"));
         scene.Validators.Add(result =>
         {
             foreach (var token in result.Tokens)

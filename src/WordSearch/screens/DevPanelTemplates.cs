@@ -16,18 +16,7 @@ public static class DevPanelTemplates
     /// <summary>Drawing order of the panel's canvas: above the toast.</summary>
     public const int PanelOrder = 950;
 
-    /// <summary>The developer scene: the game scene with the panel open.</summary>
-    public const string DevScene = "dev-devpanel";
-
     public static void Register() => Resources.Register(ScreenName, CreateTemplate());
-
-    /// <summary>Registers the developer scene "dev-devpanel" in <paramref name="world"/>.</summary>
-    public static void RegisterDevScene(World world) => world.RegisterScene(DevScene, w =>
-    {
-        GMTool.DeveloperMode = true;
-        GameScene.Build(w);
-        w.FindComponent<GMTool>(true)?.content?.SetActive(true);
-    });
 
     /// <summary>Registers the panel and puts it into the world (the game scene does this once).</summary>
     public static GMTool Create(World world)

@@ -7,15 +7,10 @@ namespace UI;
 
 /// <summary>
 /// The templates of the settings and pause dialogs, the rating dialog, the two update dialogs and
-/// the dimming backdrop under dialogs, and the developer scene "dev-settings" that shows them.
+/// the dimming backdrop under dialogs.
 /// </summary>
 public static class SettingsTemplates
 {
-    public const string DevScene = "dev-settings";
-
-    /// <summary>Which dialog the developer scene opens at once: settings, pause, rating, hotupdate or mainupdate.</summary>
-    public const string DevDialogVariable = "WORDSEARCH_DEV_DIALOG";
-
     /// <summary>
     /// Registers every template by its screen name (the backdrop only when none is registered
     /// yet) (the play screen's pause button opens the pause dialog itself).
@@ -31,14 +26,12 @@ public static class SettingsTemplates
         Resources.Register(MainPackageUpdateDialog.TemplateName, MainPackageUpdateDialogTemplate());
     }
 
-    /// <summary>Registers the developer scene "dev-settings" in <paramref name="world"/>.</summary>
-    public static void RegisterDevScene(World world) => SettingsDevScene.Register(world);
-
     // ---- settings ----
 
     /// <summary>
     /// Title and close button, then a column of rows (the music, sound, colour-blind strokes,
-    /// words from either end and ads switches, tutorial and feedback side by side, online services, rate), the version line.
+    /// words from either end and ads switches, tutorial and feedback side by side, the account
+    /// row, online services, rate), the version line.
     /// A new row is one more line in the column; the card grows with it and scrolls when the
     /// screen is too low for it.
     /// </summary>
@@ -61,6 +54,8 @@ public static class SettingsTemplates
         howTo.OnClick.AddListener(dialog.OnHowToPlay);
         dialog.feedBackBtn = feedback;
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedbackClick);
+        FeedbackDot.Add(dialog.feedBackBtn.Node);
+        AccountRow.Build(rows.Content, rows.Take(AccountRow.Height));
         dialog.servicesBtn = rows.Pill("ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download");
         dialog.servicesBtn.OnClick.AddListener(dialog.OnServicesClick);
         dialog.rateUsBtn = rows.Pill("RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 132, gap: 40);
@@ -89,6 +84,7 @@ public static class SettingsTemplates
         howTo.OnClick.AddListener(dialog.OnHowToPlayBtnClick);
         dialog.feedBackBtn = feedback;
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedBackBtnClick);
+        FeedbackDot.Add(dialog.feedBackBtn.Node);
 
         var (home, resume) = rows.Pair(
             ("HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home"),

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Game;
 using WordSearch.Engine;
+using UI;
+using GameClient;
 
-namespace UI;
+namespace WordSearch.Dev;
 
 /// <summary>
 /// The developer scene "hud-test": the game's own scene (<see cref="GameScene"/>) with the play

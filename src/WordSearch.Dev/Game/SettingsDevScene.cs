@@ -1,8 +1,10 @@
 using System.Numerics;
 using Game;
 using WordSearch.Engine;
+using UI;
+using GameClient;
 
-namespace UI;
+namespace WordSearch.Dev;
 
 /// <summary>
 /// The developer scene "dev-settings": the main screen stack (whose start-up loads the texts and
@@ -11,9 +13,14 @@ namespace UI;
 /// settings, pause, rating and update dialogs. The environment variable WORDSEARCH_DEV_DIALOG
 /// (settings, settings-off, tutorial, pause, rating, rating-3, hotupdate, mainupdate) opens one of them at once.
 /// </summary>
-internal static class SettingsDevScene
+public static class SettingsDevScene
 {
-    public static void Register(World world) => world.RegisterScene(SettingsTemplates.DevScene, Build);
+    public const string SceneName = "dev-settings";
+
+    /// <summary>Which dialog the developer scene opens at once: settings, pause, rating, hotupdate or mainupdate.</summary>
+    public const string DevDialogVariable = "WORDSEARCH_DEV_DIALOG";
+
+    public static void Register(World world) => world.RegisterScene(SceneName, Build);
 
     private static void Build(World world)
     {
@@ -70,7 +77,7 @@ internal static class SettingsDevScene
     // stars, "rating-paid" the rating once its reward has been paid.
     private static System.Collections.IEnumerator OpenFromEnvironment()
     {
-        switch (Environment.GetEnvironmentVariable(SettingsTemplates.DevDialogVariable)?.Trim().ToLowerInvariant())
+        switch (Environment.GetEnvironmentVariable(DevDialogVariable)?.Trim().ToLowerInvariant())
         {
             case "settings": SettingDialog.Show(); break;
             case "settings-off":

@@ -3,8 +3,9 @@ using Game;
 using GameClient;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
+using UI;
 
-namespace UI;
+namespace WordSearch.Dev;
 
 /// <summary>
 /// The developer scene "dev-account": the main screen stack on the play screen's background with
@@ -12,12 +13,12 @@ namespace UI;
 /// login (the default), register, find (the find-password panel), ad (a house advertisement with a
 /// local picture) or qr (the QR-code dialog). Nothing is sent to any service.
 /// </summary>
-internal static class AccountDevScene
+public static class AccountDevScene
 {
-    public const string DevScene = "dev-account";
+    public const string SceneName = "dev-account";
     public const string Variable = "WORDSEARCH_DEV_ACCOUNT";
 
-    public static void Register(World world) => world.RegisterScene(DevScene, Build);
+    public static void Register(World world) => world.RegisterScene(SceneName, Build);
 
     private static void Build(World world)
     {

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using WordSearch.Engine;
+using Game;
+using UI;
+using GameClient;
 
-namespace Game;
+namespace WordSearch.Dev;
 
 /// <summary>
 /// The developer scene "play-test": a shipped level's board in the play area on a canvas, with

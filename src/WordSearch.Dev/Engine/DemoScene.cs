@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace WordSearch.Engine;
+using WordSearch.Engine;
+
+namespace WordSearch.Dev;
 
 /// <summary>
 /// A scene that exercises the window renderer without any UI toolkit: solid fills, a texture in
@@ -59,7 +61,7 @@ public static class DemoScene
         public Rect Square { get; private set; }
         public bool Dragging { get; private set; }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var world = Node.World;
             var size = world.RootSize;
@@ -99,15 +101,15 @@ public static class DemoScene
             Enumerable.Range(0, 22050 / 10).Select(i => (short)(MathF.Sin(i * MathF.Tau * 660 / 22050) * 6000 * (1 - i / 2205f))).ToArray());
 
         // The painter belongs to this scene: once the scene is gone another one's draw list shows.
-        protected internal override void OnDestroy()
+        protected override void OnDestroy()
         {
             var painter = Node.World.GetSystem<DemoPainter>();
             if (painter != null) Node.World.RemoveSystem(painter);
         }
 
-        protected internal override void OnApplicationPause(bool paused) => Write($"demo pause {(paused ? "on" : "off")}");
+        protected override void OnApplicationPause(bool paused) => Write($"demo pause {(paused ? "on" : "off")}");
 
-        protected internal override void OnApplicationQuit() => Write("demo quit");
+        protected override void OnApplicationQuit() => Write("demo quit");
 
         private void Write(InvariantText line) => Write(line.ToStringAndClear());
 

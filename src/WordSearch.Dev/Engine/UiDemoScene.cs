@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace WordSearch.Engine;
+using WordSearch.Engine;
+
+namespace WordSearch.Dev;
 
 /// <summary>
 /// A scene built from the UI toolkit, drawn through the window renderer: a canvas scaled from a

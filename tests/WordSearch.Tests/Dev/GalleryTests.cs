@@ -1,6 +1,8 @@
 using System.Numerics;
+using WordSearch.Dev;
+using WordSearch.Engine;
 
-namespace WordSearch.Engine.Tests.UI;
+namespace WordSearch.Tests.Dev;
 
 public class GalleryTests
 {

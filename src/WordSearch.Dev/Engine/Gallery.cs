@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace WordSearch.Engine;
+using WordSearch.Engine;
+
+namespace WordSearch.Dev;
 
 /// <summary>
 /// The widget gallery: one scrolling page with every widget of the toolkit (buttons, switches,
@@ -201,11 +203,11 @@ public static class Gallery
     /// <summary>The pictures of one gallery build.</summary>
     private sealed class Art
     {
-        public readonly Sprite Rounded = GalleryArt.RoundedRect(64, 24, "rounded");
-        public readonly Sprite Pill = GalleryArt.RoundedRect(64, 30, "pill");
-        public readonly Sprite Outline = GalleryArt.RoundedOutline(64, 20, 3, "outline");
-        public readonly Sprite Circle = GalleryArt.Circle(128);
-        public readonly Sprite Ring = GalleryArt.Ring(160, 18);
+        public readonly Sprite Rounded = ShapeArt.RoundedRect(64, 24, "rounded");
+        public readonly Sprite Pill = ShapeArt.RoundedRect(64, 30, "pill");
+        public readonly Sprite Outline = ShapeArt.RoundedOutline(64, 20, 3, "outline");
+        public readonly Sprite Circle = ShapeArt.Circle(128);
+        public readonly Sprite Ring = ShapeArt.Ring(160, 18);
         public readonly Texture2D Pattern = GalleryArt.CodePattern();
     }
 
@@ -631,7 +633,7 @@ internal sealed class GallerySpinner : Component
     private float _t = 0.4f;
     private int _shown = -1;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _t += Node.World.Time.UnscaledDeltaTime * 0.25f;
         float f = _t % 2 < 1 ? _t % 1 : 1 - _t % 1;
