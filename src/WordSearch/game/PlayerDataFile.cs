@@ -56,6 +56,7 @@ public static class PlayerDataFile
         // settings
         ("lang", Kind.Text),
         ("ColorBlindStrokes", Kind.PlainInt),
+        ("AcceptWordsFromEitherEnd", Kind.PlainInt),
         ("MusicVol", Kind.PlainFloat),
         ("SfxVol", Kind.PlainFloat),
         ("VoiceVol", Kind.PlainFloat),
@@ -211,7 +212,7 @@ public static class PlayerDataFile
     /// <summary>The entries that are the player's choices rather than progress: "Reset progress" keeps them.</summary>
     public static readonly IReadOnlySet<string> Settings = new HashSet<string>(StringComparer.Ordinal)
     {
-        "lang", "ColorBlindStrokes", "MusicVol", "SfxVol", "VoiceVol", "desktop_services_url", "desktop_no_ads",
+        "lang", "ColorBlindStrokes", "AcceptWordsFromEitherEnd", "MusicVol", "SfxVol", "VoiceVol", "desktop_services_url", "desktop_no_ads",
     };
 
     /// <summary>Removes every entry of <see cref="Entries"/> from <paramref name="store"/>; with <paramref name="keepSettings"/>, all but the <see cref="Settings"/>.</summary>
