@@ -8,8 +8,9 @@ cd "$(dirname "$0")/.."
 out="${1:-docs/screenshots}"
 bash scripts/setup.sh test # Xvfb and Mesa for the pictures
 export DOTNET_CLI_UI_LANGUAGE=en ALSOFT_DRIVERS=null
-dotnet build src/WordSearch/WordSearch.csproj -c Release --nologo -v quiet >/dev/null
-game="$(pwd)/src/WordSearch/bin/Release/net10.0/WordSearch"
+# The developer build: the game with the dev-* and test scenes the pictures below open.
+dotnet build src/WordSearch.Dev/WordSearch.Dev.csproj -c Release --nologo -v quiet >/dev/null
+game="$(pwd)/src/WordSearch.Dev/bin/Release/net10.0/WordSearch.Dev"
 mkdir -p "$out"
 work="$(mktemp -d)"
 

@@ -3,8 +3,16 @@ using WordSearch.Services;
 
 // Starts the services server: "--urls" (default http://127.0.0.1:5080), "--data DIR", "--postgres CONNECTION",
 // and any setting of appsettings.json as "--Services:Name value" or the environment variable "Services__Name".
+// "--update-key" (with the same options) only makes the patch signing key when it is missing,
+// prints its public key and how the game is told to trust it, and exits.
 try
 {
+    if (args.Contains("--update-key"))
+    {
+        await using var tool = ServicesServer.Create(args.Where(a => a != "--update-key").ToArray());
+        PrintUpdateKey(tool);
+        return 0;
+    }
     var server = ServicesServer.Create(args);
     await server.StartAsync();
     await server.WaitForShutdownAsync();
@@ -21,4 +29,26 @@ catch (StartRefusedException ex)
 {
     Console.Error.WriteLine("services: " + ex.Message);
     return 1;
+}
+catch (InvalidDataException ex)
+{
+    // a signing key file that cannot be read
+    Console.Error.WriteLine("services: " + ex.Message);
+    return 1;
+}
+
+static void PrintUpdateKey(ServicesServer tool)
+{
+    string file = Path.GetFullPath(tool.Options.SigningKeyFile);
+    bool existed = File.Exists(file);
+    string key = tool.Signer.PublicKey;
+    Console.WriteLine($"Update signing key: {file}{(existed ? "" : " (made now)")}");
+    Console.WriteLine($"Public key: {key}");
+    if (existed)
+        return;
+    Console.WriteLine("The game installs only patches signed with a key its packaged configuration trusts. To trust this one:");
+    Console.WriteLine("  WordSearch config decrypt > config.json");
+    Console.WriteLine($"  # add  \"UpdateKeys\": [\"{key}\"]  to the object in config.json");
+    Console.WriteLine("  WordSearch config encrypt config.json > src/WordSearch/content/StreamingAssets/Config.json");
+    Console.WriteLine("then build the game again. Keep the key file private and backed up: games that trust it take no patch signed with another.");
 }

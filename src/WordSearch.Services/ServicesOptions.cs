@@ -134,6 +134,18 @@ public sealed class ServicesOptions
     public string[] TrustedProxies { get; set; } = [];
 
     public string ContentFolder => string.IsNullOrWhiteSpace(ContentDir) ? DataDir : ContentDir;
+
+    /// <summary>
+    /// The private key the resource patches' manifests are signed with (ECDSA P-256, PKCS#8
+    /// PEM), made on first start when missing. Empty: "update-signing-key.pem" in the content
+    /// folder (the data folder unless <see cref="ContentDir"/> is set), so instances sharing a
+    /// content folder sign with one key. Keep it private and backed up: the games that trust
+    /// its public key take no patch signed with another.
+    /// </summary>
+    public string UpdateSigningKeyFile { get; set; } = "";
+
+    public string SigningKeyFile => UpdateSigningKeyFile.Length > 0 ? UpdateSigningKeyFile : Path.Combine(ContentFolder, "update-signing-key.pem");
+
     public string DatabaseFile => Path.Combine(DataDir, "services.db");
     public string AdsDir => Path.Combine(ContentFolder, "ads");
     public string AdsCatalogue => Path.Combine(AdsDir, "ads.json");

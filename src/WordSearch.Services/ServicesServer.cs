@@ -34,6 +34,9 @@ public sealed class ServicesServer : IAsyncDisposable
     }
 
     public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
+
+    /// <summary>The signer of the patch manifests (its key read or made on first use).</summary>
+    public PatchSigner Signer => _app.Services.GetRequiredService<PatchSigner>();
     public Database Database => _app.Services.GetRequiredService<Database>();
     public IServiceProvider Services => _app.Services;
 
@@ -119,6 +122,7 @@ public sealed class ServicesServer : IAsyncDisposable
         builder.Services.AddSingleton<RateLimits>();
         builder.Services.AddSingleton<AdCatalogue>();
         builder.Services.AddSingleton<GameCenterConfig>();
+        builder.Services.AddSingleton<PatchSigner>();
         builder.Services.AddSingleton<PatchStore>();
         builder.Services.AddSingleton<UpdateDescription>();
         builder.Services.AddSingleton<ReportStore>();
@@ -193,6 +197,8 @@ public sealed class ServicesServer : IAsyncDisposable
         SeedContentFolder(options.ContentFolder);
         Directory.CreateDirectory(options.DataDir);
         await Database.MigrateAsync();
+        // the signing key is read (or made) before the first request, so a bad key file stops the start
+        _app.Logger.LogInformation("Patches are signed with {File}; public key {Key}", Options.SigningKeyFile, Signer.PublicKey);
         await _app.StartAsync();
         _started = true;
         // the addresses really bound (a host name may stand for more than loopback)

@@ -8,7 +8,20 @@ namespace Game;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => Cli.CommandLine.Run(args, Cli.CliIo.Console, RunWindow);
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>
+    /// Runs the command line; <paramref name="extraScenes"/> registers more scenes after the
+    /// game's own (the developer build, src/WordSearch.Dev, adds its demo and dev-* scenes so).
+    /// </summary>
+    public static int Run(string[] args, Action<World, bool>? extraScenes)
+    {
+        ExtraScenes = extraScenes;
+        return Cli.CommandLine.Run(args, Cli.CliIo.Console, RunWindow);
+    }
+
+    /// <summary>Registers the scenes beyond the game's own (world, trace input); null in the installed game.</summary>
+    internal static Action<World, bool>? ExtraScenes { get; set; }
 
     /// <summary>The names of the scenes the window can open (--scene), the game's first.</summary>
     internal static IReadOnlyList<string> SceneNames()
@@ -24,6 +37,7 @@ public static class Program
         var options = start.Host;
         GameClient.DesktopSettings.CommandLineServices = start.Services;
         GameClient.DesktopSettings.CommandLineNoAds = start.NoAds;
+        GMTool.DeveloperMode = start.Dev || (options.Scene?.StartsWith("dev-", StringComparison.Ordinal) ?? false);
         // the window icon, also that of the message shown when another game holds the data folder
         options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // The data folder (--data-dir or the default), locked for this game, with the log file in it;
@@ -46,15 +60,6 @@ public static class Program
     private static void RegisterScenes(World world, bool traceInput)
     {
         GameScene.Register(world);
-        UiDemoScene.Register(world, traceInput);
-        DemoScene.Register(world, traceInput);
-        Gallery.Register(world, traceInput);
-        UI.HallTemplates.RegisterDevScene(world);
-        PlayTestScene.Register(world);
-        UI.HudTestScene.Register(world);
-        UI.ThemesTemplates.RegisterDevScene(world);
-        UI.SettingsTemplates.RegisterDevScene(world);
-        UI.DevPanelTemplates.RegisterDevScene(world);
-        UI.AccountTemplates.RegisterDevScene(world);
+        ExtraScenes?.Invoke(world, traceInput);
     }
 }

@@ -22,6 +22,7 @@ public sealed class UpdateTests : IDisposable
         _game = new ClientWorld(_server.BaseUrl);
         _game.Data.WriteContent("Config/note.txt", "packaged");
         _game.Data.WriteContent("en/words.txt", "packaged words");
+        UpdateManager.Ins.TrustedKeys = [_server.Server.Signer.PublicKey];
     }
 
     public void Dispose()
@@ -118,5 +119,42 @@ public sealed class UpdateTests : IDisposable
         File.Delete(Path.Combine(folder, "Config", "leak.txt"));
         Assert.Equal("Pass", Check()[^1]);
         Assert.Equal(2, UpdateManager.Ins.PatchVersionCode);
+    }
+
+    [Theory]
+    [InlineData("AESKey.json")]
+    [InlineData("DESKey.json")]
+    [InlineData("StreamingAssets/Config.json")]
+    public void A_patch_the_server_signs_is_still_refused_when_it_holds_a_key_asset_or_the_packaged_configuration(string file)
+    {
+        _server.WriteData($"updates/patches/{Package}/1/Config/note.txt", "patched");
+        _server.WriteData($"updates/patches/{Package}/1/{file}", "{}");
+        UpdateManager.Ins.Init(Package);
+
+        Assert.Equal(["Pass"], Check());
+
+        Assert.Equal(-1, UpdateManager.Ins.PatchVersionCode);
+        Assert.Contains(_game.LogLines, l => l.StartsWith("[UpdateManager] patch 1 refused: the patch ", StringComparison.Ordinal) && l.EndsWith(file, StringComparison.Ordinal));
+        Assert.DoesNotContain(_server.Log.Lines, l => l.Contains("/api/update/patch/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_patch_from_a_server_whose_key_the_game_does_not_trust_is_never_installed()
+    {
+        using var stranger = new ServerFixture();
+        stranger.WriteData($"updates/patches/{Package}/1/Config/note.txt", "forged");
+        UpdateManager.Ins.Init(Package);
+
+        _listener.Calls.Clear();
+        UpdateManager.Ins.CheckUpdate(stranger.BaseUrl + "/api/update/check", Custom, _listener);
+        Assert.True(_game.Pump(() => !UpdateManager.Ins.IsBusy && _listener.Calls.Count > 0));
+
+        Assert.Equal(["Pass"], _listener.Calls);
+        Assert.Equal(-1, UpdateManager.Ins.PatchVersionCode);
+        Assert.Contains(_game.LogLines, l => l == "[UpdateManager] patch 1 refused: the patch's signature does not verify under any trusted update key");
+        Assert.NotEqual(_server.Server.Signer.PublicKey, stranger.Server.Signer.PublicKey);
+        // the key was made in the server's data folder, readable by its owner only
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(stranger.Options.SigningKeyFile));
     }
 }

@@ -47,7 +47,11 @@ public sealed class WholeGameTests : IDisposable
         GameSceneState.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
         AppPaths.ContentRoot = content;
         string configFile = Path.Combine(content, "StreamingAssets", "Config.json");
-        _versionCode = JObject.Parse(PackagedConfig.Decrypt(File.ReadAllText(configFile)))!["VersionCode"].OptInt(0);
+        var packaged = JObject.Parse(PackagedConfig.Decrypt(File.ReadAllText(configFile)))!;
+        _versionCode = packaged["VersionCode"].OptInt(0);
+        // a build for this server trusts its patch signing key
+        packaged["UpdateKeys"] = new JArray { _server.Server.Signer.PublicKey };
+        File.WriteAllText(configFile, PackagedConfig.Encrypt(packaged.ToString()));
         DesktopSettings.CommandLineServices = _server.BaseUrl;
 
         // the platform side signs in with LumoPass

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using WordSearch.Dev;
 using WordSearch.Engine;
-using L = WordSearch.Engine.Gallery.Layout;
+using L = WordSearch.Dev.Gallery.Layout;
 
 namespace WordSearch.WindowTests;
 

@@ -12,7 +12,7 @@ public class KeyboardPlayWindowTests
     private static List<(string Word, int R0, int C0, int R1, int C1)> LevelOnePlaces()
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(GameProcess.GameDir, "WordSearch.dll"), "level", "1" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { Path.Combine(GameProcess.GameDir, "WordSearch.Dev.dll"), "level", "1" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var json = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

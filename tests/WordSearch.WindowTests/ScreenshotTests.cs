@@ -1,7 +1,8 @@
 using System.Numerics;
 using StbImageSharp;
+using WordSearch.Dev;
 using WordSearch.Engine;
-using L = WordSearch.Engine.DemoScene.Layout;
+using L = WordSearch.Dev.DemoScene.Layout;
 
 namespace WordSearch.WindowTests;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using WordSearch.Dev;
 using WordSearch.Engine;
 
 namespace WordSearch.WindowTests;

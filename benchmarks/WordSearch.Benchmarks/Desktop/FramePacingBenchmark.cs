@@ -33,8 +33,9 @@ public class FramePacingBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var dll = Path.Combine(Repository.Root(), "src", "WordSearch", "bin", "Release", "net10.0", "WordSearch.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException($"build the game in Release first: {dll}");
+        // dev-hall is a scene of the developer build
+        var dll = Path.Combine(Repository.Root(), "src", "WordSearch.Dev", "bin", "Release", "net10.0", "WordSearch.Dev.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"build the developer build in Release first (dotnet build -c Release src/WordSearch.Dev): {dll}");
         _dataDir = Path.Combine(Path.GetTempPath(), "ws-bench-pacing-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         StartXvfb();

@@ -29,7 +29,7 @@ public class UiFrameBenchmark
         var root = new Node("Canvas");
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>();
-        var sprite = GalleryArt.RoundedRect(64, 20);
+        var sprite = ShapeArt.RoundedRect(64, 20);
 
         var labels = new Node("Labels", root) { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(0.5f, 1), Pivot = new Vector2(0, 0.5f), SizeDelta = Vector2.Zero };
         var v = labels.AddComponent<VerticalLayoutGroup>();

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace WordSearch.Engine;
 
-/// <summary>The canvas root and stretch steps shared by the engine's own small window scenes.</summary>
-internal static class WindowCanvas
+/// <summary>The canvas root and stretch steps of small window scenes (the engine's messages, the developer build's demos).</summary>
+public static class WindowCanvas
 {
     /// <summary>
     /// Installs the UI toolkit and makes the scene's root: a canvas with a raycaster, scaled from

@@ -6,11 +6,15 @@ using WordSearch.Services.Web;
 
 namespace WordSearch.Services.Updates;
 
-/// <summary>One file of a patch: its path inside the patch ("/" separators), size and MD5.</summary>
-public sealed record PatchFile(string Path, long Size, string Md5);
+/// <summary>One file of a patch: its path inside the patch ("/" separators), size, MD5 and SHA-256.</summary>
+public sealed record PatchFile(string Path, long Size, string Md5, string Sha256);
 
-/// <summary>A patch built from its folder: the archive on disk, its size and MD5, and its files.</summary>
-public sealed record BuiltPatch(int PackageVersion, int Version, string ArchivePath, long Size, string Md5, string Info, IReadOnlyList<PatchFile> Files);
+/// <summary>
+/// A patch built from its folder: the archive on disk, its size and MD5, its files, and the
+/// signed manifest that vouches for them (<see cref="PatchSigner"/>).
+/// </summary>
+public sealed record BuiltPatch(int PackageVersion, int Version, string ArchivePath, long Size, string Md5, string Info, IReadOnlyList<PatchFile> Files,
+    byte[] Manifest, byte[] Signature);
 
 /// <summary>A patch folder that cannot be served (a path that leaves it, a name the game refuses).</summary>
 public sealed class BadPatchException(string message) : Exception(message);
@@ -22,10 +26,11 @@ public sealed class BadPatchException(string message) : Exception(message);
 /// the client's package is built into a ZIP archive (files in name order, fixed times, so the
 /// same folder gives the same bytes on every instance) and kept in the instance's own
 /// "patches-built/" of its data folder until the folder changes (the content folder may be shared).
+/// Each build's manifest is signed with the server's key.
 /// A folder with a file or link that leads outside it, or a name the game would refuse (a
 /// "patch_index.json" at the top, a ":" or "\" in a name), is not served at all.
 /// </summary>
-public sealed class PatchStore(ServicesOptions options, ILogger<PatchStore> logger)
+public sealed class PatchStore(ServicesOptions options, PatchSigner signer, ILogger<PatchStore> logger)
 {
     private const string IndexName = "patch_index.json";
 
@@ -123,7 +128,7 @@ public sealed class PatchStore(ServicesOptions options, ILogger<PatchStore> logg
             foreach (var (name, full) in files)
             {
                 byte[] bytes = File.ReadAllBytes(full);
-                list.Add(new PatchFile(name, bytes.Length, Convert.ToHexStringLower(MD5.HashData(bytes))));
+                list.Add(new PatchFile(name, bytes.Length, Convert.ToHexStringLower(MD5.HashData(bytes)), Convert.ToHexStringLower(SHA256.HashData(bytes))));
                 var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
                 entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
                 using var output = entry.Open();
@@ -134,6 +139,8 @@ public sealed class PatchStore(ServicesOptions options, ILogger<PatchStore> logg
         byte[] zipped = File.ReadAllBytes(archive);
         string infoFile = Path.Combine(Path.GetDirectoryName(folder)!, version.ToString(CultureInfo.InvariantCulture) + ".txt");
         string info = File.Exists(infoFile) ? File.ReadAllText(infoFile).Trim() : "";
-        return new BuiltPatch(packageVersion, version, archive, zipped.Length, Convert.ToHexStringLower(MD5.HashData(zipped)), info, list);
+        byte[] manifest = PatchSigner.Manifest(packageVersion, version, list);
+        return new BuiltPatch(packageVersion, version, archive, zipped.Length, Convert.ToHexStringLower(MD5.HashData(zipped)), info, list,
+            manifest, signer.Sign(manifest));
     }
 }

@@ -8,8 +8,9 @@ namespace WordSearch.Services.Updates;
 /// The resource-update service in the game's own update format. "/api/update/check" takes the
 /// game's form ("appId", "pkgType", "udid", "versionCode", "patchVersion") and answers
 /// {"code": 0, "data": {"versionCode", "packageUrl", "packageInfo", "patch": {"version", "url",
-/// "size", "md5", "info", "files"}}}: the newest package from "updates/update.json" when there
-/// is one, and the newest patch of the client's package when it is newer than the client's.
+/// "size", "md5", "info", "files", "manifest", "signature"}}}: the newest package from "updates/update.json" when there
+/// is one, and the newest patch of the client's package when it is newer than the client's,
+/// with its manifest (Base64 of its JSON bytes) and the server's signature of it (Base64).
 /// The patch archives and their file lists are served below "/api/update/patch/".
 /// </summary>
 internal static class UpdateEndpoints
@@ -87,6 +88,8 @@ internal static class UpdateEndpoints
             ["md5"] = patch.Md5,
             ["info"] = patch.Info,
             ["files"] = files,
+            ["manifest"] = Convert.ToBase64String(patch.Manifest),
+            ["signature"] = Convert.ToBase64String(patch.Signature),
         };
     }
 }

@@ -28,6 +28,13 @@ public sealed class ClientConfig : IToJson
     /// <summary>Base address of the game-center service (packaged file: "GameCenterBaseURL").</summary>
     public string GameCenterBaseURL = "";
 
+    /// <summary>
+    /// The public keys resource patches must be signed with (packaged file: "UpdateKeys", an
+    /// array of Base64 SubjectPublicKeyInfo texts of ECDSA P-256 keys). An operator setting: a
+    /// build for another services server carries that server's key. Empty: no patch is installed.
+    /// </summary>
+    public IReadOnlyList<string> UpdateKeys = [];
+
     // ---- native configuration ----
     public string TypeName = "test";
     public bool CanAutoLogin;
@@ -106,6 +113,7 @@ public sealed class ClientConfig : IToJson
         AdsBaseURL = BaseUrl(data, "AdsBaseURL");
         LumoPassBaseURL = BaseUrl(data, "LumoPassBaseURL");
         GameCenterBaseURL = BaseUrl(data, "GameCenterBaseURL");
+        UpdateKeys = data["UpdateKeys"].OptArray(null)?.Select(k => k.GetString()).OfType<string>().Where(k => k.Length > 0).ToArray() ?? [];
         // One subscription per configuration, however often it is set.
         VGameCenter.OnConfigInited -= OnConfigInited;
         VGameCenter.OnConfigInited += OnConfigInited;

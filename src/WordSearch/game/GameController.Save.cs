@@ -91,55 +91,123 @@ public partial class GameController
     /// Reads the progress record into the controller; needs the catalogues, so it runs after
     /// <see cref="InitThemes"/> and <see cref="InitSections"/>. Absent members take their
     /// defaults, and free themes are always unlocked. Entries that name a theme or level the
-    /// catalogues do not hold, repeated themes and malformed entries are skipped (each logged);
-    /// a record that cannot be read at all is kept aside, as stored, under a backup key first.
+    /// catalogues do not hold and repeated themes are skipped (each logged). A record that cannot
+    /// be read at all (NULL, empty, not decryptable, not a JSON object) or of which a member
+    /// cannot be used (of the wrong type, out of range, a malformed entry) is kept aside, as
+    /// stored, under a backup key first; what is still good of it is kept. Either way, and when
+    /// the diamond balance cannot be read, <see cref="RecordWasUnreadable"/> tells the player so.
     /// </summary>
     public void Load()
     {
+        int reports = PlayerPrefsAES.DamageReports;
         var data = ReadRecord(out bool unreadable);
-        RecordWasUnreadable = unreadable;
+        var damage = new List<string>();
 
-        CurrentLevel = ReadCurrentLevel(data["current_level"].OptInt(1));
+        int levelIndex = ReadInt(data, "current_level", 1, damage);
+        if (levelIndex < 1)
+        {
+            damage.Add("current_level");
+            levelIndex = 1;
+        }
+        CurrentLevel = ReadCurrentLevel(levelIndex);
 
-        int fontSize = data["current_font_size"].OptInt((int)FontSize.Second);
+        int fontSize = ReadInt(data, "current_font_size", (int)FontSize.Second, damage);
         if (!Enum.IsDefined((FontSize)fontSize))
         {
-            SkipWarning("current_font_size", fontSize.ToString(CultureInfo.InvariantCulture));
+            damage.Add("current_font_size");
             fontSize = (int)FontSize.Second;
         }
         _currentFontSize = (FontSize)fontSize;
-        PlayTimes = data["play_times"].OptLong(0);
-        _isRate = data["is_rate"].OptBool(false);
-        IsNewUser = data["is_new_user"].OptBool(true);
+        PlayTimes = ReadLong(data, "play_times", 0, damage);
+        if (PlayTimes < 0)
+        {
+            damage.Add("play_times");
+            PlayTimes = 0;
+        }
+        _isRate = ReadBool(data, "is_rate", false, damage);
+        IsNewUser = ReadBool(data, "is_new_user", true, damage);
 
-        UnlockThemesSet = ReadThemeSet(data, "unlock_themes");
-        CutUnLockedThemes = ReadThemeSet(data, "current_unlock_themes");
+        UnlockThemesSet = ReadThemeSet(data, "unlock_themes", damage);
+        CutUnLockedThemes = ReadThemeSet(data, "current_unlock_themes", damage);
         foreach (var theme in Themes)
             if (theme.UnlockCost == 0) UnlockThemesSet.Add(theme);
-        _playedThemesSet = ReadThemeSet(data, "played_themes");
-        _unlockAdTimesMap = ReadThemeCounts(data, "ad_times");
-        _playedTimesMap = ReadThemeCounts(data, "played_times");
+        _playedThemesSet = ReadThemeSet(data, "played_themes", damage);
+        _unlockAdTimesMap = ReadThemeCounts(data, "ad_times", damage);
+        _playedTimesMap = ReadThemeCounts(data, "played_times", damage);
+
+        if (damage.Count > 0 && !unreadable)
+        {
+            unreadable = true;
+            var key = KeepAside();
+            Log.Warning("存档部分无法读取（" + string.Join(", ", damage.Distinct()) + "），已备份到 " + key + "，其余部分照用");
+        }
+        // the balance is the other half of the player's progress: read it now, so damage to it is told with the record's
+        _ = StaticData.DiamondNum;
+        RecordWasUnreadable = unreadable || PlayerPrefsAES.DamageReports != reports;
         _loaded = true;
     }
 
+    // A member of the record: its default when absent; a value of another kind is damage.
+    private static int ReadInt(JObject data, string key, int def, List<string> damage)
+    {
+        var token = data[key];
+        if (token.Type == JType.None) return def;
+        if (token.GetLong() is long value && value is >= int.MinValue and <= int.MaxValue) return (int)value;
+        damage.Add(key);
+        return def;
+    }
+
+    private static long ReadLong(JObject data, string key, long def, List<string> damage)
+    {
+        var token = data[key];
+        if (token.Type == JType.None) return def;
+        if (token.GetLong() is long value) return value;
+        damage.Add(key);
+        return def;
+    }
+
+    private static bool ReadBool(JObject data, string key, bool def, List<string> damage)
+    {
+        var token = data[key];
+        if (token.Type == JType.None) return def;
+        if (token.GetBool() is bool value) return value;
+        damage.Add(key);
+        return def;
+    }
+
+    private static JArray ReadArray(JObject data, string key, List<string> damage)
+    {
+        var token = data[key];
+        if (token.Type == JType.None) return new JArray();
+        if (token.GetArray() is { } array) return array;
+        damage.Add(key);
+        return new JArray();
+    }
+
     // The stored record as an object; no record is a new player. A record that holds no object
-    // (not JSON, another kind of value, or a value that cannot be decrypted) is kept aside first,
-    // so the next save cannot destroy it.
+    // (NULL or empty, not JSON, another kind of value, or a value that cannot be decrypted) is
+    // kept aside first, so the next save cannot destroy it.
     private static JObject ReadRecord(out bool unreadable)
     {
         unreadable = false;
         // Read as stored: this keeps an undecryptable record aside under the record's own backup keys.
-        var stored = Prefs.GetString(PlayerPrefsAES.StoredKey(SaveKey), "");
-        if (stored.Length == 0) return new JObject();
-        string? text = AESUtil.TryDecrypt(stored, AESKey.DefaultKey, AESKey.DefaultIV, out var plain) ? plain : null;
+        string storedKey = PlayerPrefsAES.StoredKey(SaveKey);
+        if (!Prefs.HasKey(storedKey)) return new JObject();
+        var stored = Prefs.GetString(storedKey, "");
+        string? text = stored.Length == 0 ? null
+            : AESUtil.TryDecrypt(stored, AESKey.DefaultKey, AESKey.DefaultIV, out var plain) ? plain : null;
         string problem;
-        if (text is null)
+        if (stored.Length == 0)
+        {
+            problem = "空值";
+        }
+        else if (text is null)
         {
             problem = "无法解密";
         }
         else if (string.IsNullOrWhiteSpace(text))
         {
-            return new JObject();
+            problem = "空存档";
         }
         else
         {
@@ -180,27 +248,30 @@ public partial class GameController
         return LevelsMap.TryGetValue(1, out var first) ? first : _maxLevel!;
     }
 
-    private HashSet<Theme> ReadThemeSet(JObject data, string key)
+    // A theme name the catalogue does not hold (content changed) is skipped; an entry that is no name is damage.
+    private HashSet<Theme> ReadThemeSet(JObject data, string key, List<string> damage)
     {
         var set = new HashSet<Theme>();
-        foreach (var item in data[key].OptArray())
+        foreach (var item in ReadArray(data, key, damage))
         {
-            if (item.GetString() is { } name && ThemesMap.TryGetValue(name, out var theme)) set.Add(theme);
+            if (item.GetString() is not { } name) damage.Add(key);
+            else if (ThemesMap.TryGetValue(name, out var theme)) set.Add(theme);
             else SkipWarning(key, item.ToString());
         }
         return set;
     }
 
-    private Dictionary<Theme, int> ReadThemeCounts(JObject data, string key)
+    private Dictionary<Theme, int> ReadThemeCounts(JObject data, string key, List<string> damage)
     {
         var map = new Dictionary<Theme, int>();
-        foreach (var item in data[key].OptArray())
+        foreach (var item in ReadArray(data, key, damage))
         {
-            if (item is JObject entry
-                && entry["name"].GetString() is { } name
-                && ThemesMap.TryGetValue(name, out var theme)
-                && entry["times"].GetInt() is { } times
-                && map.TryAdd(theme, times))
+            if (item is not JObject entry || entry["name"].GetString() is not { } name || entry["times"].GetInt() is not { } times || times < 0)
+            {
+                damage.Add(key);
+                continue;
+            }
+            if (ThemesMap.TryGetValue(name, out var theme) && map.TryAdd(theme, times))
                 continue;
             SkipWarning(key, item.ToString());
         }

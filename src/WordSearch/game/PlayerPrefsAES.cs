@@ -33,6 +33,11 @@ public static class PlayerPrefsAES
     /// <summary>The key under which <paramref name="key"/> lives in the platform store.</summary>
     public static string StoredKey(string key) => MD5Util.GetMD5(key);
 
+    private static int _damageReports;
+
+    /// <summary>How many damaged stored values have been found (and kept aside) in this process.</summary>
+    public static int DamageReports => Volatile.Read(ref _damageReports);
+
     /// <summary>Suffix of the key under which an unreadable stored value is kept aside.</summary>
     public const string BackupSuffix = "_backup";
 
@@ -66,19 +71,21 @@ public static class PlayerPrefsAES
     /// <summary>
     /// Copies the stored entry of <paramref name="key"/>, exactly as stored, under a backup key
     /// ("&lt;key&gt;_backup", or with a time stamp when that one holds another value) and returns
-    /// that key; null when nothing is stored or the same value is kept aside already.
+    /// that key; null when nothing is stored or the same value is kept aside already. An empty
+    /// (or NULL) stored value is kept aside too, as the trace of what was found.
     /// </summary>
     public static string? KeepAside(string key)
     {
-        string stored = Prefs.GetString(StoredKey(key), "");
-        if (stored.Length == 0)
+        if (!Prefs.HasKey(StoredKey(key)))
             return null;
+        string stored = Prefs.GetString(StoredKey(key), "");
         string first = key + BackupSuffix;
         string backup = first;
+        bool taken = Prefs.HasKey(StoredKey(backup));
         string held = Prefs.GetString(StoredKey(backup), "");
-        if (held == stored)
+        if (taken && held == stored)
             return null;
-        if (held.Length > 0)
+        if (taken)
         {
             string stamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             backup = first + "_" + stamp;
@@ -100,14 +107,16 @@ public static class PlayerPrefsAES
         if (_reportedDamage.TryGetValue(key, out string? reported) && reported == stored)
             return;
         _reportedDamage[key] = stored;
+        Interlocked.Increment(ref _damageReports);
         string? backup = KeepAside(key);
         Log.Error($"加密存储的值无法读取（{what}）" + (backup is null ? "" : "，原值已备份到 " + backup) + $", 按未保存处理: {key}");
     }
 
     /// <summary>
-    /// The stored text, or <paramref name="opt"/> when the key is absent or its stored value is
-    /// empty. A stored value that cannot be decrypted (not Base64, or not whole AES blocks) also
-    /// reads as absent; it is logged the first time.
+    /// The stored text, or <paramref name="opt"/> when the key is absent. A stored value that is
+    /// empty or NULL (the game never stores one: even an empty text encrypts to a block) or
+    /// cannot be decrypted (not Base64, or not whole AES blocks) also reads as absent; it is kept
+    /// aside and logged the first time.
     /// </summary>
     [return: NotNullIfNotNull(nameof(opt))]
     public static string? GetString(string key, string? opt)
@@ -115,7 +124,11 @@ public static class PlayerPrefsAES
         ArgumentNullException.ThrowIfNull(key);
         string stored = Prefs.GetString(StoredKey(key), "");
         if (string.IsNullOrEmpty(stored))
+        {
+            if (Prefs.HasKey(StoredKey(key)))
+                Unreadable(key, "", "空值");
             return opt;
+        }
         if (AESUtil.TryDecrypt(stored, AESKey.DefaultKey, AESKey.DefaultIV, out string plain))
             return plain;
         Unreadable(key, stored, "无法解密");

@@ -26,6 +26,8 @@ public sealed class StorageNotices : Component
     private readonly Queue<string> _queue = new();
     private int _refusalsSeen;
     private bool _refusalShown;
+    private int _damageSeen;
+    private bool _unreadableShown;
     private bool _showing;
 
     static StorageNotices() => PreferenceStore.WriteRefused += (_, _) => Interlocked.Increment(ref _refusals);
@@ -42,11 +44,15 @@ public sealed class StorageNotices : Component
     protected override void Start()
     {
         _refusalsSeen = Volatile.Read(ref _refusals);
+        _damageSeen = PlayerPrefsAES.DamageReports;
         if (AppPaths.State is DataFolderState.Temporary or DataFolderState.None
             || (AppPaths.State == DataFolderState.Ready && !Prefs.Store.IsPersistent))
             _queue.Enqueue(NotKeptText);
         if (Prefs.Store.DamagedFileMovedTo != null || GameController.Ins is { RecordWasUnreadable: true })
+        {
+            _unreadableShown = true;
             _queue.Enqueue(UnreadableText);
+        }
     }
 
     protected override void Update()
@@ -55,6 +61,12 @@ public sealed class StorageNotices : Component
         {
             _refusalShown = true;
             _queue.Enqueue(WriteRefusedText);
+        }
+        // a stored value of the player's found damaged later in the run (kept aside by the store): told once
+        if (!_unreadableShown && PlayerPrefsAES.DamageReports != _damageSeen)
+        {
+            _unreadableShown = true;
+            _queue.Enqueue(UnreadableText);
         }
         if (!_showing && _queue.Count > 0) StartRoutine(ShowQueued());
     }

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
 using Game;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
@@ -135,16 +136,19 @@ internal sealed class PatchIndex
     /// large) raises <see cref="InvalidDataException"/> and leaves the installed patch as it
     /// was. Then the previous patch's files that the new one does not replace are deleted, the
     /// new index is written and the files are moved into place; should that be cut short, the
-    /// next verification finds the gap and removes the patch.
+    /// next verification finds the gap and removes the patch. The archive must hold exactly the
+    /// files of <paramref name="manifest"/>, each of its size and SHA-256 digest, and only
+    /// patchable resources (<see cref="PatchableResources"/>).
     /// </summary>
-    public static PatchIndex Install(string root, byte[] archive, int version, int versionCode, PatchIndex? previous)
+    public static PatchIndex Install(string root, byte[] archive, PatchManifest manifest, int versionCode, PatchIndex? previous)
     {
+        int version = manifest.Version;
         Directory.CreateDirectory(root);
         string staging = Path.Combine(root, StagingPrefix + Guid.NewGuid().ToString("N"));
         var index = new PatchIndex { Version = version, VersionCode = versionCode };
         try
         {
-            Unpack(archive, staging, index);
+            Unpack(archive, staging, index, manifest);
 
             if (previous is not null)
             {
@@ -176,7 +180,7 @@ internal sealed class PatchIndex
         }
     }
 
-    private static void Unpack(byte[] archive, string staging, PatchIndex index)
+    private static void Unpack(byte[] archive, string staging, PatchIndex index, PatchManifest manifest)
     {
         ZipArchive zip;
         try
@@ -201,6 +205,12 @@ internal sealed class PatchIndex
                         : "the patch has a file outside the patch folder: " + entry.FullName);
                 if (index.Files.ContainsKey(name))
                     throw new InvalidDataException("the patch has a file twice: " + name);
+                if (PatchableResources.Refusal(name) is { } refusal)
+                    throw new InvalidDataException(refusal);
+                if (!manifest.Files.TryGetValue(name, out var signed))
+                    throw new InvalidDataException("the patch has a file its signed manifest does not name: " + name);
+                if (entry.Length != signed.Size)
+                    throw new InvalidDataException("a file of the patch is not of its signed size: " + name);
                 total += entry.Length;
                 if (total > MaxUnpackedBytes)
                     throw new InvalidDataException($"the patch unpacks to more than {MaxUnpackedBytes} bytes");
@@ -211,12 +221,30 @@ internal sealed class PatchIndex
                 using (var input = entry.Open())
                 using (var buffer = new MemoryStream())
                 {
-                    input.CopyTo(buffer);
+                    CopyAtMost(input, buffer, signed.Size);
                     bytes = buffer.ToArray();
                 }
+                if (bytes.Length != signed.Size || Convert.ToHexStringLower(SHA256.HashData(bytes)) != signed.Sha256)
+                    throw new InvalidDataException("a file of the patch does not match its signed digest: " + name);
                 File.WriteAllBytes(target, bytes);
                 index.Files[name] = MD5Util.GetMD5(bytes);
             }
+            if (manifest.Files.Keys.FirstOrDefault(name => !index.Files.ContainsKey(name)) is { } missing)
+                throw new InvalidDataException("the patch lacks a file of its signed manifest: " + missing);
+        }
+    }
+
+    // Copies up to limit bytes and one more, so a file longer than it claims is told apart
+    // without unpacking all of it.
+    private static void CopyAtMost(Stream input, Stream output, long limit)
+    {
+        var buffer = new byte[81920];
+        long left = limit + 1;
+        int read;
+        while (left > 0 && (read = input.Read(buffer, 0, (int)Math.Min(buffer.Length, left))) > 0)
+        {
+            output.Write(buffer, 0, read);
+            left -= read;
         }
     }
 

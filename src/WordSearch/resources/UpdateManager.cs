@@ -31,7 +31,9 @@ namespace VPlugin.HotUpdate;
 ///       "url": "https://…/patch-4.zip",
 ///       "size": 123456,            // bytes of the archive, passed to OnFindPatchUpdate
 ///       "md5": "…",                // lower-case hex MD5 of the archive
-///       "info": "…"                // passed to OnFindPatchUpdate
+///       "info": "…",               // passed to OnFindPatchUpdate
+///       "manifest": "…",           // Base64 of the signed manifest (see PatchManifest)
+///       "signature": "…"           // Base64 of its ECDSA P-256 signature
 ///     }
 ///   }
 /// }
@@ -42,6 +44,13 @@ namespace VPlugin.HotUpdate;
 /// replaces the previous patch, whose other files are removed. A patch belongs to the package it
 /// was made for; after a package update (another version code at <see cref="Init"/>) the old
 /// patch is removed.
+/// </para>
+/// <para>
+/// Only a signed patch is offered: its manifest (package, version, every file's size and
+/// SHA-256) must verify under one of <see cref="TrustedKeys"/>, name this package and the offered
+/// version and hold only patchable resources (<see cref="PatchableResources"/>); the archive must
+/// then hold exactly those files. A patch that fails any of this is refused with one log line and
+/// the check passes with the resources the game has.
 /// </para>
 /// </summary>
 public sealed class UpdateManager
@@ -77,7 +86,10 @@ public sealed class UpdateManager
     private string? _packageUrl;
     private PatchOffer? _patch;
 
-    private sealed record PatchOffer(int Version, string Url, float Size, string Md5, string Info);
+    private sealed record PatchOffer(int Version, string Url, float Size, string Md5, string Info, PatchManifest Manifest);
+
+    // the plain-http addresses already warned about in this process
+    private readonly HashSet<string> _warnedHttp = new(StringComparer.Ordinal);
 
     private UpdateManager() { }
 
@@ -88,6 +100,12 @@ public sealed class UpdateManager
     public int VersionCode { get; private set; }
 
     public bool Inited { get; private set; }
+
+    /// <summary>
+    /// The public keys a patch's manifest must be signed with (Base64 SubjectPublicKeyInfo of
+    /// ECDSA P-256 keys): the packaged configuration's "UpdateKeys". None: no patch is installed.
+    /// </summary>
+    public IReadOnlyList<string> TrustedKeys { get; set; } = [];
 
     /// <summary>A check or a patch download (with its install and the check after it) is running.</summary>
     public bool IsBusy => _busy;
@@ -167,6 +185,7 @@ public sealed class UpdateManager
         fields.Add(new("patchVersion", PatchVersionCode.ToString(CultureInfo.InvariantCulture)));
 
         _busy = true;
+        WarnIfPlain(url);
         Log.Info(Prefix + "checking " + HttpRequests.Describe(url));
         HttpRequests.PostForm(url, fields, (error, body) =>
         {
@@ -247,7 +266,20 @@ public sealed class UpdateManager
             }
             if (version > PatchVersionCode)
             {
-                var offer = new PatchOffer(version, patchUrl!, patch["size"].OptFloat(0), md5, patch["info"].OptString());
+                var manifest = PatchManifest.Verify(patch["manifest"].OptString(null), patch["signature"].OptString(null), TrustedKeys, out string problem);
+                if (manifest is not null && (manifest.Version != version || manifest.Package != VersionCode))
+                {
+                    problem = string.Format(CultureInfo.InvariantCulture, "the signed manifest is of patch {0} for package {1}", manifest.Version, manifest.Package);
+                    manifest = null;
+                }
+                if (manifest is null)
+                {
+                    // nothing trusted is newer than what the game has
+                    Log.Warning(Prefix + string.Format(CultureInfo.InvariantCulture, "patch {0} refused: {1}", version, problem));
+                    say(l => l.OnPassUpdate());
+                    return;
+                }
+                var offer = new PatchOffer(version, patchUrl!, patch["size"].OptFloat(0), md5, patch["info"].OptString(), manifest);
                 _patch = offer;
                 say(l => l.OnFindPatchUpdate(offer.Info, offer.Size));
                 return;
@@ -307,6 +339,7 @@ public sealed class UpdateManager
         _busy = true;
         string name = PatchName(offer.Url);
         Later(listener, l => l.OnPatchDownloadProgress(name, 0, 1, 1));
+        WarnIfPlain(offer.Url);
         Log.Info(Prefix + string.Format(CultureInfo.InvariantCulture, "downloading patch {0} from {1}", offer.Version, HttpRequests.Describe(offer.Url)));
         HttpRequests.Download(offer.Url, (error, bytes) =>
         {
@@ -344,7 +377,7 @@ public sealed class UpdateManager
             string? failure = null;
             try
             {
-                installed = PatchIndex.Install(root, bytes, offer.Version, versionCode, previous);
+                installed = PatchIndex.Install(root, bytes, offer.Manifest, versionCode, previous);
             }
             catch (Exception ex)
             {
@@ -406,6 +439,14 @@ public sealed class UpdateManager
 
     // A listener that was a scene component and has been destroyed (a restart) hears nothing more.
     private static bool IsGone(IUpdateListener listener) => listener is Component { IsDestroyed: true };
+
+    // A plain-http address can be read and changed on the way: said once per address and run.
+    private void WarnIfPlain(string url)
+    {
+        if (url.StartsWith("http:", StringComparison.OrdinalIgnoreCase) && _warnedHttp.Add(HttpRequests.Describe(url)))
+            Log.Warning(Prefix + "the update address " + HttpRequests.Describe(url)
+                + " is plain http: its replies can be read and changed on the way (only patches signed with a trusted key are installed)");
+    }
 
     private static string FieldText(JToken value) => value.GetString() ?? value.ToString();
 

@@ -7,7 +7,7 @@ namespace UI;
 /// <summary>
 /// The developer panel: a canvas of its own above every layer of the game scene holding a hidden
 /// card (F1 or a three-finger tap shows it) with the current level, the diamond and level buttons
-/// and the word-reveal switch.
+/// and the word-reveal switch. The game scene makes it only in developer mode (<c>--dev</c>).
 /// </summary>
 public static class DevPanelTemplates
 {
@@ -16,17 +16,7 @@ public static class DevPanelTemplates
     /// <summary>Drawing order of the panel's canvas: above the toast.</summary>
     public const int PanelOrder = 950;
 
-    /// <summary>The developer scene: the game scene with the panel open.</summary>
-    public const string DevScene = "dev-devpanel";
-
     public static void Register() => Resources.Register(ScreenName, CreateTemplate());
-
-    /// <summary>Registers the developer scene "dev-devpanel" in <paramref name="world"/>.</summary>
-    public static void RegisterDevScene(World world) => world.RegisterScene(DevScene, w =>
-    {
-        GameScene.Build(w);
-        w.FindComponent<GMTool>(true)?.content?.SetActive(true);
-    });
 
     /// <summary>Registers the panel and puts it into the world (the game scene does this once).</summary>
     public static GMTool Create(World world)
@@ -49,6 +39,8 @@ public static class DevPanelTemplates
 
         var content = ScreenArt.Card(root, "Content", new Vector2(860, 760));
         tool.content = content;
+        // a click on the panel stays on the panel: nothing behind it is pressed
+        if (content.Find("Face")?.GetComponent<Image>() is { } face) face.RaycastTarget = true;
 
         var title = ScreenArt.Label(content, "Title", 52, ScreenArt.Ink, font: ScreenArt.TitleFont);
         ScreenArt.Top(title.Node, 40, new Vector2(780, 70));

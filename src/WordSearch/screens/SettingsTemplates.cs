@@ -7,15 +7,10 @@ namespace UI;
 
 /// <summary>
 /// The templates of the settings and pause dialogs, the rating dialog, the two update dialogs and
-/// the dimming backdrop under dialogs, and the developer scene "dev-settings" that shows them.
+/// the dimming backdrop under dialogs.
 /// </summary>
 public static class SettingsTemplates
 {
-    public const string DevScene = "dev-settings";
-
-    /// <summary>Which dialog the developer scene opens at once: settings, pause, rating, hotupdate or mainupdate.</summary>
-    public const string DevDialogVariable = "WORDSEARCH_DEV_DIALOG";
-
     /// <summary>
     /// Registers every template by its screen name (the backdrop only when none is registered
     /// yet) (the play screen's pause button opens the pause dialog itself).
@@ -31,30 +26,39 @@ public static class SettingsTemplates
         Resources.Register(MainPackageUpdateDialog.TemplateName, MainPackageUpdateDialogTemplate());
     }
 
-    /// <summary>Registers the developer scene "dev-settings" in <paramref name="world"/>.</summary>
-    public static void RegisterDevScene(World world) => SettingsDevScene.Register(world);
-
     // ---- settings ----
 
-    /// <summary>Title and close button, the music, sound and colour-blind strokes switches, tutorial, feedback and rate buttons, the version line.</summary>
+    /// <summary>
+    /// Title and close button, then a column of rows (the music, sound, colour-blind strokes,
+    /// words from either end and ads switches, tutorial and feedback side by side, the account
+    /// row, online services, rate), the version line.
+    /// A new row is one more line in the column; the card grows with it and scrolls when the
+    /// screen is too low for it.
+    /// </summary>
     public static Template SettingDialogTemplate() => Template.FromFunc(SettingDialog.TemplateName, world =>
     {
         var root = DialogKit.Root(world, "SettingDialog", 1394, out var card);
         var dialog = root.AddComponent<SettingDialog>();
         DialogKit.Title(card, "SettingDialog_Title");
         DialogKit.CloseButton(card);
-        dialog.musicToggle = DialogKit.SwitchRow(card, "MusicToggle", "SettingDialog_Music_Text", "settings_icon_music", -170);
-        dialog.sfxToggle = DialogKit.SwitchRow(card, "SfxToggle", "SettingDialog_Sound_Text", "settings_icon_sound", -322);
-        dialog.colorBlindToggle = DialogKit.SwitchRow(card, "ColorBlindToggle", "SettingDialog_ColorBlind_Text", "settings_icon_eye", -474);
-        dialog.adsToggle = DialogKit.SwitchRow(card, "AdsToggle", "SettingDialog_Ads_Text", "settings_icon_play", -626);
+        var rows = new DialogColumn(card, 170, 110);
+        dialog.musicToggle = rows.Switch("MusicToggle", "SettingDialog_Music_Text", "settings_icon_music");
+        dialog.sfxToggle = rows.Switch("SfxToggle", "SettingDialog_Sound_Text", "settings_icon_sound");
+        dialog.colorBlindToggle = rows.Switch("ColorBlindToggle", "SettingDialog_ColorBlind_Text", "settings_icon_eye");
+        dialog.eitherEndToggle = rows.Switch("EitherEndToggle", "SettingDialog_EitherEnd_Text", "settings_icon_restart");
+        dialog.adsToggle = rows.Switch("AdsToggle", "SettingDialog_Ads_Text", "settings_icon_play");
 
-        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help", -DialogKit.HalfOffset, -804, DialogKit.HalfWidth);
+        var (howTo, feedback) = rows.Pair(
+            ("HowToPlayBtn", "SettingDialog_HowToPlay_Text", false, "settings_icon_help"),
+            ("FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback"), gap: DialogColumn.GroupGap);
         howTo.OnClick.AddListener(dialog.OnHowToPlay);
-        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "SettingDialog_Feedback_Text", false, "settings_icon_feedback", DialogKit.HalfOffset, -804, DialogKit.HalfWidth);
+        dialog.feedBackBtn = feedback;
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedbackClick);
-        dialog.servicesBtn = DialogKit.PillButton(card, "ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download", 0, -952, DialogKit.ContentWidth);
+        FeedbackDot.Add(dialog.feedBackBtn.Node);
+        AccountRow.Build(rows.Content, rows.Take(AccountRow.Height));
+        dialog.servicesBtn = rows.Pill("ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download");
         dialog.servicesBtn.OnClick.AddListener(dialog.OnServicesClick);
-        dialog.rateUsBtn = DialogKit.PillButton(card, "RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 0, -1116, DialogKit.ContentWidth, 132);
+        dialog.rateUsBtn = rows.Pill("RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 132, gap: 40);
         dialog.rateUsBtn.OnClick.AddListener(dialog.OnRateusBtnClick);
 
         dialog.versionText = DialogKit.VersionLine(card, 44);
@@ -63,24 +67,29 @@ public static class SettingsTemplates
 
     // ---- pause ----
 
-    /// <summary>Title and close button, the two switches, tutorial and feedback side by side, then home and resume.</summary>
+    /// <summary>Title and close button, then a column: the two switches, tutorial and feedback side by side, home and resume.</summary>
     public static Template PauseDialogTemplate() => Template.FromFunc(PauseDialog.TemplateName, world =>
     {
         var root = DialogKit.Root(world, "PauseDialog", 1000, out var card);
         var dialog = root.AddComponent<PauseDialog>();
         DialogKit.Title(card, "PauseDialog_Title");
         DialogKit.CloseButton(card);
-        dialog.musicToggle = DialogKit.SwitchRow(card, "MusicToggle", "PauseDialog_Music_Text", "settings_icon_music", -170);
-        dialog.sfxToggle = DialogKit.SwitchRow(card, "SfxToggle", "PauseDialog_Sound_Text", "settings_icon_sound", -322);
+        var rows = new DialogColumn(card, 170, 110);
+        dialog.musicToggle = rows.Switch("MusicToggle", "PauseDialog_Music_Text", "settings_icon_music");
+        dialog.sfxToggle = rows.Switch("SfxToggle", "PauseDialog_Sound_Text", "settings_icon_sound");
 
-        var howTo = DialogKit.PillButton(card, "HowToPlayBtn", "PauseDialog_HowToPlay_Text", false, "settings_icon_help", -DialogKit.HalfOffset, -500, DialogKit.HalfWidth);
+        var (howTo, feedback) = rows.Pair(
+            ("HowToPlayBtn", "PauseDialog_HowToPlay_Text", false, "settings_icon_help"),
+            ("FeedBackBtn", "PauseDialog_Feedback_Text", false, "settings_icon_feedback"), gap: DialogColumn.GroupGap);
         howTo.OnClick.AddListener(dialog.OnHowToPlayBtnClick);
-        dialog.feedBackBtn = DialogKit.PillButton(card, "FeedBackBtn", "PauseDialog_Feedback_Text", false, "settings_icon_feedback", DialogKit.HalfOffset, -500, DialogKit.HalfWidth);
+        dialog.feedBackBtn = feedback;
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedBackBtnClick);
+        FeedbackDot.Add(dialog.feedBackBtn.Node);
 
-        var home = DialogKit.PillButton(card, "HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home", -DialogKit.HalfOffset, -700, DialogKit.HalfWidth, 140);
+        var (home, resume) = rows.Pair(
+            ("HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home"),
+            ("ResumeBtn", "PauseDialog_ResumeBtn_Text", true, "settings_icon_play"), 140, gap: 76);
         home.OnClick.AddListener(dialog.OnHomeBtnClick);
-        var resume = DialogKit.PillButton(card, "ResumeBtn", "PauseDialog_ResumeBtn_Text", true, "settings_icon_play", DialogKit.HalfOffset, -700, DialogKit.HalfWidth, 140);
         resume.Node.AddComponent<MenuBackBtn>();
 
         dialog.versionText = DialogKit.VersionLine(card, 44);

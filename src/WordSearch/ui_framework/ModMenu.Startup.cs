@@ -45,6 +45,7 @@ public sealed partial class ModMenu : IUpdateListener
         Localization.Init(language);
         LString.Load_LumoText();
         var client = Client.Create();
+        UpdateManager.Ins.TrustedKeys = client.Config.UpdateKeys;
         UpdateManager.Ins.Init(client.Config.VersionCode);
         UpdateHooks.PatchVersionCode = () => UpdateManager.Ins.PatchVersionCode;
         UpdateHooks.GoToMainUpdate = () => UpdateManager.Ins.GoToMainUpdate();

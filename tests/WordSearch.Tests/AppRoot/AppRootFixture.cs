@@ -46,6 +46,7 @@ internal sealed class AppRootFixture : IDisposable
         var config = JObject.Parse(PackagedConfig.Decrypt(File.ReadAllText(Path.Combine(ContentRoot, "StreamingAssets", "Config.json"))))!;
         config["GameCenterBaseURL"] = Server.BaseURL;
         config["AdsBaseURL"] = Server.BaseURL;
+        config["UpdateKeys"] = new JArray { TestUpdateKey.PublicKey };
         File.WriteAllText(Path.Combine(ContentRoot, "StreamingAssets", "Config.json"), PackagedConfig.Encrypt(config.ToString()));
         Resources.UnloadAll();
         DESKey.ClearCache();
@@ -113,14 +114,19 @@ internal sealed class AppRootFixture : IDisposable
 
     public static ServerReply Reply(JObject data) => ServerReply.Json(new JObject { ["code"] = 0, ["msg"] = "", ["data"] = data }.ToString());
 
-    public static JObject Patch(int version, string url, byte[] archive, string info = "new words") => new()
-    {
-        ["version"] = version,
-        ["url"] = url,
-        ["size"] = archive.Length,
-        ["md5"] = MD5Util.GetMD5(archive),
-        ["info"] = info,
-    };
+    /// <summary>
+    /// A patch offer of <paramref name="archive"/>, signed with the tests' key; the manifest lists
+    /// the files of <paramref name="signedArchive"/> when given (a download that differs from what was signed).
+    /// </summary>
+    public static JObject Patch(int version, string url, byte[] archive, string info = "new words", int package = 1, byte[]? signedArchive = null) =>
+        TestUpdateKey.Sign(new JObject
+        {
+            ["version"] = version,
+            ["url"] = url,
+            ["size"] = archive.Length,
+            ["md5"] = MD5Util.GetMD5(archive),
+            ["info"] = info,
+        }, TestUpdateKey.Manifest(package, version, signedArchive ?? archive));
 
     /// <summary>A ZIP archive of the given files (path to text).</summary>
     public static byte[] Zip(params (string Path, string Text)[] files)

@@ -35,6 +35,7 @@ public sealed class UpdateManagerTests : IDisposable
             lock (_files)
                 return _files.TryGetValue(r.Path, out var bytes) ? ServerReply.Bytes(bytes, "application/zip") : new ServerReply { Status = 404 };
         };
+        Updater.TrustedKeys = [TestUpdateKey.PublicKey];
         Updater.Init(5);
     }
 
@@ -92,7 +93,7 @@ public sealed class UpdateManagerTests : IDisposable
     }
 
     private void OfferPatch(int version, byte[] archive, string name = "p.zip") =>
-        _reply = _ => AppRootFixture.Reply(new JObject { ["versionCode"] = 5, ["patch"] = AppRootFixture.Patch(version, Serve("/" + name, archive), archive) });
+        _reply = _ => AppRootFixture.Reply(new JObject { ["versionCode"] = 5, ["patch"] = AppRootFixture.Patch(version, Serve("/" + name, archive), archive, package: 5) });
 
     /// <summary>Installs a patch through a check that downloads it; the reports are cleared.</summary>
     private void Install(int version, byte[] archive)
@@ -126,7 +127,8 @@ public sealed class UpdateManagerTests : IDisposable
         { "{\"code\":0,\"data\":{}}", "Pass" },
         { "{\"code\":0,\"data\":{\"versionCode\":6,\"packageUrl\":\"https://example.com/p\",\"packageInfo\":\"big update\"}}", "FindMain big update" },
         { "{\"code\":0,\"data\":{\"versionCode\":4}}", "Pass" },
-        { "{\"code\":0,\"data\":{\"versionCode\":5,\"patch\":{\"version\":2,\"url\":\"http://127.0.0.1:9/p.zip\",\"size\":1234,\"md5\":\"0123456789abcdef0123456789abcdef\",\"info\":\"fixes\"}}}", "FindPatch fixes 1234" },
+        // a patch without a signature is not offered: what the game has is current
+        { "{\"code\":0,\"data\":{\"versionCode\":5,\"patch\":{\"version\":2,\"url\":\"http://127.0.0.1:9/p.zip\",\"size\":1234,\"md5\":\"0123456789abcdef0123456789abcdef\",\"info\":\"fixes\"}}}", "Pass" },
         // a newer package wins over a patch
         { "{\"code\":0,\"data\":{\"versionCode\":6,\"patch\":{\"version\":2,\"url\":\"http://127.0.0.1:9/p.zip\",\"size\":1,\"md5\":\"0123456789abcdef0123456789abcdef\"}}}", "FindMain " },
         { "{\"code\":0,\"data\":{\"versionCode\":5,\"patch\":{\"version\":2,\"url\":\"http://127.0.0.1:9/p.zip\",\"size\":1}}}", "Error the update service's patch entry lacks a version, an address or a checksum" },
@@ -244,24 +246,33 @@ public sealed class UpdateManagerTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Patches, "picture-cache.png")));
     }
 
-    public static TheoryData<string, byte[], string> BadDownloads => new()
+    private static readonly byte[] Signed = AppRootFixture.Zip(("Config/note.txt", "x"));
+
+    // what was downloaded, and what the signed manifest lists (null: the download's own files)
+    public static TheoryData<string, byte[], byte[]?, string> BadDownloads => new()
     {
-        { "a wrong checksum", AppRootFixture.Zip(("Config/note.txt", "x")), "DownloadFail the patch download does not match its checksum" },
-        { "not a ZIP archive", "just some bytes"u8.ToArray(), "DownloadFail the patch cannot be installed: the patch is not a ZIP archive" },
-        { "a parent folder", AppRootFixture.Zip(("Config/note.txt", "x"), ("../escape.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: ../escape.txt" },
-        { "a rooted path", AppRootFixture.Zip(("/tmp/escape.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: /tmp/escape.txt" },
-        { "the index's name", AppRootFixture.Zip((PatchIndex.FileName, "{}")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: " + PatchIndex.FileName },
-        { "a NUL in a name", AppRootFixture.Zip(("Config/note.txt", "x"), ("Config/a\0b.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file name with a control character: Config/a\\u0000b.txt" },
-        { "a line break in a name", AppRootFixture.Zip(("Config/a\nb.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file name with a control character: Config/a\\nb.txt" },
-        { "the set-aside folder", AppRootFixture.Zip((Resources.SetAsideFolder + "/Config/note.txt", "x")), "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: " + Resources.SetAsideFolder },
+        { "a wrong checksum", AppRootFixture.Zip(("Config/note.txt", "x")), null, "DownloadFail the patch download does not match its checksum" },
+        { "not a ZIP archive", "just some bytes"u8.ToArray(), Signed, "DownloadFail the patch cannot be installed: the patch is not a ZIP archive" },
+        { "a parent folder", AppRootFixture.Zip(("Config/note.txt", "x"), ("../escape.txt", "x")), Signed, "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: ../escape.txt" },
+        { "a rooted path", AppRootFixture.Zip(("/tmp/escape.txt", "x")), Signed, "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: /tmp/escape.txt" },
+        { "the index's name", AppRootFixture.Zip((PatchIndex.FileName, "{}")), Signed, "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: " + PatchIndex.FileName },
+        { "a NUL in a name", AppRootFixture.Zip(("Config/note.txt", "x"), ("Config/a\0b.txt", "x")), Signed, "DownloadFail the patch cannot be installed: the patch has a file name with a control character: Config/a\\u0000b.txt" },
+        { "a line break in a name", AppRootFixture.Zip(("Config/a\nb.txt", "x")), Signed, "DownloadFail the patch cannot be installed: the patch has a file name with a control character: Config/a\\nb.txt" },
+        { "the set-aside folder", AppRootFixture.Zip((Resources.SetAsideFolder + "/Config/note.txt", "x")), Signed, "DownloadFail the patch cannot be installed: the patch has a file outside the patch folder: " + Resources.SetAsideFolder },
+        // the right MD5 and size of the archive, but not what the server signed
+        { "a file changed after signing", AppRootFixture.Zip(("Config/note.txt", "y")), Signed, "DownloadFail the patch cannot be installed: a file of the patch does not match its signed digest: Config/note.txt" },
+        { "a file longer than signed", AppRootFixture.Zip(("Config/note.txt", "xx")), Signed, "DownloadFail the patch cannot be installed: a file of the patch is not of its signed size: Config/note.txt" },
+        { "a file added after signing", AppRootFixture.Zip(("Config/note.txt", "x"), ("Config/more.txt", "x")), Signed, "DownloadFail the patch cannot be installed: the patch has a file its signed manifest does not name: Config/more.txt" },
+        { "a signed file left out", AppRootFixture.Zip(("Config/other.txt", "x")), AppRootFixture.Zip(("Config/note.txt", "x"), ("Config/other.txt", "x")), "DownloadFail the patch cannot be installed: the patch lacks a file of its signed manifest: Config/note.txt" },
+        { "a key asset added", AppRootFixture.Zip(("Config/note.txt", "x"), ("AESKey.json", "{}")), Signed, "DownloadFail the patch cannot be installed: the patch would replace a key asset: AESKey.json" },
     };
 
     [Theory]
     [MemberData(nameof(BadDownloads))]
-    public void A_bad_download_fails_and_leaves_the_installed_patch_as_it_was(string what, byte[] archive, string failure)
+    public void A_bad_download_fails_and_leaves_the_installed_patch_as_it_was(string what, byte[] archive, byte[]? signed, string failure)
     {
         Install(1, AppRootFixture.Zip(("Config/note.txt", "one")));
-        var offer = AppRootFixture.Patch(2, Serve("/bad.zip", archive), archive);
+        var offer = AppRootFixture.Patch(2, Serve("/bad.zip", archive), archive, package: 5, signedArchive: signed);
         if (what == "a wrong checksum")
             offer["md5"] = new string('0', 32);
         _reply = _ => AppRootFixture.Reply(new JObject { ["versionCode"] = 5, ["patch"] = offer });
@@ -286,13 +297,67 @@ public sealed class UpdateManagerTests : IDisposable
         Assert.Equal(["VerifyStart", "VerifySuccess", "Pass"], Check());
     }
 
+    public static TheoryData<string, string> RefusedOffers => new()
+    {
+        { "unsigned", "the patch is not signed" },
+        { "signed by another key", "the patch's signature does not verify under any trusted update key" },
+        { "no trusted key", "the game trusts no update key" },
+        { "a signature that is not Base64", "the patch's manifest or signature is not Base64" },
+        { "another version's manifest", "the signed manifest is of patch 3 for package 5" },
+        { "another package's manifest", "the signed manifest is of patch 2 for package 4" },
+        { "AESKey.json", "the patch would replace a key asset: AESKey.json" },
+        { "DESKey.json", "the patch would replace a key asset: DESKey.json" },
+        { "en/aeskey.json", "the patch would replace a key asset: en/aeskey.json" },
+        { "StreamingAssets/Config.json", "the patch has a file outside the patchable resources: StreamingAssets/Config.json" },
+        { "WordSearch.dll", "the patch has a file outside the patchable resources: WordSearch.dll" },
+        { "Config/run.sh", "the patch has a file of a kind it may not change: Config/run.sh" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedOffers))]
+    public void A_patch_without_a_trusted_signature_or_touching_what_no_patch_may_is_never_downloaded(string what, string reason)
+    {
+        string file = what.Contains('/') || what.Contains('.') ? what : "Config/note.txt";
+        var archive = AppRootFixture.Zip((file, "{}"));
+        var offer = AppRootFixture.Patch(2, Serve("/p.zip", archive), archive, package: 5);
+        switch (what)
+        {
+            case "unsigned": offer.Remove("manifest"); offer.Remove("signature"); break;
+            case "signed by another key": TestUpdateKey.Sign(offer, TestUpdateKey.Manifest(5, 2, archive), TestUpdateKey.Stranger); break;
+            case "no trusted key": Updater.TrustedKeys = []; break;
+            case "a signature that is not Base64": offer["signature"] = "not base64!"; break;
+            case "another version's manifest": TestUpdateKey.Sign(offer, TestUpdateKey.Manifest(5, 3, archive)); break;
+            case "another package's manifest": TestUpdateKey.Sign(offer, TestUpdateKey.Manifest(4, 2, archive)); break;
+        }
+        _reply = _ => AppRootFixture.Reply(new JObject { ["versionCode"] = 5, ["patch"] = offer });
+        _listener.DownloadFoundPatch = true;
+
+        // the game goes on with what it has
+        Assert.Equal(["Pass"], Check());
+
+        Assert.Empty(_server.To("/p.zip"));
+        Assert.Equal(-1, Updater.PatchVersionCode);
+        Assert.False(Directory.Exists(Patches) && Directory.EnumerateFileSystemEntries(Patches).Any());
+        var refused = Assert.Single(_log, l => l.Contains("refused", StringComparison.Ordinal));
+        Assert.StartsWith("[UpdateManager] patch 2 refused: " + reason, refused, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_plain_http_update_address_is_warned_about_once()
+    {
+        Check();
+        Check();
+
+        Assert.Single(_log, l => l.Contains("is plain http", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_download_that_fails_on_the_network_is_reported()
     {
         _reply = _ => AppRootFixture.Reply(new JObject
         {
             ["versionCode"] = 5,
-            ["patch"] = new JObject { ["version"] = 1, ["url"] = _server.BaseURL + "/missing.zip", ["size"] = 10, ["md5"] = new string('a', 32) },
+            ["patch"] = AppRootFixture.Patch(1, _server.BaseURL + "/missing.zip", AppRootFixture.Zip(("Config/note.txt", "x")), package: 5),
         });
         _listener.DownloadFoundPatch = true;
 

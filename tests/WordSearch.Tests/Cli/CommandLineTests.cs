@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         Array.Empty<string>(),
         new[] { "board" },
         new[] { "level" },
+        new[] { "daily" },
         new[] { "json" },
         new[] { "config" },
         new[] { "config", "decrypt" },
@@ -62,7 +63,8 @@ public sealed class CommandLineTests
     [InlineData("WordSearch: Unrecognized command or argument 'gallery'.", "gallery")]
     [InlineData("WordSearch: Required argument missing for option: '--scene'.", "--scene")]
     [InlineData("WordSearch: --scene needs a name", "--scene", " ")]
-    [InlineData("WordSearch: unknown scene 'nope' (scenes: Menu, ", "--scene", "nope")]
+    [InlineData("WordSearch: unknown scene 'nope' (scenes: Menu)", "--scene", "nope")]
+    [InlineData("WordSearch: unknown scene 'gallery' (scenes: Menu)", "--scene", "gallery")] // a scene of the developer build only
     [InlineData("WordSearch: --data-dir needs a folder", "--data-dir", "")]
     [InlineData("WordSearch: --screenshot needs a file name", "--screenshot", "")]
     [InlineData("WordSearch: --size needs a size like 600x900, got '600'", "--size", "600")]
@@ -73,8 +75,8 @@ public sealed class CommandLineTests
     [InlineData("WordSearch: --frames needs a whole number, got 'x'", "--frames", "x")]
     [InlineData("WordSearch: --max-fps needs a whole number, got 'fast'", "--max-fps", "fast")]
     [InlineData("WordSearch: --max-fps must be from 0 to 1000, got -1", "--max-fps", "-1")]
-    [InlineData("WordSearch: unknown scene 'nope' (scenes: Menu, ", "--scene", "nope", "--scene", "demo")]
-    [InlineData("WordSearch: Unrecognized command or argument 'demo'.", "--scene", "gallery", "demo")]
+    [InlineData("WordSearch: unknown scene 'nope' (scenes: Menu)", "--scene", "nope", "--scene", "Menu")]
+    [InlineData("WordSearch: Unrecognized command or argument 'demo'.", "--scene", "Menu", "demo")]
     [InlineData("WordSearch: --frames must be from 1 to 1000000, got 0", "--frames", "0", "--frames", "3")]
     [InlineData("WordSearch: --services needs an http or https address, got 'ftp://127.0.0.1/'", "--services", "ftp://127.0.0.1/")]
     [InlineData("WordSearch: --services needs an http or https address, got 'https://a.example/?x=1'", "--services", "https://a.example/?x=1")]
@@ -104,13 +106,13 @@ public sealed class CommandLineTests
     public void Every_game_option_reaches_the_window_host()
     {
         var run = CliRun.Of(
-            "--scene", "gallery", "--size", "640X480", "--data-dir", "/tmp/d", "--screenshot", "a.png",
+            "--scene", "Menu", "--size", "640X480", "--data-dir", "/tmp/d", "--screenshot", "a.png",
             "--frames", "5", "--trace-input", "--trace-frames", "--mute", "--max-fps", "0",
             "--services", "https://games.example.com/", "--no-ads");
 
         Assert.Equal((0, "", ""), (run.Code, run.Out, run.Err));
         var o = run.Game!;
-        Assert.Equal(("gallery", (640, 480), "/tmp/d", "a.png", 5), (o.Scene, o.Size!.Value, o.DataDir, o.ScreenshotPath, o.Frames!.Value));
+        Assert.Equal(("Menu", (640, 480), "/tmp/d", "a.png", 5), (o.Scene, o.Size!.Value, o.DataDir, o.ScreenshotPath, o.Frames!.Value));
         Assert.True(o.TraceInput);
         Assert.True(o.TraceFrames);
         Assert.False(o.EnableAudio);
@@ -140,13 +142,24 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Every_registered_scene_is_accepted_by_scene()
+    public void The_installed_game_has_its_own_scene_only_and_the_developer_build_accepts_each_of_its_scenes()
     {
-        var names = Game.Program.SceneNames();
-        Assert.Contains(Game.GameScene.SceneName, names);
-        Assert.Contains(Gallery.SceneName, names);
-        foreach (string name in names)
-            Assert.Equal(name, CliRun.Of("--scene", name).Game!.Scene);
+        Assert.Equal([Game.GameScene.SceneName], Game.Program.SceneNames());
+
+        Game.Program.ExtraScenes = WordSearch.Dev.DeveloperScenes.Register;
+        try
+        {
+            var names = Game.Program.SceneNames();
+            Assert.Equal(Game.GameScene.SceneName, names[0]);
+            Assert.Contains(WordSearch.Dev.Gallery.SceneName, names);
+            Assert.Contains(WordSearch.Dev.HallDevScene.SceneName, names);
+            foreach (string name in names)
+                Assert.Equal(name, CliRun.Of("--scene", name).Game!.Scene);
+        }
+        finally
+        {
+            Game.Program.ExtraScenes = null;
+        }
     }
 
     [Fact]
@@ -172,7 +185,7 @@ public sealed class CommandLineTests
     [InlineData("bo", "board")]
     [InlineData("board --r", "--rows")]
     [InlineData("board --rows 5 --c", "--cols --count")]
-    [InlineData("--scene dev-s", "dev-settings")]
+    [InlineData("--scene M", "Menu")]
     [InlineData("--scene ", "")]
     [InlineData("config ", "decrypt encrypt")]
     [InlineData("config decrypt --", "--help")]
@@ -230,6 +243,7 @@ public sealed class CommandLineTests
             string[][] runs =
             [
                 ["level", "1"],
+                ["daily", "--date", "2027-01-04"],
                 ["board", "--words", words, "--rows", "5", "--cols", "5", "--count", "3", "--min", "3", "--max", "3", "--seed", "1"],
                 ["board", "--words", Path.Combine(home, "missing.txt"), "--rows", "5", "--cols", "5", "--count", "3", "--min", "3", "--max", "3", "--seed", "1"],
                 ["json", words],

@@ -119,6 +119,23 @@ public sealed class GameFixture : IDisposable
         Services.Clear();
     }
 
+    /// <summary>Sets the stored value under the platform key <paramref name="storedKey"/> to NULL in the file, as another program could, and opens the store again.</summary>
+    public void NullStoredValue(string storedKey)
+    {
+        Prefs.Close();
+        Assert.Equal(SQLitePCL.raw.SQLITE_OK, SQLitePCL.raw.sqlite3_open(PrefsPath, out var db));
+        try
+        {
+            Assert.Equal(SQLitePCL.raw.SQLITE_OK, SQLitePCL.raw.sqlite3_exec(db, "UPDATE prefs SET value = NULL WHERE key = '" + storedKey + "'"));
+            Assert.Equal(1, SQLitePCL.raw.sqlite3_changes(db));
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_close(db);
+        }
+        Prefs.Open(PrefsPath);
+    }
+
     /// <summary>The stored progress record, parsed; null when there is none.</summary>
     public JObject? StoredRecord()
     {

@@ -161,45 +161,53 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(0, StaticData.DiamondNum);
     }
 
-    public static TheoryData<string, string, string> PartlyBadRecords => new()
+    public static TheoryData<string, string, bool, string> PartlyBadRecords => new()
     {
-        // record, what loads (level font plays rated new | unlocked | pending | played | ads | plays), note
+        // record, what loads (level font plays rated new | unlocked | pending | played | ads | plays),
+        // whether the record is damaged (kept aside and the player told), note
         {
             "{\"current_level\": 11, \"unlock_themes\": [\"Gamma\", \"Removed\", 7, null], \"current_unlock_themes\": [\"Removed\", \"Gamma\"], \"played_themes\": [\"Beta\", \"Old\"], \"is_new_user\": false}",
             "11 Second 0 False False | Alpha Gamma | Gamma | Beta |  | ",
-            "unknown theme names are skipped"
+            true,
+            "unknown theme names are skipped; entries that are no name are damage"
         },
         {
             "{\"ad_times\": [{\"name\": \"Beta\", \"times\": 2}, {\"name\": \"Beta\", \"times\": 9}, {\"name\": \"Removed\", \"times\": 1}, 5, \"Gamma\", [1], {\"name\": \"Gamma\"}, {\"times\": 4}, {\"name\": \"Alpha\", \"times\": 1}], \"played_times\": [{\"name\": \"Gamma\", \"times\": 3}, {\"name\": \"Gamma\", \"times\": 1}, null], \"is_new_user\": false}",
             "1 Second 0 False False | Alpha |  |  | Alpha=1 Beta=2 | Gamma=3",
+            true,
             "a repeated theme keeps its first entry; non-objects and incomplete entries are skipped"
         },
         {
             "{\"current_level\": 500, \"play_times\": 8, \"is_new_user\": false}",
             "13 Second 8 False False | Alpha |  |  |  | ",
+            false,
             "a level beyond the catalogue means every level is done"
         },
         {
             "{\"current_level\": 0, \"current_font_size\": 9, \"is_rate\": true, \"is_new_user\": false}",
             "1 Second 0 True False | Alpha |  |  |  | ",
+            true,
             "an unknown level below the catalogue's end and an unknown letter size take their defaults"
         },
         {
             "{\"current_level\": \"x\", \"current_font_size\": \"big\", \"play_times\": \"many\", \"unlock_themes\": \"Gamma\", \"ad_times\": {\"Beta\": 1}, \"is_rate\": 1, \"is_new_user\": false}",
             "1 Second 0 False False | Alpha |  |  |  | ",
+            true,
             "mistyped members read as absent"
         },
         {
             "{\"current_level\": 4, \"current_font_size\": 0, \"play_times\": 12, \"unlock_themes\": [\"Beta\"], \"current_unlock_themes\": [\"Beta\"], \"played_themes\": [\"Gamma\"], \"ad_times\": [{\"name\": \"Beta\", \"times\": 3}], \"played_times\": [{\"name\": \"Gamma\", \"times\": 4}], \"is_rate\": false, \"is_new_user\": false}",
             "4 Default 12 False False | Alpha Beta | Beta | Gamma | Beta=3 | Gamma=4",
+            false,
             "a valid record loads as it is"
         },
     };
 
     [Theory]
     [MemberData(nameof(PartlyBadRecords))]
-    public void Bad_entries_of_a_record_are_skipped_and_the_rest_is_kept(string record, string expected, string note)
+    public void Bad_entries_of_a_record_are_skipped_and_the_rest_is_kept(string record, string expected, bool damaged, string note)
     {
+        var before = UI.TimeUtil.Timestamp;
         var gc = StartWith(record);
         var themes = gc.Themes;
         string Set(IEnumerable<GameController.Theme> set) => string.Join(" ", set.Select(t => t.Name).Order());
@@ -210,6 +218,8 @@ public sealed class SaveTests : IDisposable
                      $"{Set(gc.UnlockThemesSet)} | {Set(gc.CutUnLockedThemes)} | {Set(themes.Where(gc.IsPlayed))} | " +
                      $"{Map(gc.GetLookedTimes)} | {Map(gc.GetPlayedTimes)}";
         Assert.True(expected == loaded, $"{note}: expected {expected}, loaded {loaded}");
+        Assert.Equal(damaged, gc.RecordWasUnreadable);
+        Assert.Equal(damaged ? [record] : [], Backups(before, UI.TimeUtil.Timestamp));
     }
 
     // The backup keys in use for the seconds from..to, in key order.
@@ -265,13 +275,45 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(damaged, Prefs.GetString(PlayerPrefsAES.StoredKey(key), ""));
     }
 
-    [Fact]
-    public void An_empty_record_is_a_new_player_and_nothing_is_kept_aside()
+    [Theory]
+    [InlineData("an encrypted empty text", "")]
+    [InlineData("an encrypted blank text", "  ")]
+    [InlineData("a NULL value", null)]
+    [InlineData("an empty stored value", "raw")]
+    public void An_empty_record_is_kept_aside_and_told(string what, string? record)
     {
         var before = UI.TimeUtil.Timestamp;
-        var gc = StartWith("  ");
+        string stored = PlayerPrefsAES.StoredKey(GameController.SaveKey);
+        if (record is null)
+        {
+            Prefs.SetString(stored, "x");
+            _f.NullStoredValue(stored);
+        }
+        else if (record == "raw") Prefs.SetString(stored, "");
+        else PlayerPrefsAES.SetString(GameController.SaveKey, record);
+        string was = Prefs.GetString(stored, "");
+
+        var gc = StartWith(null);
+
         Assert.Equal(1, gc.CurrentLevel.LevelIndex);
-        Assert.Empty(Backups(before, UI.TimeUtil.Timestamp));
+        Assert.True(gc.RecordWasUnreadable, what);
+        var key = Assert.Single(BackupKeys(before, UI.TimeUtil.Timestamp));
+        Assert.Equal(was, Prefs.GetString(PlayerPrefsAES.StoredKey(key), ""));
+    }
+
+    [Theory]
+    [InlineData("not a number")]
+    [InlineData("")]
+    public void A_damaged_diamond_balance_is_told_with_the_record_and_kept_aside(string balance)
+    {
+        PlayerPrefsAES.SetString(GameController.SaveKey, "{\"current_level\": 5, \"is_new_user\": false}");
+        Prefs.SetString(PlayerPrefsAES.StoredKey(StaticData.DiamondKey), balance.Length == 0 ? "" : AESUtil.Encrypt(balance, AESKey.DefaultKey, AESKey.DefaultIV));
+
+        var gc = StartWith(null);
+
+        Assert.Equal(5, gc.CurrentLevel.LevelIndex);
+        Assert.True(gc.RecordWasUnreadable);
+        Assert.True(Prefs.HasKey(PlayerPrefsAES.StoredKey(StaticData.DiamondKey + PlayerPrefsAES.BackupSuffix)));
     }
 
     [Fact]

@@ -186,14 +186,36 @@ public sealed class WriteThroughTests : IDisposable
         Assert.Equal([StorageNotices.WriteRefusedText], notices.Shown);
     }
 
-    [Fact]
-    public void A_record_that_cannot_be_read_is_kept_aside_and_the_player_is_told()
+    [Theory]
+    [InlineData("{\"current_level\": 7, oops")]
+    [InlineData("")]
+    [InlineData("{\"current_level\":\"abc\"}")]
+    [InlineData("[1, 2]")]
+    public void A_record_that_cannot_be_read_is_kept_aside_and_the_player_is_told(string record)
     {
-        Started("{\"current_level\": 7, oops");
+        Started(record);
         var notices = StorageNotices.Create(_f.Host.World);
         _f.Host.Step();
         Assert.True(GameController.Ins!.RecordWasUnreadable);
         Assert.Equal([StorageNotices.UnreadableText], notices.Shown);
+    }
+
+    [Fact]
+    public void A_damaged_value_found_later_in_the_run_is_told_once()
+    {
+        Started("{\"current_level\": 3, \"is_new_user\": false}");
+        var notices = StorageNotices.Create(_f.Host.World);
+        _f.Host.Step();
+        Assert.Empty(notices.Shown);
+
+        Prefs.SetString(PlayerPrefsAES.StoredKey("some_setting"), "%% damaged %%");
+        Prefs.SetString(PlayerPrefsAES.StoredKey("another_setting"), "");
+        Assert.Equal(4, PlayerPrefsAES.GetInt("some_setting", 4));
+        Assert.Equal(5, PlayerPrefsAES.GetInt("another_setting", 5));
+        for (int i = 0; i < 5; i++) _f.Host.Step();
+
+        Assert.Equal([StorageNotices.UnreadableText], notices.Shown);
+        Assert.True(Prefs.HasKey(PlayerPrefsAES.StoredKey("some_setting" + PlayerPrefsAES.BackupSuffix)));
     }
 
     [Fact]

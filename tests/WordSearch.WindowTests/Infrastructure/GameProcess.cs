@@ -44,7 +44,7 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public static GameProcess Start(XvfbServer display, string dataDir, IReadOnlyDictionary<string, string> environment, string? ignoredSignals, params string[] args)
     {
-        var dll = Path.Combine(GameDir, "WordSearch.dll");
+        var dll = Path.Combine(GameDir, "WordSearch.Dev.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"the game is not built at {dll}");
         // env execs the game in its own process, so the process id is the game's
         var psi = new ProcessStartInfo("env")

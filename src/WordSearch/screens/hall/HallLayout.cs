@@ -9,14 +9,16 @@ namespace UI;
 /// <summary>
 /// The main menu's layout on the 1080 x 1920 portrait canvas: the settings button and the diamond
 /// counter at the top, the title as a found word on letter tiles, the play button with the next
-/// level and the theme-mode button in the middle, and a row of round buttons (daily bonus with its
-/// red dot, leaderboard, share with its reward marker) and the free-diamond button below.
+/// level, the theme-mode button and the daily puzzle's button in the middle, and a row of round
+/// buttons (daily bonus with its red dot, leaderboard, statistics, share with its reward marker)
+/// and the free-diamond button below.
 /// </summary>
 public static class HallLayout
 {
     /// <summary>Names of the main menu's buttons in the tree (for tests and tools).</summary>
     public const string LevelBtn = "LevelBtn", ClassicBtn = "ClassicBtn", SettingBtn = "SettingBtn",
-        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn";
+        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn",
+        DailyBtn = "DailyBtn", DailyCalendarBtn = "DailyCalendarBtn", StatsBtn = "StatsBtn";
 
     private static readonly Color Ink = ScreenArt.Ink;
     private static readonly Color Muted = ScreenArt.Muted;
@@ -36,6 +38,7 @@ public static class HallLayout
         var setting = ScreenArt.RoundButton(root, SettingBtn, "hall_gear", 116, Ink);
         ScreenArt.Place(setting.Node, new Vector2(0, 1), new Vector2(0, 1), new Vector2(44, -44), new Vector2(116, 116));
         setting.OnClick.AddListener(hall.OnSettingBtnClick);
+        FeedbackDot.Add(setting.Node, 36, 10);
 
         var counter = ScreenArt.Counter(root);
         ScreenArt.Place(counter.Node, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-44, -56), counter.Node.SizeDelta);
@@ -48,9 +51,10 @@ public static class HallLayout
         ScreenArt.Top(subtitle.Node, 566, new Vector2(900, 60));
         subtitle.Value = LocalizedUtil.T("HallBoard_Subtitle_Text");
 
-        // ---- the two modes ----
-        var level = ScreenArt.PillButton(root, LevelBtn, ScreenArt.Accent, out var levelFace);
-        ScreenArt.Top(level.Node, 720, new Vector2(720, 190));
+        // ---- the modes ----
+        var menu = Menu(root);
+        var level = ScreenArt.PillButton(menu, LevelBtn, ScreenArt.Accent, out var levelFace);
+        level.Node.SizeDelta = new Vector2(720, 190);
         var playIcon = ScreenArt.Picture(levelFace, "PlayIcon", "hall_play", new Vector2(76, 76));
         ScreenArt.Place(playIcon.Node, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(112, 0), new Vector2(76, 76));
         var levelText = ScreenArt.Label(levelFace, "Text", 70, Color.White, font: ScreenArt.TitleFont);
@@ -62,8 +66,8 @@ public static class HallLayout
         level.OnClick.AddListener(hall.OnLevelBtnClick);
         Nudge(level.Node, levelFace);
 
-        var classic = ScreenArt.PillButton(root, ClassicBtn, Color.White, out var classicFace);
-        ScreenArt.Top(classic.Node, 956, new Vector2(720, 150));
+        var classic = ScreenArt.PillButton(menu, ClassicBtn, Color.White, out var classicFace);
+        classic.Node.SizeDelta = new Vector2(720, 150);
         var themesIcon = ScreenArt.Picture(classicFace, "Icon", "hall_themes", new Vector2(64, 64), ScreenArt.Accent);
         ScreenArt.Place(themesIcon.Node, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(112, 0), new Vector2(64, 64));
         var classicText = ScreenArt.Label(classicFace, "Text", 56, Ink, font: ScreenArt.TitleFont);
@@ -73,9 +77,11 @@ public static class HallLayout
         classicText.Value = LocalizedUtil.T("HallBoard_ClassicBtn_Text");
         classic.OnClick.AddListener(hall.OnClassicBtnClick);
 
+        DailyLayout.MenuButton(menu);
+
         // ---- the round buttons ----
-        var row = new Node("Buttons", root);
-        ScreenArt.Top(row, 1220, new Vector2(1000, 260));
+        Spacer(menu, 68);
+        var row = new Node("Buttons", menu) { SizeDelta = new Vector2(MenuWidth, 260) };
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 70;
         layout.ChildAlignment = TextAnchor.UpperCenter;
@@ -83,6 +89,7 @@ public static class HallLayout
         layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = false;
         layout.ChildForceExpandHeight = false;
+        row.AddComponent<SpreadRow>().MaxSpacing = 70;
 
         var daily = RoundWithCaption(row, DailyBonusBtn, "hall_calendar", Color.White, "HallBoard_DailyBonusBtn_Text", 0.6f);
         daily.OnClick.AddListener(hall.OnDailyBonusBtnClick);
@@ -93,6 +100,9 @@ public static class HallLayout
         var rank = RoundWithCaption(row, RankBtn, "hall_rank", ScreenArt.Gold, "HallBoard_RankBtn_Text", 0.5f);
         rank.OnClick.AddListener(hall.OnRankBtnClick);
 
+        var stats = RoundWithCaption(row, StatsBtn, "trophy", Color.White, "HallBoard_StatsBtn_Text", 0.56f);
+        stats.OnClick.AddListener(StatsDialog.Show);
+
         var share = RoundWithCaption(row, ShareBtn, "hall_share", ScreenArt.Accent, "HallBoard_ShareBtn_Text", 0.46f);
         share.OnClick.AddListener(hall.OnShareBtnClick);
         hall.shareBtn = share.Node.Parent;
@@ -100,11 +110,40 @@ public static class HallLayout
         hall.shareDiamondPos = gem;
 
         // ---- free diamonds for a video ----
-        var free = FreeDiamond.Build(root);
-        ScreenArt.Top(free.Node, 1590, new Vector2(400, 130));
+        Spacer(menu, 64);
+        var free = FreeDiamond.Build(menu);
+        free.Node.SizeDelta = new Vector2(400, 130);
 
         return root;
     });
+
+    /// <summary>Width of the menu under the title.</summary>
+    public const float MenuWidth = 1000;
+
+    /// <summary>
+    /// The menu under the title: the mode buttons, the row of round buttons and the free
+    /// diamonds, one under the other in this order of building (a new mode button or round button
+    /// is one more child; everything under it moves down). When the screen is too low for all of
+    /// it, the menu shrinks to fit (<see cref="FitUnder"/>).
+    /// </summary>
+    private static Node Menu(Node root)
+    {
+        var menu = new Node("Menu", root);
+        ScreenArt.Top(menu, 720, new Vector2(MenuWidth, 0));
+        var column = menu.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 46;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.ChildControlWidth = false;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = false;
+        column.ChildForceExpandHeight = false;
+        menu.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        menu.AddComponent<FitUnder>();
+        return menu;
+    }
+
+    // Extra room between two groups of the menu (on top of the column's spacing).
+    private static void Spacer(Node menu, float height) => new Node("Gap", menu) { SizeDelta = new Vector2(10, height - 46) };
 
     /// <summary>A round white button of 170 units with its caption under it, in a column of its own.</summary>
     private static Button RoundWithCaption(Node row, string name, string icon, Color iconColor, string captionKey, float iconShare)
@@ -214,5 +253,59 @@ public static class HallLayout
         var nudge = button.AddComponent<ScaleLevelBtn>();
         nudge.animation = animation;
         nudge.clip = clip;
+    }
+}
+
+/// <summary>
+/// Spreads a row of equal columns across its width: the spacing shrinks as columns are added
+/// (never above <see cref="MaxSpacing"/>, never below a tenth of it), and when even that is too
+/// wide the columns shrink. Runs once the row is built.
+/// </summary>
+public sealed class SpreadRow : Component
+{
+    public float MaxSpacing = 70;
+
+    protected override void Awake()
+    {
+        var layout = Node.GetComponent<HorizontalLayoutGroup>();
+        if (layout == null) return;
+        float widths = 0;
+        int count = 0;
+        foreach (var child in Node.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            widths += child.SizeDelta.X;
+            count++;
+        }
+        if (count < 2) return;
+        float width = Node.SizeDelta.X;
+        float spacing = Math.Clamp((width - widths) / (count - 1), MaxSpacing / 10, MaxSpacing);
+        layout.Spacing = spacing;
+        float needed = widths + spacing * (count - 1);
+        if (needed <= width) return;
+        float scale = (width - spacing * (count - 1)) / widths;
+        foreach (var child in Node.Children)
+            child.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        layout.ChildAlignment = TextAnchor.UpperLeft;
+    }
+}
+
+/// <summary>
+/// Keeps a node anchored at its parent's top inside the parent: when its bottom would pass
+/// <see cref="Margin"/> units above the parent's bottom, the node shrinks (about its pivot, at
+/// the top) until it fits.
+/// </summary>
+public sealed class FitUnder : Component
+{
+    public float Margin = 40;
+
+    protected override void LateUpdate()
+    {
+        var parent = Node.Parent;
+        if (parent == null) return;
+        float height = Node.Size.Y;
+        float room = parent.Size.Y + Node.AnchoredPosition.Y - Margin;
+        float scale = height <= 0 || room >= height ? 1 : MathF.Max(0.5f, room / height);
+        if (MathF.Abs(Node.LocalScale.X - scale) > 0.001f) Node.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
     }
 }

@@ -245,9 +245,14 @@ internal static class DialogKit
         Icon(badge, "Icon", icon, 50, Color.White);
 
         var label = Label(node, "Label", 48, Navy, key, TextAnchor.MiddleLeft);
+        // a long label takes two lines and a smaller size rather than leaving its row
+        label.BestFit = true;
+        label.MinSize = 30;
+        label.MaxSize = 48;
+        label.VerticalOverflow = VerticalWrapMode.Truncate;
         label.Node.Stretch();
         label.Node.OffsetMin = new Vector2(142, 0);
-        label.Node.OffsetMax = new Vector2(-220, 0);
+        label.Node.OffsetMax = new Vector2(-204, 0);
 
         var track = new Node("Switch", node)
         {
@@ -330,4 +335,99 @@ internal static class DialogKit
         root.AddComponent<TweenOnUIShow>();
         return root;
     });
+}
+
+/// <summary>
+/// The rows of a dialog, one under the other in a column between the card's title and its foot:
+/// each part goes under the one before, so a row is added with one line and nothing below it
+/// moves by hand. The card grows with its rows up to the height the screen leaves it
+/// (<see cref="DialogCardFit"/>); rows beyond that scroll (wheel, drag, and the focus ring brings a
+/// focused row into view).
+/// </summary>
+internal sealed class DialogColumn
+{
+    /// <summary>The space between two rows, and the larger one before a group of buttons.</summary>
+    public const float Gap = 20, GroupGap = 46;
+
+    private readonly Node _content;
+    private readonly DialogCardFit _fit;
+    private float _used;
+
+    /// <summary>A column in <paramref name="card"/> from <paramref name="top"/> units under its top to <paramref name="foot"/> units above its bottom.</summary>
+    public DialogColumn(Node card, float top, float foot)
+    {
+        var viewport = new Node("Rows", card);
+        viewport.Stretch();
+        viewport.OffsetMin = new Vector2(0, foot);
+        viewport.OffsetMax = new Vector2(0, -top);
+        viewport.AddComponent<RectMask>();
+        _content = new Node("Content", viewport)
+        {
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(1, 1),
+            Pivot = new Vector2(0.5f, 1),
+            SizeDelta = Vector2.Zero,
+        };
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Content = _content;
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        _fit = card.AddComponent<DialogCardFit>();
+        _fit.Chrome = top + foot;
+        _fit.Content = _content;
+    }
+
+    /// <summary>The node the rows are children of.</summary>
+    public Node Content => _content;
+
+    /// <summary>The top of the next part of <paramref name="height"/> units, <paramref name="gap"/> under the last one (none before the first).</summary>
+    public float Take(float height, float gap = Gap)
+    {
+        float top = _used == 0 ? 0 : _used + gap;
+        _used = top + height;
+        // room under the last part for a primary button's shadow
+        _content.SizeDelta = new Vector2(0, _used + 30);
+        return -top;
+    }
+
+    /// <summary>An on/off switch row (<see cref="DialogKit.SwitchRow"/>).</summary>
+    public Toggle Switch(string name, string key, string icon) =>
+        DialogKit.SwitchRow(_content, name, key, icon, Take(132));
+
+    /// <summary>A pill button across the column (<see cref="DialogKit.PillButton"/>).</summary>
+    public Button Pill(string name, string? key, bool primary, string? icon, float height = 124, float gap = Gap) =>
+        DialogKit.PillButton(_content, name, key, primary, icon, 0, Take(height, gap), DialogKit.ContentWidth, height);
+
+    /// <summary>Two pill buttons side by side.</summary>
+    public (Button Left, Button Right) Pair(
+        (string Name, string? Key, bool Primary, string? Icon) left,
+        (string Name, string? Key, bool Primary, string? Icon) right,
+        float height = 124, float gap = Gap)
+    {
+        float top = Take(height, gap);
+        var a = DialogKit.PillButton(_content, left.Name, left.Key, left.Primary, left.Icon, -DialogKit.HalfOffset, top, DialogKit.HalfWidth, height);
+        var b = DialogKit.PillButton(_content, right.Name, right.Key, right.Primary, right.Icon, DialogKit.HalfOffset, top, DialogKit.HalfWidth, height);
+        return (a, b);
+    }
+}
+
+/// <summary>
+/// Sizes a dialog's card to its column of rows: the chrome (title and foot) plus the rows, but
+/// never taller than the screen under it leaves (a margin above and below); the rows scroll then.
+/// </summary>
+internal sealed class DialogCardFit : Component
+{
+    /// <summary>Units above and below the card that stay free.</summary>
+    public const float Margin = 60;
+
+    public float Chrome;
+    public Node? Content;
+
+    protected override void LateUpdate()
+    {
+        if (Content == null || Node.Parent == null) return;
+        float limit = Node.Parent.Size.Y - 2 * Margin;
+        float height = MathF.Max(Chrome + 132, MathF.Min(Chrome + Content.SizeDelta.Y, limit));
+        if (MathF.Abs(Node.SizeDelta.Y - height) > 0.01f) Node.SizeDelta = new Vector2(Node.SizeDelta.X, height);
+    }
 }

@@ -13,10 +13,10 @@ internal static class WidgetArt
     public const int WaitTipOrder = 900, BlackOrder = 1000, ToastOrder = 1100;
 
     /// <summary>A white rounded panel, sliced so that its corners keep their radius at any size.</summary>
-    public static Sprite RoundedPanel => _panel ??= GalleryArt.RoundedRect(96, 36, "widgets/rounded-panel");
+    public static Sprite RoundedPanel => _panel ??= ShapeArt.RoundedRect(96, 36, "widgets/rounded-panel");
 
     /// <summary>A white ring for the wait indicator's spinner.</summary>
-    public static Sprite Ring => _ring ??= GalleryArt.Ring(128, 14, "widgets/ring");
+    public static Sprite Ring => _ring ??= ShapeArt.Ring(128, 14, "widgets/ring");
 
     /// <summary>
     /// Makes <paramref name="root"/> a full-screen layer of its own: stretched over its parent, with a
