@@ -18,7 +18,7 @@ public sealed class HouseAdTests : IDisposable
         _server.WriteData("ads/other.jpg", [0xFF, 0xD8, 0xFF]);
         Catalogue("""
             { "ads": [
-                { "id": 7, "type": 2, "url": "https://example.org/tiles", "picture": "word-tiles.png" },
+                { "id": 7, "type": 2, "url": "https://example.org/tiles", "picture": "word-tiles.png", "title": "Word Tiles" },
                 { "id": 8, "type": 1, "url": "https://example.org/other-game", "picture": "other.jpg", "apps": ["SOME-OTHER-GAME"] },
                 { "id": 9, "type": 1, "url": "https://example.org/off", "picture": "word-tiles.png", "enabled": false }
             ] }
@@ -88,6 +88,40 @@ public sealed class HouseAdTests : IDisposable
         var other = _server.Post("/api/Adv/get_adv_reward", ("app_id", "LUMO-APP"), ("udid", "another-device"), ("adv_id", "7"));
         Assert.True(other.Body!["data"]!["reward"]!.GetValue<bool>());
         Assert.Equal(2, _server.Rows("SELECT udid FROM ad_claims WHERE ad_id = 7").Count);
+    }
+
+    [Fact]
+    public void The_desktop_stand_in_shows_the_house_ad_and_two_watched_videos_claim_its_reward_once()
+    {
+        // loaded ahead at start, picture and all
+        Assert.True(_game.Pump(() => Ads.AdInfo?.ADTexture is not null));
+        var shown = DesktopHouseAd.Current;
+        Assert.NotNull(shown);
+        Assert.Equal((7, "Word Tiles"), (shown!.ID, shown.Title));
+
+        bool paid1 = false, paid2 = false;
+        AdStandIn.Instance.ShowVideo("test", 0, watched => paid1 = watched);
+        var overlay = AdStandIn.Current!;
+        Assert.Same(shown, overlay.HouseAd);
+        Assert.NotNull(overlay.Node.FindDeep("QRCode")!.GetComponent<RawImage>()!.Texture);
+        overlay.LinkButton!.OnClick.Invoke();
+        Assert.Equal(["https://example.org/tiles"], _game.Screens.OpenedURLs);
+        _game.Host.Step();
+        overlay.Close(watched: true);
+        Assert.True(paid1);
+        Assert.True(_game.Pump(() => _server.Rows("SELECT udid FROM ad_claims WHERE ad_id = 7").Count == 1));
+
+        // the ad fetched again after it closed knows it was paid: the next video pays the player, claims nothing
+        Assert.True(_game.Pump(() => Ads.AdInfo != shown && Ads.AdInfo?.ADTexture is not null));
+        Assert.True(Ads.AdInfo!.IsRewarded);
+        AdStandIn.Instance.ShowVideo("test", 0, watched => paid2 = watched);
+        AdStandIn.Current!.Close(watched: true);
+        Assert.True(paid2);
+        _game.Pump(() => false, 0.5);
+        Assert.Single(_server.Rows("SELECT udid FROM ad_claims WHERE ad_id = 7"));
+        Assert.Single(_game.LogLines, l => l.Contains("[HouseAd] advertisement 7: reward granted"));
+        Assert.Contains(_game.LogLines, l => l.Contains("[HouseAd] advertisement 7: reward already claimed"));
+        Assert.Empty(_game.Screens.Tips);
     }
 
     [Theory]

@@ -18,8 +18,11 @@ public static class SettingsSprites
         Icon("settings_icon_feedback", Feedback()), Icon("settings_icon_home", Home()), Icon("settings_icon_close", Close()),
         Icon("settings_icon_star", Grow(StarShape(48, 50, 38, 16), 3)), Icon("settings_icon_play", Play()),
         Icon("settings_icon_download", Download()), Icon("settings_icon_restart", Restart()),
-        Icon("settings_icon_eye", Eye()),
+        Icon("settings_icon_eye", Eye()), Icon("settings_icon_user", User()),
     ];
+
+    /// <summary>A person: a round head over rounded shoulders (the account row and screen).</summary>
+    private static Sdf User() => Union(Circle(48, 30, 17), Intersect(Circle(48, 90, 36), (_, y) => y - 84));
 
     /// <summary>An eye: an almond outline with a round pupil (the colour-blind strokes switch).</summary>
     private static Sdf Eye()

@@ -25,20 +25,20 @@ internal static class Figures
     private static readonly StringBuilder Report = new();
 
     /// <summary>
-    /// The benchmarks, one section of docs/figures.md each. A new benchmark adds its entry here:
-    /// its name (for --only and the file's markers), whether it needs an X display, and the method
-    /// that writes its lines (a "## " title first, then <see cref="FiguresFile.Machine"/>).
+    /// The parts of this command, one section of docs/figures.md each: the name --only takes, the
+    /// section's title (fixed: the section is found by it), whether it needs an X display, and the
+    /// method that writes its lines (<see cref="FiguresFile.Machine"/> first).
     /// </summary>
     private static readonly Section[] Sections =
     [
-        new("scenes", false, _ => Scenes()),
-        new("generation", false, c => Generation(c.Quick)),
-        new("json", false, c => Json(c.Quick)),
-        new("startup", true, c => StartUp(c.Display!, c.Starts)),
-        new("memory", true, c => Memory(c.Display!, c.MemorySeconds, c.Quick ? 1 : 3)),
+        new("startup", "Start to first frame, beside the bare window", true, c => StartUp(c.Display!, c.Starts)),
+        new("memory", "Peak memory, beside the bare window", true, c => Memory(c.Display!, c.MemorySeconds, c.Quick ? 1 : 3)),
+        new("scenes", "Screens of the game scene: first opening and idle frames", false, _ => Scenes()),
+        new("generation", "Board generation", false, c => Generation(c.Quick)),
+        new("json", "JSON reading", false, c => Json(c.Quick)),
     ];
 
-    private sealed record Section(string Name, bool NeedsDisplay, Action<Context> Run);
+    private sealed record Section(string Name, string Title, bool NeedsDisplay, Action<Context> Run);
 
     private sealed record Context(string? Display, bool Quick, int Starts, int MemorySeconds);
 
@@ -59,13 +59,13 @@ internal static class Figures
         var chosen = Sections.Where(x => names.Contains(x.Name)).ToList();
         using var x = chosen.Any(c => c.NeedsDisplay) ? Xvfb.Start(600, 900) : null;
         var context = new Context(x?.Display, quick, quick ? 3 : 7, quick ? 10 : 30);
-        string file = Path.Combine(_root, "docs", "figures.md");
         foreach (var section in chosen)
         {
             Report.Clear();
+            Console.WriteLine("## " + section.Title);
             section.Run(context);
-            FiguresFile.Write(file, section.Name, Report.ToString());
-            Console.WriteLine($"(section {section.Name} written to {file})");
+            FiguresFile.WriteSection(section.Title, Report.ToString()
+                + $"\nRerun: `dotnet run -c Release --project benchmarks/WordSearch.Benchmarks -- figures --only {section.Name}`.");
         }
         return 0;
     }
@@ -76,12 +76,12 @@ internal static class Figures
         Report.AppendLine(text);
     }
 
-    // A section's title and the machine line; fixed-width tables go between Fence() lines.
-    private static void Title(string title)
+    // The machine line and what the section measures; fixed-width tables go between Fence() lines.
+    private static void Title(string what)
     {
-        Line("## " + title);
-        Line("");
         Line(FiguresFile.Machine());
+        Line("");
+        Line(what + ".");
         Line("");
     }
 

@@ -5,103 +5,83 @@ using System.Text;
 namespace WordSearch.Benchmarks.Figures;
 
 /// <summary>
-/// docs/figures.md: a head, then one section per benchmark between its own markers
-/// (<c>&lt;!-- figures:NAME --&gt;</c> … <c>&lt;!-- /figures:NAME --&gt;</c>). Writing a section
-/// replaces that section only and keeps the others as they were, so a benchmark run alone
-/// refreshes its own figures; a section not there yet is added at the end.
+/// <c>docs/figures.md</c>: the head below, then one section ("## title") per benchmark, each
+/// written whole by the command that measures it, with the machine and date of its run; the
+/// other sections are kept as they are, so a benchmark run alone refreshes its own figures and a
+/// new benchmark only adds its section.
 /// </summary>
 internal static class FiguresFile
 {
-    public const string Head = """
+    public static string Path => System.IO.Path.Combine(Repository.Root(), "docs", "figures.md");
+
+    private const string Header = """
         # Figures
 
-        Written by `dotnet run -c Release --project benchmarks/WordSearch.Benchmarks -- figures`
-        (needs Xvfb and a Release build: `dotnet build -c Release WordSearch.slnx`). Do not edit by
-        hand: run the command again.
+        Measured figures of the game, each beside its baseline or peer in the same run. The file is
+        written by the benchmarks, one section ("## title") per benchmark, each whole by the command
+        it names and with the machine and the date of its run; rerun that command to bring it up to
+        date, and do not edit a section by hand. `dotnet run -c Release --project
+        benchmarks/WordSearch.Benchmarks -- figures` writes the start-up, memory, screen, generation
+        and JSON sections (`--only NAME,...` some of them; needs Xvfb and a Release build of the
+        solution); other commands write their own sections, and a new benchmark adds a section of
+        its own through `FiguresFile.WriteSection`, leaving the others as they are.
 
-        The file has one section per benchmark, each between its own markers and each with the
-        machine and the date it was measured on. `-- figures --only NAME[,NAME…]` reruns those
-        sections and leaves the others as they are; a new benchmark adds a section of its own to
-        `Figures.Sections` (benchmarks/WordSearch.Benchmarks/Figures/Figures.cs) and gets its place
-        at the end of this file. Every start-up and memory figure is given beside the bare window
-        (`benchmarks/BareWindow`: MonoGame and FontStashSharp drawing 200 rectangles and 150 texts
-        in a 600 x 900 window, paced to 60 frames a second like the game) of the same run, and as a
-        ratio to it.
-
-        Budgets, as ratios to the bare window of the same run: through `scripts/run-game.sh`, the
-        first frame at most 1.5 × and the peak resident memory at most 1.25 × the bare window's.
+        Start-up and memory are measured beside the bare window (`benchmarks/BareWindow`: MonoGame
+        and FontStashSharp drawing 200 rectangles and 150 texts in a 600 x 900 window, paced to 60
+        frames a second like the game) of the same run and given as ratios to it. The budgets are
+        such ratios: through `scripts/run-game.sh`, the first frame at most 1.5 × and the peak
+        resident memory at most 1.25 × the bare window's.
         """;
 
-    private static string Open(string name) => $"<!-- figures:{name} -->";
-
-    private static string Close(string name) => $"<!-- /figures:{name} -->";
-
-    /// <summary>The file's text with the section <paramref name="name"/> set to <paramref name="body"/>.</summary>
-    public static string WithSection(string? existing, string name, string body)
+    /// <summary>Puts <paramref name="body"/> under "## <paramref name="title"/>", in place of that section when there is one.</summary>
+    public static void WriteSection(string title, string body)
     {
-        var sections = Sections(existing ?? "");
-        int at = sections.FindIndex(s => s.Name == name);
-        if (at >= 0)
-            sections[at] = (name, body.Trim());
-        else
-            sections.Add((name, body.Trim()));
-        var text = new StringBuilder(Head.Trim()).Append("\n\n");
-        foreach (var (n, b) in sections)
-            text.Append(Open(n)).Append('\n').Append(b).Append('\n').Append(Close(n)).Append("\n\n");
-        return text.ToString().TrimEnd() + "\n";
-    }
-
-    /// <summary>The sections of a file, in their order.</summary>
-    public static List<(string Name, string Body)> Sections(string text)
-    {
-        var found = new List<(string, string)>();
-        int i = 0;
-        while ((i = text.IndexOf("<!-- figures:", i, StringComparison.Ordinal)) >= 0)
+        var path = Path;
+        var text = WithHeader(File.Exists(path) ? File.ReadAllText(path) : "");
+        var heading = "## " + title + "\n";
+        var section = heading + "\n" + body.Trim('\n') + "\n";
+        var at = text.IndexOf("\n" + heading, StringComparison.Ordinal) is var i and >= 0 ? i + 1 : -1;
+        var result = new StringBuilder();
+        if (at < 0)
         {
-            int nameEnd = text.IndexOf(" -->", i, StringComparison.Ordinal);
-            if (nameEnd < 0) break;
-            string name = text[(i + "<!-- figures:".Length)..nameEnd];
-            int bodyStart = nameEnd + " -->".Length;
-            int end = text.IndexOf(Close(name), bodyStart, StringComparison.Ordinal);
-            if (end < 0) break;
-            found.Add((name, text[bodyStart..end].Trim()));
-            i = end + Close(name).Length;
+            result.Append(text.TrimEnd('\n')).Append("\n\n").Append(section);
         }
-        return found;
+        else
+        {
+            var next = text.IndexOf("\n## ", at + heading.Length - 1, StringComparison.Ordinal);
+            result.Append(text, 0, at).Append(section);
+            if (next >= 0) result.Append('\n').Append(text, next + 1, text.Length - next - 1);
+        }
+        File.WriteAllText(path, result.ToString());
+        Console.WriteLine($"(section \"{title}\" written to {path})");
     }
 
-    /// <summary>Writes the section into the file at <paramref name="path"/>.</summary>
-    public static void Write(string path, string name, string body)
+    // The file's sections under the current head (whatever stood before the first section goes).
+    private static string WithHeader(string text)
     {
-        string? existing = File.Exists(path) ? File.ReadAllText(path) : null;
-        File.WriteAllText(path, WithSection(existing, name, body));
+        int first = text.StartsWith("## ", StringComparison.Ordinal) ? 0 : text.IndexOf("\n## ", StringComparison.Ordinal) + 1;
+        string sections = first > 0 || text.StartsWith("## ", StringComparison.Ordinal) ? text[first..] : "";
+        return Header.Trim() + "\n\n" + sections;
     }
 
-    /// <summary>One line naming the machine and the time of the measurement.</summary>
+    /// <summary>One line naming the machine and the time of a measurement.</summary>
     public static string Machine()
     {
         string cpu = "unknown processor";
-        double memoryGb = double.NaN;
+        double memoryGb = double.NaN, load = double.NaN;
         try
         {
             cpu = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? cpu;
             string? total = File.ReadLines("/proc/meminfo").FirstOrDefault(l => l.StartsWith("MemTotal:", StringComparison.Ordinal));
             if (total is not null)
                 memoryGb = long.Parse(total.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0 / 1024.0;
-        }
-        catch (IOException)
-        {
-        }
-        double load = double.NaN;
-        try
-        {
             load = double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
         }
         catch (IOException)
         {
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"Measured {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC on {Environment.ProcessorCount} cores ({cpu}), {memoryGb:0} GB, " +
+            $"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores ({cpu}), {memoryGb:0} GB, " +
             $"{RuntimeInformation.OSDescription}, .NET {Environment.Version}; load average {load:0.0} at the start.");
     }
 }

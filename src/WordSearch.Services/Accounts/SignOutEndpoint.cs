@@ -16,9 +16,10 @@ internal static class SignOutEndpoint
 
     public static void Map(WebApplication app)
     {
-        app.MapForm(LogoutPath, async (HttpContext context, Database db) =>
+        app.MapForm(LogoutPath, async (HttpContext context, Database db, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
+            await limits.ReportAsync(context);
             string openId = form.Required("openid");
             string token = form.Required("token");
             await using var connection = await db.OpenAsync();

@@ -6,7 +6,7 @@ using WordSearch.Services.Web;
 namespace WordSearch.Services.Ads;
 
 /// <summary>One house advertisement of the catalogue.</summary>
-public sealed record HouseAd(int Id, int Type, string Url, string PictureFile, IReadOnlyList<string> Apps)
+public sealed record HouseAd(int Id, int Type, string Url, string PictureFile, IReadOnlyList<string> Apps, string Title = "")
 {
     /// <summary>Whether the ad is offered to the game <paramref name="appId"/> (an ad without "apps" is offered to all).</summary>
     public bool IsFor(string appId) => Apps.Count == 0 || Apps.Contains(appId, StringComparer.Ordinal);
@@ -17,8 +17,9 @@ public sealed record HouseAd(int Id, int Type, string Url, string PictureFile, I
 /// pictures it names.
 /// <code>
 /// { "ads": [ { "id": 1, "type": 1, "url": "https://example.org/app", "picture": "puzzle.png",
-///              "apps": ["..."], "enabled": true } ] }
+///              "title": "...", "apps": ["..."], "enabled": true } ] }
 /// </code>
+/// "title" (optional, at most 80 characters) is shown above the link by a game that has room for it.
 /// "type" is 1 (an app to install) or 2 (a page to view); "apps" (optional) limits the ad to
 /// those application identifiers; "enabled" (optional, true) switches it off. The file is read
 /// again whenever it changes. A file that cannot be read keeps the last good catalogue; an entry
@@ -140,7 +141,14 @@ public sealed class AdCatalogue(ServicesOptions options, ILogger<AdCatalogue> lo
         {
             return "\"apps\" is not an array";
         }
-        ad = new HouseAd(id, type, url!, picture, apps);
+        string title = "";
+        if (o["title"] is { } titleNode)
+        {
+            if (titleNode is not JsonValue titleValue || !titleValue.TryGetValue(out string? text) || text.Trim().Length > 80)
+                return "\"title\" is not text of at most 80 characters";
+            title = text.Trim();
+        }
+        ad = new HouseAd(id, type, url!, picture, apps, title);
         return null;
     }
 }

@@ -39,6 +39,8 @@ internal static class AdEndpoints
                 ["url"] = ad.Url,
                 ["img"] = PictureUrl(context, options, catalogue, ad),
                 ["rewarded"] = claimed.Contains(ad.Id),
+                // optional, for a desktop game that shows the advertisement with a title
+                ["title"] = ad.Title,
             });
         });
 

@@ -13,7 +13,8 @@ namespace WordSearch.Services.GameCenter;
 /// account's best score on a board, signed in with the account token; "/api/leaderboard/top"
 /// ("appid", "board", optional "count", optional "openid" and "token") answers the best scores
 /// with their ranks and, when signed in, the account's own. Each account appears under its user
-/// name (a visitor under its guest name). See <see cref="LeaderboardBoard"/> for the boards.
+/// name (a visitor under its guest name). Both count as game-center calls towards the
+/// per-address limit. See <see cref="LeaderboardBoard"/> for the boards.
 /// </summary>
 internal static class LeaderboardEndpoints
 {
@@ -27,9 +28,10 @@ internal static class LeaderboardEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapForm(ReportPath, async (HttpContext context, Database db, AccountService accounts, ServicesOptions options, TimeProvider clock) =>
+        app.MapForm(ReportPath, async (HttpContext context, Database db, AccountService accounts, ServicesOptions options, TimeProvider clock, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
+            await limits.ReportAsync(context);
             string appId = AppId(form);
             var now = clock.GetUtcNow();
             var board = LeaderboardBoard.Parse(form.Required("board"), options, now);
@@ -54,9 +56,10 @@ internal static class LeaderboardEndpoints
             return Envelope.Success(0, own);
         });
 
-        app.MapForm(TopPath, async (HttpContext context, Database db, AccountService accounts, ServicesOptions options, TimeProvider clock) =>
+        app.MapForm(TopPath, async (HttpContext context, Database db, AccountService accounts, ServicesOptions options, TimeProvider clock, RateLimits limits) =>
         {
             var form = await Forms.ReadAsync(context.Request);
+            await limits.ReportAsync(context);
             string appId = AppId(form);
             var board = LeaderboardBoard.Parse(form.Required("board"), options, clock.GetUtcNow());
             int count = form.OptionalInt("count", DefaultCount);

@@ -81,7 +81,11 @@ public sealed class ClientGameServices : IGameServices
     public void ReportLeaderboard(string id, string score)
     {
         if (Host("ReportLeaderboard " + id) is { } client)
+        {
+            // Kept on this computer always; on the server's board too when the services are on.
             client.Native.ReportLeaderboard(id, score);
+            OnlineLeaderboard.Report(id, score);
+        }
     }
 
     public void SetTodayValid()

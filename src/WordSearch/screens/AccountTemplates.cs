@@ -91,9 +91,25 @@ public static class AccountTemplates
         ui.imgQRCode = qr.AddComponent<RawImage>();
         ui.imgQRCode.RaycastTarget = false;
         Button(find, "BtnBackToLogin", "LumoPassUI_BackToLogin_Btn", false, 0, -900, FieldWidth, ui.ShowLogin);
+        // Signed in: who, the account page, another account, signing out.
+        var account = Panel(card, "goAccount");
+        DialogKit.Title(account, "LumoPassUI_Account_Title");
+        var badge = DialogKit.Badge(account, "settings_icon_user", -160);
+        var signedIn = DialogKit.Label(account, "SignedIn", 40, DialogKit.Muted, "LumoPassUI_SignedInAs_Text");
+        DialogKit.Place(signedIn.Node, 0, -340, FieldWidth, 60);
+        ui.txtAccountName = DialogKit.Label(account, "Name", 64, DialogKit.Navy);
+        DialogKit.Place(ui.txtAccountName.Node, 0, -400, FieldWidth, 90);
+        ui.txtAccountHint = DialogKit.Label(account, "Hint", 36, DialogKit.Muted);
+        DialogKit.Place(ui.txtAccountHint.Node, 0, -500, FieldWidth, 110);
+        Button(account, "BtnUserCenter", "LumoPassUI_UserCenter_Btn", false, 0, -650, FieldWidth, ui.DoUserCenter);
+        Button(account, "BtnSwitch", "LumoPassUI_Switch_Btn", false, 0, -800, FieldWidth, ui.ShowLogin);
+        Button(account, "BtnSignOut", "LumoPassUI_SignOut_Btn", true, 0, -950, FieldWidth, ui.DoSignOut);
+        account.SetActive(false);
+
         // Last, so it stays above every panel.
         DialogKit.CloseButton(card);
 
+        ui.goAccount = account;
         ui.goLogin = login;
         ui.goRegister = register;
         ui.goFindPassword = find;

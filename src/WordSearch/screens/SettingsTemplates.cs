@@ -30,7 +30,7 @@ public static class SettingsTemplates
 
     /// <summary>
     /// Title and close button, then a column of rows (the music, sound, colour-blind strokes and
-    /// ads switches, tutorial and feedback side by side, online services, rate), the version line.
+    /// ads switches, tutorial and feedback side by side, the account row, online services, rate), the version line.
     /// A new row is one more line in the column; the card grows with it and scrolls when the
     /// screen is too low for it.
     /// </summary>
@@ -52,6 +52,8 @@ public static class SettingsTemplates
         howTo.OnClick.AddListener(dialog.OnHowToPlay);
         dialog.feedBackBtn = feedback;
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedbackClick);
+        FeedbackDot.Add(dialog.feedBackBtn.Node);
+        AccountRow.Build(rows.Content, rows.Take(AccountRow.Height));
         dialog.servicesBtn = rows.Pill("ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download");
         dialog.servicesBtn.OnClick.AddListener(dialog.OnServicesClick);
         dialog.rateUsBtn = rows.Pill("RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 132, gap: 40);
@@ -80,6 +82,7 @@ public static class SettingsTemplates
         howTo.OnClick.AddListener(dialog.OnHowToPlayBtnClick);
         dialog.feedBackBtn = feedback;
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedBackBtnClick);
+        FeedbackDot.Add(dialog.feedBackBtn.Node);
 
         var (home, resume) = rows.Pair(
             ("HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home"),

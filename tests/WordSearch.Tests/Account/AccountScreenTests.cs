@@ -22,6 +22,10 @@ internal sealed class FakeLumoPass : ILumoPassService
     public void Register(string username, string password, Action<JObject?> cb) { Requests.Add("Register " + username + " " + password); Pending = cb; }
     public string FindPassword() => "https://account.example.com/ucenter/user/reset_password.html";
     public string UserAgreement() => "https://account.example.com/ucenter/user/license.html";
+    public bool IsSignedIn { get; set; }
+    public Action<bool>? PendingLogout;
+    public void Logout(Action<bool> cb) { Requests.Add("Logout"); IsSignedIn = false; PendingLogout = cb; }
+    public void OpenUserCenter() => Requests.Add("OpenUserCenter");
 }
 
 /// <summary>The dialogs' world with the account screens registered and the fake account client in place.</summary>

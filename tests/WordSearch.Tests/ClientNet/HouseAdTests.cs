@@ -168,22 +168,29 @@ public sealed class HouseAdTests : IDisposable
     [Fact]
     public void The_picture_is_downloaded_with_its_QR_code_and_cached_for_the_next_start()
     {
+        // The first advertisement's picture is loaded ahead at start: the desktop's
+        // advertisement stand-in shows it as soon as an advertisement is asked for.
         var client = NewClient();
         var ad = client.Ads.LumoAdInfo!;
-        int done = 0;
-        ad.LoadADTextureAysnc(() => done++);
-        ad.LoadADTextureAysnc(() => done++);   // joins the load under way
-        Assert.Equal(0, done);
-        Assert.True(_fx.WaitFor(() => done == 2));
-
+        Assert.True(_fx.WaitFor(() => ad.ADTexture is not null));
         Assert.Equal((8, 5), (ad.ADTexture!.Width, ad.ADTexture.Height));
         Assert.Equal(ad.ADUrl, QRCodes.Decode(ad.QRCodeTexture!));
         Assert.Single(Pictures());
         Assert.True(File.Exists(ad.texturePath + ".png"));
         Assert.Equal(_png, File.ReadAllBytes(ad.texturePath + ".png"));
 
+        int done = 0;
         ad.LoadADTextureAysnc(() => done++);   // loaded already: at once
-        Assert.Equal(3, done);
+        Assert.Equal(1, done);
+
+        // The same advertisement fetched again has no picture yet: two loads at once make one, from the cache.
+        var (_, fetched, _) = Fetch(client.Ads.LumoAds);
+        fetched!.LoadADTextureAysnc(() => done++);
+        fetched.LoadADTextureAysnc(() => done++);
+        Assert.Equal(1, done);
+        Assert.True(_fx.WaitFor(() => done == 3));
+        Assert.NotNull(fetched.ADTexture);
+        Assert.Single(Pictures());
 
         // The same advertisement after a restart comes from the cache.
         _fx.Restart();

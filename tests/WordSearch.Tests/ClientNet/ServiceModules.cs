@@ -20,6 +20,8 @@ internal static class ServiceModules
         LumoPassLogin.BaseURL = baseUrl;
         LumoAds.Reset();
         LumoAds.BaseURL = baseUrl;
+        OnlineLeaderboard.Reset();
+        FeedbackAnswers.Reset();
     }
 
     /// <summary>Leaves no network state, screens, plug-in, analytics or service module set up behind.</summary>
@@ -32,5 +34,7 @@ internal static class ServiceModules
         VGameCenter.Reset();
         LumoPassLogin.Reset();
         LumoAds.Reset();
+        OnlineLeaderboard.Reset();
+        FeedbackAnswers.Reset();
     }
 }

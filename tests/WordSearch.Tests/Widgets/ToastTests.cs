@@ -112,12 +112,17 @@ public class CommonTipTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_toast_layer_the_message_is_logged_as_an_error()
+    public void Without_a_toast_layer_the_toast_shows_on_a_layer_of_its_own()
     {
         _layer.Node.Destroy();
-        CommonTip.Show("lost");
-        Assert.Null(CommonTip.Ins);
-        Assert.Contains(_f.Errors, e => e.Contains("lost"));
+        CommonTip.Show("not lost");
+        var tip = CommonTip.Ins;
+        Assert.NotNull(tip);
+        Assert.True(tip.Node.ActiveInHierarchy);
+        Assert.Equal("not lost", tip.text!.Value);
+        // above the screens, as in the toast layer
+        Assert.Equal(WidgetArt.ToastOrder, tip.Node.Parent!.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Empty(_f.Errors);
     }
 }
 

@@ -55,7 +55,7 @@ public sealed class AdStandIn : IDesktopAdScreen
     private void Show(bool video, string placement, double seconds, Action<bool> closed)
     {
         if (Current is { } old) old.Close(false);
-        _overlay = AdOverlay.Create(App.World, video, placement, (float)seconds, closed);
+        _overlay = AdOverlay.Create(App.World, video, placement, (float)seconds, closed, DesktopHouseAd.Current);
     }
 
     public void ShowBanner(string placement)
@@ -87,6 +87,12 @@ public sealed class AdOverlay : Component
 
     public bool IsVideo { get; private set; }
 
+    /// <summary>The house advertisement shown in place of the built-in card, or null.</summary>
+    public LumoAdInfo? HouseAd { get; private set; }
+
+    /// <summary>The house advertisement's button that opens its link.</summary>
+    public Button? LinkButton { get; private set; }
+
     public string Placement { get; private set; } = "";
 
     /// <summary>Seconds of the countdown.</summary>
@@ -111,7 +117,7 @@ public sealed class AdOverlay : Component
     private Node? _countdown;
     private int _shownSeconds = -1;
 
-    internal static AdOverlay Create(World world, bool video, string placement, float seconds, Action<bool> closed)
+    internal static AdOverlay Create(World world, bool video, string placement, float seconds, Action<bool> closed, LumoAdInfo? house = null)
     {
         Node root;
         AdOverlay overlay;
@@ -125,10 +131,12 @@ public sealed class AdOverlay : Component
             overlay.Placement = placement;
             overlay.Duration = Math.Max(0, seconds);
             overlay._closed = closed;
+            overlay.HouseAd = house;
             overlay.Build(root);
         }
         overlay.Refresh();
-        Log.Info($"[DesktopAds] {(video ? "video" : "interstitial")} \"{placement}\" on screen");
+        Log.Info($"[DesktopAds] {(video ? "video" : "interstitial")} \"{placement}\" on screen"
+            + (house is null ? "" : $" with house advertisement {house.ID.ToString(CultureInfo.InvariantCulture)}"));
         return overlay;
     }
 
@@ -190,7 +198,75 @@ public sealed class AdOverlay : Component
         CloseButton.OnClick.AddListener(() => Close(Finished));
         CloseButton.Node.AnchoredPosition = CornerOffset;
 
-        // The picture: the game's own background, a few letter tiles spelling its name, the trophy.
+        if (HouseAd is { } house)
+            BuildHouseAd(card, house);
+        else
+            BuildOwnCard(card);
+        _status = DialogKit.Label(card, "Status", 36, DialogKit.Faint);
+        DialogKit.Place(_status.Node, 0, -1036, DialogKit.ContentWidth, 50);
+
+        MainButton = DialogKit.PillButton(card, "MainBtn", null, IsVideo, IsVideo ? "settings_icon_play" : null, 0, MainButtonTop, 600, MainButtonHeight);
+        _mainLabel = MainButton.Node.Find("Face")?.Find("Content")?.Find("Text")?.GetComponent<Text>();
+        MainButton.OnClick.AddListener(() => Close(Finished));
+    }
+
+    /// <summary>
+    /// The operator's advertisement: its picture (kept in proportion), its title, a button that
+    /// opens its link in the browser with the link's site under it, and the link's QR code to
+    /// scan with a phone.
+    /// </summary>
+    private void BuildHouseAd(Node card, LumoAdInfo house)
+    {
+        const float boxTop = -150, boxHeight = 420;
+        var texture = house.ADTexture!;
+        float aspect = texture.Height > 0 ? texture.Width / (float)texture.Height : 2;
+        float width = DialogKit.ContentWidth, height = width / aspect;
+        if (height > boxHeight) (width, height) = (boxHeight * aspect, boxHeight);
+        var picture = DialogKit.Place(new Node("Picture", card), 0, boxTop - (boxHeight - height) / 2, width, height);
+        var pictureImage = picture.AddComponent<RawImage>();
+        pictureImage.Texture = texture;
+        pictureImage.RaycastTarget = false;
+
+        bool install = house.ADType == LumoAdType.Install;
+        var title = DialogKit.Label(card, "Title", 52, DialogKit.Navy);
+        DialogKit.Place(title.Node, 0, -592, DialogKit.ContentWidth, 120);
+        title.Value = house.Title.Length > 0 ? house.Title : install ? "A game you may like" : "Have a look";
+
+        var qr = DialogKit.Place(new Node("QRCode", card), -DialogKit.ContentWidth / 2 + 120, -730, 240, 240);
+        var qrImage = qr.AddComponent<RawImage>();
+        qrImage.Texture = house.QRCodeTexture;
+        qrImage.RaycastTarget = false;
+        qr.SetActive(house.QRCodeTexture != null);
+
+        const float column = 120, columnWidth = DialogKit.ContentWidth - 280;
+        LinkButton = DialogKit.PillButton(card, "LinkBtn", null, false, null, column, -740, columnWidth, 110);
+        if (LinkButton.Node.Find("Face")?.Find("Content")?.Find("Text")?.GetComponent<Text>() is { } label)
+            label.Value = install ? "Get the app" : "Open the page";
+        LinkButton.OnClick.AddListener(OpenLink);
+        var site = DialogKit.Label(card, "Site", 34, DialogKit.Muted);
+        DialogKit.Place(site.Node, column, -866, columnWidth, 50);
+        site.Value = Uri.TryCreate(house.ADUrl, UriKind.Absolute, out var uri) ? uri.Host : "";
+        var scan = DialogKit.Label(card, "Scan", 30, DialogKit.Faint);
+        DialogKit.Place(scan.Node, column, -916, columnWidth, 50);
+        scan.Value = "or scan the code with your phone";
+    }
+
+    /// <summary>Opens the house advertisement's link in the system browser (http and https only).</summary>
+    public void OpenLink()
+    {
+        if (HouseAd is not { } house) return;
+        if (!HttpRequests.IsWebUrl(house.ADUrl))
+        {
+            Log.Warning($"[HouseAd] advertisement {house.ID.ToString(CultureInfo.InvariantCulture)}: its link is not an http or https address");
+            return;
+        }
+        Log.Info($"[HouseAd] advertisement {house.ID.ToString(CultureInfo.InvariantCulture)}: link opened");
+        ClientScreens.Current.OpenURL(house.ADUrl);
+    }
+
+    /// <summary>The built-in card: the game's own background, a few letter tiles spelling its name, the trophy.</summary>
+    private static void BuildOwnCard(Node card)
+    {
         var picture = DialogKit.Place(new Node("Picture", card), 0, -150, DialogKit.ContentWidth, 700);
         var pictureImage = picture.AddComponent<Image>();
         pictureImage.Sprite = PlayLayout.Sprite("play_background");
@@ -228,12 +304,6 @@ public sealed class AdOverlay : Component
         var line = DialogKit.Label(card, "Line", 40, DialogKit.Muted);
         DialogKit.Place(line.Node, 0, -966, DialogKit.ContentWidth, 60);
         line.Value = "New boards every day. Find them all!";
-        _status = DialogKit.Label(card, "Status", 36, DialogKit.Faint);
-        DialogKit.Place(_status.Node, 0, -1036, DialogKit.ContentWidth, 50);
-
-        MainButton = DialogKit.PillButton(card, "MainBtn", null, IsVideo, IsVideo ? "settings_icon_play" : null, 0, MainButtonTop, 600, MainButtonHeight);
-        _mainLabel = MainButton.Node.Find("Face")?.Find("Content")?.Find("Text")?.GetComponent<Text>();
-        MainButton.OnClick.AddListener(() => Close(Finished));
     }
 
     protected override void Update()
@@ -290,6 +360,8 @@ public sealed class AdOverlay : Component
         var closed = _closed;
         _closed = null;
         if (!Node.IsDestroyed) Node.Destroy();
+        if (closed != null && HouseAd is { } house)
+            DesktopHouseAd.Finished(house, IsVideo && watched);
         closed?.Invoke(IsVideo && watched);
     }
 

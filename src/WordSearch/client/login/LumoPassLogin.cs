@@ -27,6 +27,10 @@ public static class LumoPassLogin
     public const string RESET_PASSWORD_PATH = "/ucenter/user/reset_password.html";
     public const string LICENSE_PATH = "/ucenter/user/license.html";
     public const string USER_CENTER_PATH = "/user/my.html";
+    public const string LOGOUT_PATH = "/ucenter/user/logout";
+
+    /// <summary>Encrypted-preference flag: the player signed out on this computer, so nothing signs in again by itself.</summary>
+    public const string SIGNED_OUT = "LumoPass_SignedOut";
 
     /// <summary>Localisation key of the message for a request that got no answer.</summary>
     public const string NETWORK_ERROR_KEY = "GAMECLIENT_LUMOPASSLOGIN_REQUESTCALLBACK_1";
@@ -79,6 +83,19 @@ public static class LumoPassLogin
         set => PlayerPrefsAES.SetString(LUMOPASS_PASSWORD, value ?? "");
     }
 
+    /// <summary>Whether a session is open (the last sign-in gave a token and nothing ended it).</summary>
+    public static bool IsSignedIn => Token.Length > 0 && OpenID.Length > 0;
+
+    /// <summary>The player signed out here and has not signed in since (stored).</summary>
+    public static bool SignedOut
+    {
+        get => PlayerPrefsAES.GetBool(SIGNED_OUT, false);
+        private set => PlayerPrefsAES.SetBool(SIGNED_OUT, value);
+    }
+
+    /// <summary>Raised on the main thread when the session starts, changes or ends.</summary>
+    public static event Action? SessionChanged;
+
     private static string DeviceID => Client.Ins?.Native?.GetDeviceID() ?? "";
 
     private static bool LogOn => Client.Ins?.Config?.Log == true;
@@ -92,16 +109,18 @@ public static class LumoPassLogin
         string device = DeviceID;
         if (LogOn)
             Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "QuickLogin: AppID={0} Device={1} Version={2}", AppID, device, LUMOPASS_VERSION));
-        Send(QUICK_LOGIN_PATH, [new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
+        Send(QUICK_LOGIN_PATH, [new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb, quiet: false);
     }
 
     /// <summary>Login with a user name and password.</summary>
-    public static void Login(string username, string password, Action<JObject?> cb)
+    public static void Login(string username, string password, Action<JObject?> cb) => Login(username, password, cb, quiet: false);
+
+    private static void Login(string username, string password, Action<JObject?> cb, bool quiet)
     {
         string device = DeviceID;
         if (LogOn)
             Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Login: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
-        Send(LOGIN_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
+        Send(LOGIN_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb, quiet);
     }
 
     /// <summary>Registers a new account with a user name and password.</summary>
@@ -111,7 +130,7 @@ public static class LumoPassLogin
         string device = DeviceID;
         if (LogOn)
             Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Register: AppID={0} Device={1} Version={2} Username={3}", AppID, device, LUMOPASS_VERSION, username));
-        Send(REGISTER_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb);
+        Send(REGISTER_PATH, [new("username", username ?? ""), new("pwd", password ?? ""), new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb, quiet: false);
     }
 
     /// <summary>Logs in with the stored credentials; null at once when either is missing.</summary>
@@ -125,6 +144,80 @@ public static class LumoPassLogin
             return;
         }
         Login(username, password, cb);
+    }
+
+    /// <summary>
+    /// Opens a session without showing anything (for the leaderboard): with the stored
+    /// credentials when there are any, otherwise as this device's visitor (the guest account),
+    /// unless the player signed out here. <paramref name="cb"/> gets the login result or null;
+    /// failures are only logged.
+    /// </summary>
+    public static void SignInQuietly(Action<JObject?> cb)
+    {
+        string username = Username, password = Password;
+        if (username.Length > 0 && password.Length > 0)
+        {
+            Login(username, password, cb, quiet: true);
+            return;
+        }
+        if (SignedOut)
+        {
+            cb?.Invoke(null);
+            return;
+        }
+        string device = DeviceID;
+        if (LogOn)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "QuickLogin (quiet): AppID={0} Device={1} Version={2}", AppID, device, LUMOPASS_VERSION));
+        Send(QUICK_LOGIN_PATH, [new("appid", AppID), new("device", device), new("version", LUMOPASS_VERSION)], cb, quiet: true);
+    }
+
+    /// <summary>
+    /// Signs out: the session token is revoked on the service and, whatever it answers, the
+    /// stored credentials and the session are forgotten on this computer, and nothing signs in
+    /// again by itself until the player does. <paramref name="cb"/> gets whether the service
+    /// confirmed the revocation (false without a network: the token then runs out by itself).
+    /// </summary>
+    public static void Logout(Action<bool>? cb)
+    {
+        string openId = OpenID, token = Token;
+        Forget();
+        if (token.Length == 0 || string.IsNullOrEmpty(BaseURL))
+        {
+            MainThreadDispatcher.Post(() => cb?.Invoke(false));
+            return;
+        }
+        if (LogOn)
+            Log.Info(Prefix + "Logout");
+        HttpRequests.PostForm(BaseURL + LOGOUT_PATH, [new("openid", openId), new("token", token)], (error, reply) =>
+        {
+            var obj = error is null ? JObject.OptParse(reply) : new JObject();
+            bool revoked = error is null && obj["code"].OptInt(-1) == 0;
+            if (!revoked)
+                Log.Warning(Prefix + "Logout: the service did not confirm (" + (error ?? obj["msg"].OptString("no code")) + ")");
+            cb?.Invoke(revoked);
+        }, TimeoutSeconds);
+    }
+
+    /// <summary>Ends the session here: the credentials and the token are forgotten, and the player counts as signed out.</summary>
+    public static void Forget()
+    {
+        PlayerPrefsAES.WriteTogether(() =>
+        {
+            Username = "";
+            Password = "";
+            SignedOut = true;
+        });
+        OpenID = "";
+        Token = "";
+        SessionChanged?.Invoke();
+    }
+
+    /// <summary>The session was refused by a service (expired or revoked elsewhere): the token is dropped, the credentials kept.</summary>
+    public static void SessionEnded()
+    {
+        if (Token.Length == 0) return;
+        Token = "";
+        SessionChanged?.Invoke();
     }
 
     /// <summary>The address of the password-reset page.</summary>
@@ -167,14 +260,14 @@ public static class LumoPassLogin
         ClientScreens.Current.OpenURL(url);
     }
 
-    private static void Send(string path, List<KeyValuePair<string, string>> fields, Action<JObject?> cb)
+    private static void Send(string path, List<KeyValuePair<string, string>> fields, Action<JObject?> cb, bool quiet)
     {
         HttpRequests.PostForm(BaseURL + path, fields, (error, reply) =>
         {
             JObject? result;
             try
             {
-                result = RequestCallback(error, reply);
+                result = RequestCallback(error, reply, quiet);
             }
             catch (Exception ex)
             {
@@ -187,13 +280,13 @@ public static class LumoPassLogin
     }
 
     /// <summary>Turns a request's outcome into the login result, or null (shown in the toast).</summary>
-    internal static JObject? RequestCallback(string? error, string? reply)
+    internal static JObject? RequestCallback(string? error, string? reply, bool quiet = false)
     {
         if (error is not null)
         {
-            if (LogOn)
+            if (LogOn || quiet)
                 Log.Info(Prefix + "RequestCallback: " + error);
-            ClientScreens.Current.ShowTip(T(NETWORK_ERROR_KEY));
+            if (!quiet) ClientScreens.Current.ShowTip(T(NETWORK_ERROR_KEY));
             return null;
         }
 
@@ -203,15 +296,24 @@ public static class LumoPassLogin
 
         if (obj["code"].OptInt(-1) != 0)
         {
-            ClientScreens.Current.ShowTip(obj["msg"].OptString(null) ?? T(SERVICE_ERROR_KEY));
+            string msg = obj["msg"].OptString(null) ?? T(SERVICE_ERROR_KEY);
+            if (quiet) Log.Info(Prefix + "refused: " + msg);
+            else ClientScreens.Current.ShowTip(msg);
             return null;
         }
 
         var data = obj["data"].OptObject();
-        Username = data["username"].OptString(null) ?? Username;
-        Password = data["password"].OptString(null) ?? Password;
+        string username = data["username"].OptString(null) ?? Username;
+        string password = data["password"].OptString(null) ?? Password;
+        PlayerPrefsAES.WriteTogether(() =>
+        {
+            Username = username;
+            Password = password;
+            SignedOut = false;
+        });
         OpenID = data["open_id"].OptString();
         Token = data["token"].OptString();
+        SessionChanged?.Invoke();
         return LoginResult();
     }
 
@@ -230,6 +332,7 @@ public static class LumoPassLogin
         AppID = "";
         OpenID = "";
         Token = "";
+        SessionChanged = null;
         _baseURL = null;
         _userCenterURL = null;
         TimeoutSeconds = HttpRequests.DEFAULT_TIMEOUT;

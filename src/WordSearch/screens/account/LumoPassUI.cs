@@ -18,6 +18,15 @@ public interface ILumoPassService
     void Register(string username, string password, Action<JObject?> cb);
     string FindPassword();
     string UserAgreement();
+
+    /// <summary>Whether a session is open now.</summary>
+    bool IsSignedIn { get; }
+
+    /// <summary>Signs out (the service revokes the session; this computer forgets it at once); <c>cb</c> gets whether the service confirmed.</summary>
+    void Logout(Action<bool> cb);
+
+    /// <summary>Opens the web user centre of the signed-in account.</summary>
+    void OpenUserCenter();
 }
 
 /// <summary>The account client over the network.</summary>
@@ -31,13 +40,22 @@ public sealed class LumoPassService : ILumoPassService
     public void Register(string username, string password, Action<JObject?> cb) => LumoPassLogin.Register(username, password, cb);
     public string FindPassword() => LumoPassLogin.FindPassword();
     public string UserAgreement() => LumoPassLogin.UserAgreement();
+    public bool IsSignedIn => LumoPassLogin.IsSignedIn;
+    public void Logout(Action<bool> cb)
+    {
+        LumoPassLogin.Logout(cb);
+        if (Client.Ins?.Login is { } login) login.LoginData = null;
+    }
+    public void OpenUserCenter() => LumoPassLogin.OpenUserCenter();
 }
 
 /// <summary>
 /// The account sign-in screen: login with user name and password, registration of a new account,
 /// finding a lost password, visitor login and the user agreement. It checks the input, waits for
 /// the account client and hands the result to the caller exactly once (null when the player
-/// closes the screen without signing in).
+/// closes the screen without signing in). After a successful request it says so in the toast
+/// and closes. Opened while signed in, it shows the account panel instead: who is signed in,
+/// the account page, switching to another account, and signing out.
 /// </summary>
 public class LumoPassUI : UIBehaviour
 {
@@ -53,12 +71,19 @@ public class LumoPassUI : UIBehaviour
     public Action<JObject?>? OnLogin;
 
     public Node? goLogin, goRegister, goFindPassword, goFindPasswordButton;
+
+    /// <summary>The signed-in panel and its texts.</summary>
+    public Node? goAccount;
+    public Text? txtAccountName, txtAccountHint;
     public InputField? inpLoginUserName, inpLoginPassword;
     public InputField? inpRegisterUserName, inpRegisterPassword, inpRegisterCheck;
     public RawImage? imgQRCode;
 
     public string username = "";
     public string password = "";
+
+    // what the request in flight was, for the confirmation ("login", "register", "guest")
+    private string _pending = "";
 
     /// <summary>Opens the screen on the main stack (no dimming backdrop).</summary>
     public static void Show(string lumoAppID, Action<JObject?> onLogin)
@@ -85,11 +110,13 @@ public class LumoPassUI : UIBehaviour
         password = Service.Password;
         inpLoginUserName?.SetTextWithoutNotify(username);
         inpLoginPassword?.SetTextWithoutNotify(password);
-        ShowLogin();
+        if (Service.IsSignedIn) ShowAccount();
+        else ShowLogin();
     }
 
     public void ShowLogin()
     {
+        goAccount?.SetActive(false);
         goLogin?.SetActive(true);
         goRegister?.SetActive(false);
         goFindPassword?.SetActive(false);
@@ -97,10 +124,41 @@ public class LumoPassUI : UIBehaviour
 
     public void ShowRegister()
     {
+        goAccount?.SetActive(false);
         goLogin?.SetActive(false);
         goRegister?.SetActive(true);
         goFindPassword?.SetActive(false);
     }
+
+    /// <summary>The signed-in panel: the account's name (a guest's with a word on what a guest account is).</summary>
+    public void ShowAccount()
+    {
+        goLogin?.SetActive(false);
+        goRegister?.SetActive(false);
+        goFindPassword?.SetActive(false);
+        goAccount?.SetActive(true);
+        string name = Service.Username;
+        if (txtAccountName != null) txtAccountName.Value = name;
+        if (txtAccountHint != null)
+            txtAccountHint.Value = LocalizedUtil.T(IsGuest(name) ? "LumoPassUI_Guest_Hint" : "LumoPassUI_Account_Hint");
+    }
+
+    /// <summary>Whether a user name is one the service made for a visitor.</summary>
+    public static bool IsGuest(string name) => name.StartsWith("guest_", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Signs out: the screen waits for the service, says so and closes.</summary>
+    public void DoSignOut()
+    {
+        ClientScreens.Current.ShowWait();
+        Service.Logout(revoked =>
+        {
+            ClientScreens.Current.HideWait();
+            Tip(revoked ? "Account_SignedOut_Tip" : "Account_SignedOutOffline_Tip");
+            if (!Node.IsDestroyed) ModMenu.Ins?.Back(true);
+        });
+    }
+
+    public void DoUserCenter() => Service.OpenUserCenter();
 
     public void ShowFindPassword()
     {
@@ -114,6 +172,7 @@ public class LumoPassUI : UIBehaviour
 
     public void DoQuickLogin()
     {
+        _pending = "guest";
         ClientScreens.Current.ShowWait();
         Service.QuickLogin(ReqCallback);
     }
@@ -134,6 +193,7 @@ public class LumoPassUI : UIBehaviour
         }
         else
         {
+            _pending = "login";
             ClientScreens.Current.ShowWait();
             Service.Login(username, password, ReqCallback);
         }
@@ -150,6 +210,7 @@ public class LumoPassUI : UIBehaviour
             Tip(refusal);
             return;
         }
+        _pending = "register";
         ClientScreens.Current.ShowWait();
         Service.Register(name, pwd, ReqCallback);
     }
@@ -178,6 +239,9 @@ public class LumoPassUI : UIBehaviour
     {
         ClientScreens.Current.HideWait();
         if (data == null) return;
+        string done = _pending;
+        _pending = "";
+        Tip(done == "register" ? "Account_Registered_Tip" : "Account_SignedIn_Tip", Service.Username);
         var cb = OnLogin;
         OnLogin = null;
         cb?.Invoke(data);
@@ -195,5 +259,5 @@ public class LumoPassUI : UIBehaviour
         cb?.Invoke(null);
     }
 
-    private static void Tip(string key) => ClientScreens.Current.ShowTip(LocalizedUtil.T(key));
+    private static void Tip(string key, params object[] args) => ClientScreens.Current.ShowTip(LocalizedUtil.T(key, args));
 }

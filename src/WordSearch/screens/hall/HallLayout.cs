@@ -36,6 +36,7 @@ public static class HallLayout
         var setting = ScreenArt.RoundButton(root, SettingBtn, "hall_gear", 116, Ink);
         ScreenArt.Place(setting.Node, new Vector2(0, 1), new Vector2(0, 1), new Vector2(44, -44), new Vector2(116, 116));
         setting.OnClick.AddListener(hall.OnSettingBtnClick);
+        FeedbackDot.Add(setting.Node, 36, 10);
 
         var counter = ScreenArt.Counter(root);
         ScreenArt.Place(counter.Node, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-44, -56), counter.Node.SizeDelta);

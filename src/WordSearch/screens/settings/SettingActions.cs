@@ -74,5 +74,7 @@ internal static class SettingActions
             return;
         }
         native.OpenNativeView(url);
+        // The page shows the answers (and marks them read on the server).
+        FeedbackAnswers.MarkRead();
     }
 }

@@ -6,7 +6,7 @@ namespace UI;
 /// <summary>
 /// The toast: a short message in a dark rounded panel near the bottom of the screen that fades in,
 /// stays a moment and fades out. <see cref="Show"/> spawns the toast into the toast layer
-/// (<see cref="ModTip"/>) the first time; a new message replaces the one on screen and starts its
+/// (<see cref="ModTip"/>, or a layer of its own in a scene without one) the first time; a new message replaces the one on screen and starts its
 /// fade over, so only the latest message is visible. The toast is parked inactive between messages.
 /// </summary>
 public sealed class CommonTip : Singleton<CommonTip>
@@ -36,13 +36,10 @@ public sealed class CommonTip : Singleton<CommonTip>
         var tip = Ins;
         if (tip == null)
         {
+            // The toast layer of the game scene; a scene without one (a developer scene) gets
+            // the toast as a layer of its own, so a message is never lost.
             var layer = ModTip.Ins;
-            if (layer == null)
-            {
-                Log.Error("CommonTip: no toast layer (ModTip) to show \"" + text + "\"");
-                return;
-            }
-            tip = layer.Spawn(TemplateName).GetComponent<CommonTip>();
+            tip = layer != null ? layer.Spawn(TemplateName).GetComponent<CommonTip>() : SpawnAlone();
             if (tip == null)
             {
                 Log.Error("CommonTip: the template " + TemplateName + " has no CommonTip");
@@ -50,6 +47,16 @@ public sealed class CommonTip : Singleton<CommonTip>
             }
         }
         tip.ShowText(text);
+    }
+
+    private static CommonTip? SpawnAlone()
+    {
+        var world = App.World;
+        using (world.BeginBuild())
+        {
+            var layer = DesignCanvas.Layer(world, "ToastLayer", WidgetArt.ToastOrder);
+            return world.Instantiate(CreateTemplate(), layer).GetComponent<CommonTip>();
+        }
     }
 
     /// <summary>Activates the toast with the message and runs its fade from the start.</summary>

@@ -16,7 +16,12 @@ public sealed partial class AdsModule
     partial void CreateLumoAds()
     {
         LumoAds = new LumoAds();
-        LumoAds.Init();
+        // The first advertisement, with its picture loaded ahead: the desktop's advertisement
+        // stand-in shows it in place of its own card (DesktopHouseAd).
+        LumoAds.GetAd((ok, ad, _) =>
+        {
+            if (ok) ad?.LoadADTextureAysnc(null);
+        });
     }
 
     /// <summary>

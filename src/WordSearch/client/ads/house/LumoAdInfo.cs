@@ -33,6 +33,9 @@ public sealed class LumoAdInfo : IToJson
 
     public bool IsRewarded;
 
+    /// <summary>The operator's title of the advertisement ("title", optional; empty when none).</summary>
+    public string Title;
+
     /// <summary>The picture, once loaded.</summary>
     public Texture2D? ADTexture;
 
@@ -56,6 +59,7 @@ public sealed class LumoAdInfo : IToJson
         ADUrl = StrictString(data, "url");
         ImageUrl = StrictString(data, "img");
         IsRewarded = data["rewarded"].OptBool(false);
+        Title = data["title"].OptString("") ?? "";
         texturePath = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", AppPaths.PatchRoot ?? "", IMAGE_FOLDER, ID);
     }
 
