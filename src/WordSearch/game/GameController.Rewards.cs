@@ -53,7 +53,8 @@ public partial class GameController
 
     /// <summary>
     /// Records the current board as finished, at the moment its last word is found and before
-    /// any animation: counts the game, pays a finished chapter's or theme board's reward, forgets
+    /// any animation: counts the game, pays a finished chapter's, theme board's or daily puzzle's
+    /// reward (recording the daily date), counts the board's time in the statistics, forgets
     /// the unfinished board and, in the level mode, moves on to the next level, all on disk in
     /// one transaction when this returns; then reports the leaderboard score and the analytics.
     /// Once per board: a second call for the same board does nothing. The completion screen's
@@ -70,10 +71,15 @@ public partial class GameController
         {
             PlayTimes += 1;
             ClearBoardProgress();
+            PlayStats.RecordBoard(StatsMode, BoardSeconds);
             if (mode == GameMode.Level)
             {
                 if (chapterDone) StaticData.AddDiamonds(GetRewardValue());
                 if (level.NextLevel != null) CurrentLevel = level.NextLevel;
+            }
+            else if (mode == GameMode.Daily)
+            {
+                RecordDailyEnd();
             }
             else
             {
@@ -90,6 +96,10 @@ public partial class GameController
             services.TriggerStatEvent("通过关卡", new Dictionary<string, object> { ["关卡"] = Decimal(level.LevelIndex) });
             if (chapterDone)
                 services.TriggerStatEvent("通过章节", new Dictionary<string, object> { ["章节"] = Decimal(section!.SectionIndex) });
+        }
+        else if (mode == GameMode.Daily)
+        {
+            services.SetTodayValid();
         }
         else
         {
