@@ -77,6 +77,11 @@ public partial class GameController
                 services.TriggerStatEvent("通过章节", new Dictionary<string, object> { ["章节"] = Decimal(section!.SectionIndex) });
             if (level.NextLevel != null) CurrentLevel = level.NextLevel;
         }
+        else if (CurrentGameMode == GameMode.Made)
+        {
+            // the player's own puzzle pays nothing
+            services.TriggerStatEvent("完成自制谜题", new Dictionary<string, object> { ["单词"] = Decimal(CurrentBoard?.UsedWords.Count ?? 0) });
+        }
         else
         {
             services.TriggerStatEvent("完成主题", new Dictionary<string, object>

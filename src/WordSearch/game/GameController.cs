@@ -360,6 +360,9 @@ public partial class GameController : Singleton<GameController>
                     services.TriggerStatEvent("进入章节", new Dictionary<string, object> { ["章节"] = Decimal(section.SectionIndex) });
                 break;
             }
+            case GameMode.Made:
+                CurrentBoard = TakeMadeBoard();
+                break;
             default:
                 throw new InvalidOperationException("开始游戏了但是没有选择模式，逻辑有错");
         }

@@ -7,6 +7,8 @@ public enum GameMode
     Blank = 0,
     Theme = 1,
     Level = 2,
+    /// <summary>A puzzle the player made (or opened from its code).</summary>
+    Made = 4,
 }
 
 /// <summary>Which screen family is shown; the banner advertisement follows it.</summary>

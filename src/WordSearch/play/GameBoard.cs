@@ -163,12 +163,15 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         StopRoutine(_continueRoutine);
         grid.SetUp();
         wordList.SetUp();
-        themeText.Value = controller.CurrentTheme?.Name ?? "";
+        themeText.Value = controller.CurrentGameMode == GameMode.Made ? LocalizedUtil.T("GameBoard_Made_Text") : controller.CurrentTheme?.Name ?? "";
         completedTopText.Node.SetActive(false);
         tip.SetActive(true);
-        topBarText.Value = controller.CurrentGameMode == GameMode.Level
-            ? LocalizedUtil.T("GameBoard_Level_Text", Decimal(controller.CurrentLevel.LevelIndex))
-            : DifficultyName(controller.CurrentDifficulty);
+        topBarText.Value = controller.CurrentGameMode switch
+        {
+            GameMode.Level => LocalizedUtil.T("GameBoard_Level_Text", Decimal(controller.CurrentLevel.LevelIndex)),
+            GameMode.Made => controller.CurrentMade?.Title ?? "",
+            _ => DifficultyName(controller.CurrentDifficulty),
+        };
         tipCoastText.Value = Decimal(controller.tipCoast);
         finishedBlock.SetActive(false);
         wordContainer.SetActive(true);
@@ -260,6 +263,13 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
         switch (controller.CurrentGameMode)
         {
+            case GameMode.Made:
+                progressBar.SetActive(false);
+                progressText.Node.SetActive(false);
+                completedTopText.Value = LocalizedUtil.T("GameBoard_MadeComplete_Text");
+                rewardButton.SetActive(false);
+                diamondIcon.SetActive(false);
+                break;
             case GameMode.Theme:
                 progressBar.SetActive(false);
                 progressText.Node.SetActive(false);
@@ -299,7 +309,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
             StopRoutine(_progressRoutine);
             _progressRoutine = StartRoutine(ProgressBarRoutine());
         }
-        else
+        else if (controller.CurrentGameMode != GameMode.Made)
         {
             Log.Info("主题模式钻石动画.");
             Run(StaticData.AddDiamonWithAnim(0, 0, themeFinishDiamond.Position, CounterTarget(), false, null));
@@ -383,7 +393,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         }
         else
         {
-            text = LocalizedUtil.T("GameBoard_TapToChooseDifficulty_Text");
+            text = LocalizedUtil.T(mode == GameMode.Made ? "GameBoard_TapToGoBack_Text" : "GameBoard_TapToChooseDifficulty_Text");
         }
         continueText.Value = text;
         SetInteractable(boardDetection, true);

@@ -16,7 +16,7 @@ public static class HallLayout
 {
     /// <summary>Names of the main menu's buttons in the tree (for tests and tools).</summary>
     public const string LevelBtn = "LevelBtn", ClassicBtn = "ClassicBtn", SettingBtn = "SettingBtn",
-        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn";
+        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn", MakerBtn = "MakerBtn";
 
     private static readonly Color Ink = ScreenArt.Ink;
     private static readonly Color Muted = ScreenArt.Muted;
@@ -101,6 +101,9 @@ public static class HallLayout
         hall.shareBtn = share.Node.Parent;
         hall.diamond = ShareMarker(share.Node, out var gem);
         hall.shareDiamondPos = gem;
+
+        var maker = RoundWithCaption(row, MakerBtn, "hall_maker", ScreenArt.Accent, "HallBoard_MakerBtn_Text", 0.5f);
+        maker.OnClick.AddListener(hall.OnMakerBtnClick);
 
         // ---- free diamonds for a video ----
         Spacer(menu, 64);
