@@ -97,6 +97,8 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
     private bool _isNewGame;
     private Level? _tmpLevel;
+    // the board whose completion OnFindWord recorded at its last word
+    private Board? _completion;
     private int _tmpMultiple;
     private int _tmpReward;
     private Routine? _progressRoutine;
@@ -225,11 +227,25 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
     // ---- the grid's events ----
 
-    // Each found word is on disk at once: a kill loses at most the word being dragged.
+    // Each found word is on disk at once: a kill loses at most the word being dragged. The last
+    // one finishes the board on disk there and then (the next level, the reward, the count); the
+    // animations that follow only show it.
     private void OnFindWord(string word)
     {
         wordList.ElideWord(word);
-        GameController.Ins?.StoreBoardProgress();
+        if (GameController.Ins is not { } controller) return;
+        if (grid.IsComplete)
+        {
+            _completion = controller.CurrentBoard;
+            _tmpLevel = controller.CurrentLevel;
+            _tmpMultiple = controller.GetRewardMultiple();
+            _tmpReward = controller.GetRewardValue();
+            controller.CompleteBoard();
+        }
+        else
+        {
+            controller.StoreBoardProgress();
+        }
     }
 
     /// <summary>The last word's feedback has finished: ends the game and turns the screen into the completion screen.</summary>
@@ -238,14 +254,14 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         var controller = Controller;
         _isNewGame = false;
         PlaySound(SoundWin);
-        _tmpLevel = controller.CurrentLevel;
-        _tmpMultiple = controller.CurrentGameMode switch
+        if (!ReferenceEquals(_completion, controller.CurrentBoard))
         {
-            GameMode.Theme => controller.themeMultiple,
-            GameMode.Level => controller.levelMultiple,
-            _ => 0,
-        };
-        _tmpReward = controller.GetRewardValue();
+            // finished without its last word passing through OnFindWord
+            _tmpLevel = controller.CurrentLevel;
+            _tmpMultiple = controller.GetRewardMultiple();
+            _tmpReward = controller.GetRewardValue();
+        }
+        _completion = null;
         controller.EndGame();
 
         foreach (var mask in masks) mask.SetActive(true);
@@ -279,7 +295,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
                 break;
             case GameMode.Level:
             {
-                var level = _tmpLevel;
+                var level = _tmpLevel!;
                 var section = level.OwnSection ?? throw new InvalidOperationException("关卡没有章节: " + level.LevelIndex);
                 progressText.Node.SetActive(true);
                 progressBar.SetActive(true);
