@@ -7,7 +7,7 @@ namespace Game.Cli;
 
 /// <summary>
 /// The program's command line: the game's window options on the root command and the tool
-/// subcommands (board, level, json, config, completion), each with its help (-h, --help).
+/// subcommands (board, level, daily, json, config, completion), each with its help (-h, --help).
 /// Exit status: 0 done (and after help or the version), 1 the work itself failed, 2 the
 /// arguments were wrong (one line saying what, then the command's usage on standard error).
 /// </summary>
@@ -74,6 +74,7 @@ public static class CommandLine
         root.Options.Add(new VersionOption { Action = new VersionAction(io) });
         root.Subcommands.Add(BoardCommand.Create(io));
         root.Subcommands.Add(LevelCommand.Create(io));
+        root.Subcommands.Add(DailyCommand.Create(io));
         root.Subcommands.Add(ThemeBoardCommand.Create(io));
         root.Subcommands.Add(MakeCommand.Create(io));
         root.Subcommands.Add(PdfCommand.Create(io));

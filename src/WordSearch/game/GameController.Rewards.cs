@@ -53,7 +53,8 @@ public partial class GameController
 
     /// <summary>
     /// Records the current board as finished, at the moment its last word is found and before
-    /// any animation: counts the game, pays a finished chapter's or theme board's reward, forgets
+    /// any animation: counts the game, pays a finished chapter's, theme board's or daily puzzle's
+    /// reward (recording the daily date), counts the board's time in the statistics, forgets
     /// the unfinished board and, in the level mode, moves on to the next level, all on disk in
     /// one transaction when this returns; then reports the leaderboard score and the analytics.
     /// Once per board: a second call for the same board does nothing. The completion screen's
@@ -70,12 +71,17 @@ public partial class GameController
         {
             PlayTimes += 1;
             ClearBoardProgress();
+            PlayStats.RecordBoard(StatsMode, BoardSeconds);
             if (mode == GameMode.Level)
             {
                 if (chapterDone) StaticData.AddDiamonds(GetRewardValue());
                 if (level.NextLevel != null) CurrentLevel = level.NextLevel;
             }
-            else
+            else if (mode == GameMode.Daily)
+            {
+                RecordDailyEnd();
+            }
+            else if (mode != GameMode.Made)
             {
                 StaticData.AddDiamonds(GetRewardValue());
             }
@@ -91,7 +97,11 @@ public partial class GameController
             if (chapterDone)
                 services.TriggerStatEvent("通过章节", new Dictionary<string, object> { ["章节"] = Decimal(section!.SectionIndex) });
         }
-        else if (CurrentGameMode == GameMode.Made)
+        else if (mode == GameMode.Daily)
+        {
+            services.SetTodayValid();
+        }
+        else if (mode == GameMode.Made)
         {
             // the player's own puzzle pays nothing
             services.TriggerStatEvent("完成自制谜题", new Dictionary<string, object> { ["单词"] = Decimal(CurrentBoard?.UsedWords.Count ?? 0) });

@@ -172,7 +172,16 @@ public partial class GameController : Singleton<GameController>
         GameServices.Current.ShowHallBoard();
         // The play screen is made ready on a worker while the menu shows (once a process); a new
         // player's first board opens at once, and the warm-up would only run beside it.
-        if (!IsNewUser) PlayScreenWarmUp.Start(levelsConfig);
+        // The theme list's code and first icons come after, on the same worker.
+        if (!IsNewUser)
+        {
+            var firstThemes = UI.ThemeScreenWarmUp.FirstNames(Themes, IsUnlock);
+            PlayScreenWarmUp.Start(levelsConfig, () =>
+            {
+                CodeWarmUp.Prepare(UI.ThemeScreenWarmUp.Types);
+                UI.ThemeScreenWarmUp.Ahead(firstThemes);
+            });
+        }
         if (IsNewUser)
         {
             CurrentGameMode = GameMode.Level;
@@ -360,6 +369,9 @@ public partial class GameController : Singleton<GameController>
                     services.TriggerStatEvent("进入章节", new Dictionary<string, object> { ["章节"] = Decimal(section.SectionIndex) });
                 break;
             }
+            case GameMode.Daily:
+                CurrentBoard = DailyBoardForStart();
+                break;
             case GameMode.Made:
                 CurrentBoard = TakeMadeBoard();
                 break;
@@ -367,6 +379,8 @@ public partial class GameController : Singleton<GameController>
                 throw new InvalidOperationException("开始游戏了但是没有选择模式，逻辑有错");
         }
 
+        BoardSeconds = CurrentGameMode == GameMode.Daily ? ResumedSeconds : 0;
+        ResumedSeconds = 0;
         if (CurrentBoard != null)
         {
             Log.Info(CurrentBoard.ToJson().ToString());

@@ -7,6 +7,8 @@ public enum GameMode
     Blank = 0,
     Theme = 1,
     Level = 2,
+    /// <summary>The daily puzzle of a date.</summary>
+    Daily = 3,
     /// <summary>A puzzle the player made (or opened from its code).</summary>
     Made = 4,
 }

@@ -104,6 +104,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
     private Routine? _progressRoutine;
     private Routine? _continueRoutine;
     private Routine? _resumeRoutine;
+    private BoardTimer _timer = null!;
 
     /// <summary>The player has left the completion screen (pending completion steps stop).</summary>
     public bool IsNewGame => _isNewGame;
@@ -114,6 +115,8 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
     protected override void Awake()
     {
+        _timer = Node.GetOrAddComponent<BoardTimer>();
+        _timer.label = topBarText;
         grid.FindWord += OnFindWord;
         grid.FindAllWord += OnFindAllWord;
         grid.AnimationEnd += OnAnimationEnd;
@@ -132,14 +135,30 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
     {
         base.OnUIShow(args);
         MakeCounterCurrent();
+        // the longer idle delay of a game holds while the board is open
+        AdController.EnterGame(true);
+    }
+
+    public override void OnUIClose()
+    {
+        base.OnUIClose();
+        AdController.EnterGame(false);
     }
 
     /// <summary>Back on top: the counter is the current one again and, a second later, counts to diamonds a dialog may have granted.</summary>
     public override void OnUIResume(bool fromCover)
     {
+        _timer.Covered = false;
         MakeCounterCurrent();
         StopRoutine(_resumeRoutine);
         _resumeRoutine = StartRoutine(CountUpLater());
+    }
+
+    /// <summary>Covered by a dialog: the board's clock stands still, and a daily puzzle keeps what was played.</summary>
+    public override void OnUIPause(bool cover)
+    {
+        _timer.Covered = true;
+        GameController.Ins?.SaveDailyProgress();
     }
 
     private IEnumerator CountUpLater()
@@ -165,6 +184,8 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         StopRoutine(_continueRoutine);
         grid.SetUp();
         wordList.SetUp();
+        // a resumed board (the daily puzzle) shows its words found so far
+        foreach (var found in controller.CurrentBoard?.FoundWords ?? []) wordList.ElideWord(found);
         themeText.Value = controller.CurrentGameMode == GameMode.Made ? LocalizedUtil.T("GameBoard_Made_Text") : controller.CurrentTheme?.Name ?? "";
         completedTopText.Node.SetActive(false);
         tip.SetActive(true);
@@ -174,6 +195,8 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
             GameMode.Made => controller.CurrentMade?.Title ?? "",
             _ => DifficultyName(controller.CurrentDifficulty),
         };
+        _timer.Restart();
+        _timer.Show(controller);
         tipCoastText.Value = Decimal(controller.tipCoast);
         finishedBlock.SetActive(false);
         wordContainer.SetActive(true);
@@ -234,6 +257,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
     {
         wordList.ElideWord(word);
         if (GameController.Ins is not { } controller) return;
+        PlayStats.RecordWord(controller.StatsMode);
         if (grid.IsComplete)
         {
             _completion = controller.CurrentBoard;
@@ -293,6 +317,18 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
                 rewardButton.SetActive(true);
                 rewardText.Value = Decimal(controller.GetRewardValue() * controller.themeMultiple);
                 break;
+            case GameMode.Daily:
+            {
+                progressBar.SetActive(false);
+                rewardButton.SetActive(false);
+                var finish = controller.LastDailyFinish;
+                progressText.Node.SetActive(true);
+                progressText.Value = finish.First
+                    ? LocalizedUtil.T("GameBoard_DailyStreak_Text", Decimal(finish.Streak.Current), Decimal(finish.Reward))
+                    : LocalizedUtil.T("GameBoard_DailyAgain_Text");
+                completedTopText.Value = LocalizedUtil.T("GameBoard_DailyComplete_Text", DailyRecord.FormatTime(controller.BoardSeconds));
+                break;
+            }
             case GameMode.Level:
             {
                 var level = _tmpLevel!;
@@ -398,9 +434,9 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         continueText.Color = continueText.Color.WithAlpha(0);
         var mode = Controller.CurrentGameMode;
         string text;
-        if (mode == GameMode.Level)
+        if (mode is GameMode.Level or GameMode.Daily)
         {
-            if (_tmpLevel != null && IsLastOfChapter(_tmpLevel))
+            if (mode == GameMode.Level && _tmpLevel != null && IsLastOfChapter(_tmpLevel))
             {
                 yield return new WaitForSeconds(2);
                 if (_isNewGame) yield break;

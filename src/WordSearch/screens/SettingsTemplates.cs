@@ -29,8 +29,9 @@ public static class SettingsTemplates
     // ---- settings ----
 
     /// <summary>
-    /// Title and close button, then a column of rows (the music, sound, colour-blind strokes and
-    /// ads switches, tutorial and feedback side by side, the account row, online services, rate), the version line.
+    /// Title and close button, then a column of rows (the music, sound, colour-blind strokes,
+    /// words from either end and ads switches, tutorial and feedback side by side, the account
+    /// row, online services, rate), the version line.
     /// A new row is one more line in the column; the card grows with it and scrolls when the
     /// screen is too low for it.
     /// </summary>
@@ -44,6 +45,7 @@ public static class SettingsTemplates
         dialog.musicToggle = rows.Switch("MusicToggle", "SettingDialog_Music_Text", "settings_icon_music");
         dialog.sfxToggle = rows.Switch("SfxToggle", "SettingDialog_Sound_Text", "settings_icon_sound");
         dialog.colorBlindToggle = rows.Switch("ColorBlindToggle", "SettingDialog_ColorBlind_Text", "settings_icon_eye");
+        dialog.eitherEndToggle = rows.Switch("EitherEndToggle", "SettingDialog_EitherEnd_Text", "settings_icon_restart");
         dialog.adsToggle = rows.Switch("AdsToggle", "SettingDialog_Ads_Text", "settings_icon_play");
 
         var (howTo, feedback) = rows.Pair(

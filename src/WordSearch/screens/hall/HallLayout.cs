@@ -9,14 +9,16 @@ namespace UI;
 /// <summary>
 /// The main menu's layout on the 1080 x 1920 portrait canvas: the settings button and the diamond
 /// counter at the top, the title as a found word on letter tiles, the play button with the next
-/// level and the theme-mode button in the middle, and a row of round buttons (daily bonus with its
-/// red dot, leaderboard, share with its reward marker) and the free-diamond button below.
+/// level, the theme-mode button and the daily puzzle's button in the middle, and a row of round
+/// buttons (daily bonus with its red dot, leaderboard, statistics, share with its reward marker)
+/// and the free-diamond button below.
 /// </summary>
 public static class HallLayout
 {
     /// <summary>Names of the main menu's buttons in the tree (for tests and tools).</summary>
     public const string LevelBtn = "LevelBtn", ClassicBtn = "ClassicBtn", SettingBtn = "SettingBtn",
-        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn", MakerBtn = "MakerBtn";
+        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn",
+        DailyBtn = "DailyBtn", DailyCalendarBtn = "DailyCalendarBtn", StatsBtn = "StatsBtn", MakerBtn = "MakerBtn";
 
     private static readonly Color Ink = ScreenArt.Ink;
     private static readonly Color Muted = ScreenArt.Muted;
@@ -49,7 +51,7 @@ public static class HallLayout
         ScreenArt.Top(subtitle.Node, 566, new Vector2(900, 60));
         subtitle.Value = LocalizedUtil.T("HallBoard_Subtitle_Text");
 
-        // ---- the two modes ----
+        // ---- the modes ----
         var menu = Menu(root);
         var level = ScreenArt.PillButton(menu, LevelBtn, ScreenArt.Accent, out var levelFace);
         level.Node.SizeDelta = new Vector2(720, 190);
@@ -75,6 +77,8 @@ public static class HallLayout
         classicText.Value = LocalizedUtil.T("HallBoard_ClassicBtn_Text");
         classic.OnClick.AddListener(hall.OnClassicBtnClick);
 
+        DailyLayout.MenuButton(menu);
+
         // ---- the round buttons ----
         Spacer(menu, 68);
         var row = new Node("Buttons", menu) { SizeDelta = new Vector2(MenuWidth, 260) };
@@ -95,6 +99,9 @@ public static class HallLayout
 
         var rank = RoundWithCaption(row, RankBtn, "hall_rank", ScreenArt.Gold, "HallBoard_RankBtn_Text", 0.5f);
         rank.OnClick.AddListener(hall.OnRankBtnClick);
+
+        var stats = RoundWithCaption(row, StatsBtn, "trophy", Color.White, "HallBoard_StatsBtn_Text", 0.56f);
+        stats.OnClick.AddListener(StatsDialog.Show);
 
         var share = RoundWithCaption(row, ShareBtn, "hall_share", ScreenArt.Accent, "HallBoard_ShareBtn_Text", 0.46f);
         share.OnClick.AddListener(hall.OnShareBtnClick);
@@ -261,7 +268,20 @@ public sealed class SpreadRow : Component
 {
     public float MaxSpacing = 70;
 
-    protected override void Awake()
+    private readonly Dictionary<Node, float> _widths = new();
+    private int _spreadFor = -1;
+
+    protected override void Awake() => Spread();
+
+    // A column shown or hidden later (the share button, once the configuration arrives) spreads the row again.
+    protected override void LateUpdate()
+    {
+        int active = 0;
+        foreach (var child in Node.Children) if (child.ActiveSelf) active++;
+        if (active != _spreadFor) Spread();
+    }
+
+    private void Spread()
     {
         var layout = Node.GetComponent<HorizontalLayoutGroup>();
         if (layout == null) return;
@@ -269,20 +289,29 @@ public sealed class SpreadRow : Component
         int count = 0;
         foreach (var child in Node.Children)
         {
+            // the width each column was built with, before any shrinking
+            if (!_widths.TryGetValue(child, out float w)) _widths[child] = w = child.SizeDelta.X;
+            child.LocalScale = System.Numerics.Vector3.One;
+            child.SizeDelta = new Vector2(w, child.SizeDelta.Y);
             if (!child.ActiveSelf) continue;
-            widths += child.SizeDelta.X;
+            widths += w;
             count++;
         }
+        _spreadFor = count;
         if (count < 2) return;
         float width = Node.SizeDelta.X;
         float spacing = Math.Clamp((width - widths) / (count - 1), MaxSpacing / 10, MaxSpacing);
         layout.Spacing = spacing;
         float needed = widths + spacing * (count - 1);
         if (needed <= width) return;
-        float scale = (width - spacing * (count - 1)) / widths;
+        // the columns narrow to share the width (their captions fit themselves to it), and then shrink
+        float each = (width - spacing * (count - 1)) / count;
+        float scale = Math.Min(1, each / 180);
         foreach (var child in Node.Children)
+        {
+            child.SizeDelta = new Vector2(Math.Min(_widths[child], each), child.SizeDelta.Y);
             child.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
-        layout.ChildAlignment = TextAnchor.UpperLeft;
+        }
     }
 }
 
