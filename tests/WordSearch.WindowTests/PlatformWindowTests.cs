@@ -58,7 +58,7 @@ public class PlatformWindowTests
 
         // The dialog dims the screen around its white card; once closed the play screen is back undimmed.
         Assert.True(Luma(At(paused, 300, 120)) < Luma(At(playing, 300, 120)) - 0.2f, $"dimmed {At(paused, 300, 120)} vs {At(playing, 300, 120)}");
-        Assert.Equal(Color.White.ToBytes(), At(paused, 300, 500).ToBytes());
+        Assert.Equal(Color.White.ToBytes(), At(paused, 116, 450).ToBytes()); // the card beside its rows
         Assert.True(Luma(At(playing, 300, 120)) > 0.8f, $"the play screen's background after closing: {At(playing, 300, 120)}");
         // The game runs on: frames are still drawn and the window still answers.
         Screenshot(s, game);
