@@ -276,8 +276,10 @@ public sealed class SpreadRow : Component
     // A column shown or hidden later (the share button, once the configuration arrives) spreads the row again.
     protected override void LateUpdate()
     {
+        // counted by index: a foreach over the list interface would allocate its enumerator every frame
+        var children = Node.Children;
         int active = 0;
-        foreach (var child in Node.Children) if (child.ActiveSelf) active++;
+        for (int i = 0; i < children.Count; i++) if (children[i].ActiveSelf) active++;
         if (active != _spreadFor) Spread();
     }
 
