@@ -6,7 +6,7 @@
 #                                its fonts (run-game.sh and install.sh)
 #   bash scripts/setup.sh test   the above and what the tests need: Xvfb, Mesa, xdotool, xclip,
 #                                the X utilities, desktop-file-utils, Python 3, WordNet, the US
-#                                dictionary and PostgreSQL (test.sh)
+#                                dictionary, faketime and PostgreSQL (test.sh)
 set -euo pipefail
 
 need="${1:-}"
@@ -23,8 +23,8 @@ fi
 
 run_pkgs=(libopenal1 libgl1 libegl1 fontconfig fonts-dejavu-core fonts-inter fonts-droid-fallback)
 # python3, wordnet-base and wamerican-large: the content checker, run by the tests, reads WordNet
-# and the US dictionary.
-test_pkgs=(xvfb xauth xdotool xclip x11-utils libgl1-mesa-dri mesa-utils desktop-file-utils python3 wordnet-base wamerican-large)
+# and the US dictionary. faketime: the daily puzzle's tests run the game on chosen dates.
+test_pkgs=(xvfb xauth xdotool xclip x11-utils libgl1-mesa-dri mesa-utils desktop-file-utils python3 wordnet-base wamerican-large faketime)
 
 wanted=("${run_pkgs[@]}")
 [ "$need" = test ] && wanted+=("${test_pkgs[@]}")

@@ -79,6 +79,7 @@ public static class GameScene
         ThemesTemplates.Register();
         SettingsTemplates.Register();
         PlatformTemplates.Register();
+        DailyLayout.Register();
         StorageNoticeDialog.Register();
     }
 

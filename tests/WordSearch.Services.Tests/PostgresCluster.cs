@@ -150,3 +150,13 @@ public sealed class PostgresTheoryAttribute : TheoryAttribute
             Skip = PostgresCluster.Unavailable;
     }
 }
+
+/// <summary>A fact that needs PostgreSQL: skipped, saying why, where it is not installed.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (PostgresCluster.BinDir is null)
+            Skip = PostgresCluster.Unavailable;
+    }
+}

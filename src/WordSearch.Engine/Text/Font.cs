@@ -141,9 +141,12 @@ public sealed class Font
     public static Font FromFile(string family, string path) => new(family, path, File.ReadAllBytes(path));
 
     /// <summary>The font file fontconfig gives for a family (its best guess for one it lacks), or null when that is no single TrueType/OpenType file.</summary>
-    internal static string? Match(string family)
+    internal static string? Match(string family) => FindFile(family, "Regular");
+
+    /// <summary>The TrueType/OpenType file fontconfig gives for a family in a style ("Regular", "Bold"), or null.</summary>
+    public static string? FindFile(string family, string style)
     {
-        var output = Run(family + ":style=Regular");
+        var output = Run(family + ":style=" + style);
         // fc-match answers with its best guess even for unknown families; only accept TrueType/OpenType files.
         return output != null && IsFontFile(output, allowCollection: false) ? output : null;
     }

@@ -82,30 +82,23 @@ public static class BoardCommand
 
     /// <summary>
     /// Reads a word file: at most <see cref="MaxFileBytes"/> of UTF-8 text (a byte-order mark is
-    /// allowed), without control characters other than tabs and line ends.
+    /// allowed), without control characters other than tabs and line ends. The limit is counted
+    /// as the file is read, and a FIFO gets <see cref="BoundedInput.ReadSeconds"/>.
     /// </summary>
     internal static bool TryReadWordFile(string path, out string text, out string? error)
     {
         text = "";
-        byte[] bytes;
-        try
+        if (Directory.Exists(path))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                error = Directory.Exists(path) ? $"{path} is a folder, not a word file" : $"file not found: {path}";
-                return false;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                error = string.Format(CultureInfo.InvariantCulture, "{0} is {1} bytes; a word file may have at most {2}", path, info.Length, MaxFileBytes);
-                return false;
-            }
-            bytes = File.ReadAllBytes(path);
+            error = $"{path} is a folder, not a word file";
+            return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (!BoundedInput.TryReadFile("board", path, MaxFileBytes, out byte[] bytes, out error))
         {
-            error = $"cannot read {path}: {e.Message}";
+            // the caller puts the tool's name in front
+            error = error!["board: ".Length..];
+            if (error.EndsWith($"is larger than {MaxFileBytes} bytes", StringComparison.Ordinal))
+                error = string.Format(CultureInfo.InvariantCulture, "{0} is larger than {1} bytes; a word file may have at most {1}", path, MaxFileBytes);
             return false;
         }
 

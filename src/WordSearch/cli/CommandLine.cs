@@ -7,7 +7,7 @@ namespace Game.Cli;
 
 /// <summary>
 /// The program's command line: the game's window options on the root command and the tool
-/// subcommands (board, level, json, config, completion), each with its help (-h, --help).
+/// subcommands (board, level, daily, json, config, completion), each with its help (-h, --help).
 /// Exit status: 0 done (and after help or the version), 1 the work itself failed, 2 the
 /// arguments were wrong (one line saying what, then the command's usage on standard error).
 /// </summary>
@@ -74,7 +74,10 @@ public static class CommandLine
         root.Options.Add(new VersionOption { Action = new VersionAction(io) });
         root.Subcommands.Add(BoardCommand.Create(io));
         root.Subcommands.Add(LevelCommand.Create(io));
+        root.Subcommands.Add(DailyCommand.Create(io));
         root.Subcommands.Add(ThemeBoardCommand.Create(io));
+        root.Subcommands.Add(MakeCommand.Create(io));
+        root.Subcommands.Add(PdfCommand.Create(io));
         root.Subcommands.Add(JsonCommand.Create(io));
         root.Subcommands.Add(ConfigCommand.Create(io));
         root.Subcommands.Add(CompletionCommand.Create(root, io));
@@ -119,29 +122,16 @@ public static class CommandLine
         return string.Join(' ', names);
     }
 
+    /// <summary>Largest input the json and config tools read, in bytes (characters from standard input).</summary>
+    public const int MaxInputBytes = 16 << 20;
+
     /// <summary>
-    /// Reads a file, or the standard input for null or "-". A UTF-8 byte-order mark is dropped
-    /// from either. The error is one line starting with <paramref name="tool"/>.
+    /// Reads a file, or the standard input for null or "-", at most <see cref="MaxInputBytes"/>
+    /// whatever length it reports (<see cref="BoundedInput"/>). A UTF-8 byte-order mark is
+    /// dropped from either. The error is one line starting with <paramref name="tool"/>.
     /// </summary>
-    internal static bool TryReadInput(string tool, string? path, TextReader stdin, out string text, out string? error)
-    {
-        text = "";
-        try
-        {
-            text = path is null or "-" ? stdin.ReadToEnd() : File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = e is FileNotFoundException or DirectoryNotFoundException
-                ? $"{tool}: file not found: {path}"
-                : $"{tool}: cannot read {path}: {e.Message}";
-            return false;
-        }
-        if (text.StartsWith('\uFEFF'))
-            text = text[1..];
-        error = null;
-        return true;
-    }
+    internal static bool TryReadInput(string tool, string? path, TextReader stdin, out string text, out string? error) =>
+        BoundedInput.TryReadText(tool, path, stdin, MaxInputBytes, out text, out error);
 
     /// <summary>--version: the game's version from the packaged configuration.</summary>
     private sealed class VersionAction(CliIo io) : SynchronousCommandLineAction

@@ -6,7 +6,8 @@ namespace Game.Cli;
 /// <summary>
 /// <c>json [--indent] [FILE]</c>: reads a JSON text (the file, or standard input without FILE or
 /// with "-") through the document model and writes it back, compact or indented, on standard
-/// output. Exit status: 0 done, 1 the text does not parse or the file cannot be read, 2 bad arguments.
+/// output. Exit status: 0 done, 1 the text does not parse or the file cannot be read (missing, a
+/// folder, beyond <see cref="CommandLine.MaxInputBytes"/>, or nothing to read in time), 2 bad arguments.
 /// </summary>
 public static class JsonCommand
 {
@@ -34,7 +35,8 @@ public static class JsonCommand
         }
         catch (JsonException e)
         {
-            io.Error.WriteLine(e.Message);
+            string where = e.Offset >= 0 ? " at " + BoundedInput.Where(text, e.Offset) : "";
+            io.Error.WriteLine($"json: {BoundedInput.NameOf(path)}: not JSON{where} ({WordSearch.Engine.Log.Escape(e.Message)})");
             return 1;
         }
         if (document is null)

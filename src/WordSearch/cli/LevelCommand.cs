@@ -21,7 +21,20 @@ public static class LevelCommand
 
     public static int Run(int index, bool indent, CliIo io)
     {
-        Board board;
+        if (!TryGetBoard(index, out var board, out string error))
+        {
+            io.Error.WriteLine("level: " + error);
+            return 1;
+        }
+        var json = board!.ToJson();
+        io.Out.WriteLine(indent ? json.ToFormatString() : json.ToString());
+        return 0;
+    }
+
+    /// <summary>The board of level <paramref name="index"/> of the packaged content; false with a one-line reason.</summary>
+    internal static bool TryGetBoard(int index, out Board? board, out string error)
+    {
+        board = null;
         try
         {
             var controller = new GameController();
@@ -31,21 +44,19 @@ public static class LevelCommand
             if (!controller.LevelsMap.TryGetValue(index, out var level) || level == controller.MaxLevel)
             {
                 var numbers = controller.LevelsMap.Keys.Where(k => k != controller.MaxLevelIndex).ToList();
-                io.Error.WriteLine(numbers.Count > 0
-                    ? $"level: there is no level {index} (levels {numbers.Min()} to {numbers.Max()})"
-                    : $"level: there is no level {index} (the content has no levels)");
-                return 1;
+                error = numbers.Count > 0
+                    ? $"there is no level {index} (levels {numbers.Min()} to {numbers.Max()})"
+                    : $"there is no level {index} (the content has no levels)";
+                return false;
             }
             board = controller.GetBoardByLevel(level);
         }
         catch (Exception e) when (e is InvalidOperationException or JsonException)
         {
-            io.Error.WriteLine("level: " + e.Message);
-            return 1;
+            error = e.Message;
+            return false;
         }
-
-        var json = board.ToJson();
-        io.Out.WriteLine(indent ? json.ToFormatString() : json.ToString());
-        return 0;
+        error = "";
+        return true;
     }
 }

@@ -45,7 +45,25 @@ public static class ThemeBoardCommand
 
     public static int Run(string themeName, Difficulty difficulty, int seed, bool indent, CliIo io)
     {
-        CleanDraw draw;
+        if (!TryDraw(themeName, difficulty, seed, out var draw, out string error))
+        {
+            io.Error.WriteLine("theme-board: " + error);
+            return CommandLine.ExitFailed;
+        }
+        if (!draw!.IsClean)
+            io.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"theme-board: no clean board in {draw.Draws} draws; the one of seed {draw.Seed} has {draw.Flaws.Count} flaw(s)"));
+        var json = draw.Board.ToJson();
+        io.Out.WriteLine(indent ? json.ToFormatString() : json.ToString());
+        return CommandLine.ExitDone;
+    }
+
+    internal static Difficulty ParseDifficultyName(string name) => ParseDifficulty(name);
+
+    /// <summary>The theme board of the packaged content for a first seed; false with a one-line reason.</summary>
+    internal static bool TryDraw(string themeName, Difficulty difficulty, int seed, out CleanDraw? draw, out string error)
+    {
+        draw = null;
         try
         {
             var controller = new GameController();
@@ -53,23 +71,18 @@ public static class ThemeBoardCommand
             controller.InitThemes();
             if (!controller.ThemesMap.TryGetValue(themeName, out var theme))
             {
-                io.Error.WriteLine("theme-board: there is no theme " + themeName + " (themes: " +
-                                   string.Join(", ", controller.ThemesMap.Keys.Order(StringComparer.Ordinal)) + ")");
-                return CommandLine.ExitFailed;
+                error = "there is no theme " + themeName + " (themes: " +
+                        string.Join(", ", controller.ThemesMap.Keys.Order(StringComparer.Ordinal)) + ")";
+                return false;
             }
             draw = controller.DrawThemeBoard(theme, difficulty, seed);
         }
         catch (Exception e) when (e is InvalidOperationException or JsonException or ContentException)
         {
-            io.Error.WriteLine("theme-board: " + e.Message);
-            return CommandLine.ExitFailed;
+            error = e.Message;
+            return false;
         }
-
-        if (!draw.IsClean)
-            io.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"theme-board: no clean board in {draw.Draws} draws; the one of seed {draw.Seed} has {draw.Flaws.Count} flaw(s)"));
-        var json = draw.Board.ToJson();
-        io.Out.WriteLine(indent ? json.ToFormatString() : json.ToString());
-        return CommandLine.ExitDone;
+        error = "";
+        return true;
     }
 }

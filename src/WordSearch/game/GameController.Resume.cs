@@ -23,6 +23,8 @@ public partial class GameController
     public bool StoreBoardProgress()
     {
         if (CurrentBoard is not { UsedWords.Count: > 0 } board || board.FoundWords.Count >= board.UsedWords.Count) return false;
+        // the daily puzzle keeps its progress under its own key
+        if (CurrentGameMode == GameMode.Daily) return SaveDailyProgress();
         var entry = CurrentBoardEntry();
         if (entry is null) return false;
         entry["board"] = board.ToJson();

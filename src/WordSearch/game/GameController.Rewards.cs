@@ -48,34 +48,58 @@ public partial class GameController
         _ => 0,
     };
 
+    // The board whose completion is on disk but whose completion screen has not run EndGame yet.
+    private Board? _completedBoard;
+
     /// <summary>
-    /// Records a finished board: reports the leaderboard score, counts the game (and may prompt
-    /// for a rating), pays a finished chapter's or theme board's reward, sends the analytics and,
-    /// in the level mode, moves on to the next level. The count, the reward and the new level
-    /// are on disk together when this returns.
+    /// Records the current board as finished, at the moment its last word is found and before
+    /// any animation: counts the game, pays a finished chapter's, theme board's or daily puzzle's
+    /// reward (recording the daily date), counts the board's time in the statistics, forgets
+    /// the unfinished board and, in the level mode, moves on to the next level, all on disk in
+    /// one transaction when this returns; then reports the leaderboard score and the analytics.
+    /// Once per board: a second call for the same board does nothing. The completion screen's
+    /// <see cref="EndGame"/> then only does what the player sees.
     /// </summary>
-    public void EndGame() => Commit(RecordEndGame);
-
-    private void RecordEndGame()
+    public void CompleteBoard()
     {
-        var services = GameServices.Current;
-        services.ReportLeaderboard("MaxLevel", Decimal(CurrentLevel.LevelIndex));
-
-        PlayTimes += 1;
-        ClearBoardProgress();
-        if (!IsRate && IsRatingTime(PlayTimes)) services.ShowCommentGameDialog();
-
-        if (CurrentGameMode == GameMode.Level)
+        if (CurrentBoard is { } board && ReferenceEquals(board, _completedBoard)) return;
+        var level = CurrentLevel;
+        var mode = CurrentGameMode;
+        var section = level.OwnSection;
+        bool chapterDone = mode == GameMode.Level && section != null && level.LevelIndex - section.StartLevelIndex + 1 == section.LevelSize;
+        Commit(() =>
         {
-            var level = CurrentLevel;
-            var section = level.OwnSection;
-            bool chapterDone = section != null && level.LevelIndex - section.StartLevelIndex + 1 == section.LevelSize;
-            if (chapterDone) StaticData.AddDiamonds(GetRewardValue());
+            PlayTimes += 1;
+            ClearBoardProgress();
+            PlayStats.RecordBoard(StatsMode, BoardSeconds);
+            if (mode == GameMode.Level)
+            {
+                if (chapterDone) StaticData.AddDiamonds(GetRewardValue());
+                if (level.NextLevel != null) CurrentLevel = level.NextLevel;
+            }
+            else if (mode == GameMode.Daily)
+            {
+                RecordDailyEnd();
+            }
+            else
+            {
+                StaticData.AddDiamonds(GetRewardValue());
+            }
+        });
+        _completedBoard = CurrentBoard;
+
+        var services = GameServices.Current;
+        services.ReportLeaderboard("MaxLevel", Decimal(level.LevelIndex));
+        if (mode == GameMode.Level)
+        {
             if (chapterDone && section!.SectionIndex == 1) services.SetTodayValid();
             services.TriggerStatEvent("通过关卡", new Dictionary<string, object> { ["关卡"] = Decimal(level.LevelIndex) });
             if (chapterDone)
                 services.TriggerStatEvent("通过章节", new Dictionary<string, object> { ["章节"] = Decimal(section!.SectionIndex) });
-            if (level.NextLevel != null) CurrentLevel = level.NextLevel;
+        }
+        else if (mode == GameMode.Daily)
+        {
+            services.SetTodayValid();
         }
         else
         {
@@ -84,9 +108,21 @@ public partial class GameController
                 ["章节"] = CurrentTheme?.Name ?? "",
                 ["难度"] = CurrentDifficulty.ToString(),
             });
-            StaticData.AddDiamonds(GetRewardValue());
             services.SetTodayValid();
         }
+    }
+
+    /// <summary>
+    /// Ends a finished board as its completion screen opens: records it when that has not been
+    /// done at its last word (<see cref="CompleteBoard"/>; nothing is paid twice), then may
+    /// prompt for a rating. The count, the reward and the new level are on disk together when
+    /// this returns.
+    /// </summary>
+    public void EndGame()
+    {
+        CompleteBoard();
+        _completedBoard = null;
+        if (!IsRate && IsRatingTime(PlayTimes)) GameServices.Current.ShowCommentGameDialog();
     }
 
     public bool IsUnlock(Theme theme) => UnlockThemesSet.Contains(theme);

@@ -360,10 +360,15 @@ public partial class GameController : Singleton<GameController>
                     services.TriggerStatEvent("进入章节", new Dictionary<string, object> { ["章节"] = Decimal(section.SectionIndex) });
                 break;
             }
+            case GameMode.Daily:
+                CurrentBoard = DailyBoardForStart();
+                break;
             default:
                 throw new InvalidOperationException("开始游戏了但是没有选择模式，逻辑有错");
         }
 
+        BoardSeconds = CurrentGameMode == GameMode.Daily ? ResumedSeconds : 0;
+        ResumedSeconds = 0;
         if (CurrentBoard != null)
         {
             Log.Info(CurrentBoard.ToJson().ToString());

@@ -7,6 +7,8 @@ public enum GameMode
     Blank = 0,
     Theme = 1,
     Level = 2,
+    /// <summary>The daily puzzle of a date.</summary>
+    Daily = 3,
 }
 
 /// <summary>Which screen family is shown; the banner advertisement follows it.</summary>

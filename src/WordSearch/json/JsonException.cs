@@ -6,6 +6,9 @@ public class JsonException : ApplicationException
     public JsonException(string message) : base(message)
     {
     }
+
+    /// <summary>Where in the text the reader stopped (a count of characters from 0); -1 when not raised by the reader.</summary>
+    public int Offset { get; internal set; } = -1;
 }
 
 /// <summary>Raised by a strict accessor or an operation the node's kind does not support.</summary>

@@ -66,8 +66,24 @@ public sealed class JsonReader
         _ => null,
     };
 
-    /// <summary>Advances to the next token; false at the end (also for a text without any value).</summary>
+    /// <summary>
+    /// Advances to the next token; false at the end (also for a text without any value). A text
+    /// that is not JSON raises <see cref="JsonException"/> with the <see cref="JsonException.Offset"/> it stopped at.
+    /// </summary>
     public bool Read()
+    {
+        try
+        {
+            return ReadToken();
+        }
+        catch (JsonException e) when (e.Offset < 0)
+        {
+            e.Offset = _lexer.Position;
+            throw;
+        }
+    }
+
+    private bool ReadToken()
     {
         if (_expect == Expect.Done)
         {

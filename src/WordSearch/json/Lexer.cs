@@ -40,6 +40,9 @@ internal sealed class Lexer
         _text = text;
     }
 
+    /// <summary>The character the scanner is at (the text's length at its end).</summary>
+    public int Position => Math.Min(_pos, _text.Length);
+
     public string? StringValue { get; private set; }
     public int IntValue { get; private set; }
     public long LongValue { get; private set; }

@@ -97,11 +97,14 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
     private bool _isNewGame;
     private Level? _tmpLevel;
+    // the board whose completion OnFindWord recorded at its last word
+    private Board? _completion;
     private int _tmpMultiple;
     private int _tmpReward;
     private Routine? _progressRoutine;
     private Routine? _continueRoutine;
     private Routine? _resumeRoutine;
+    private BoardTimer _timer = null!;
 
     /// <summary>The player has left the completion screen (pending completion steps stop).</summary>
     public bool IsNewGame => _isNewGame;
@@ -112,6 +115,8 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
     protected override void Awake()
     {
+        _timer = Node.GetOrAddComponent<BoardTimer>();
+        _timer.label = topBarText;
         grid.FindWord += OnFindWord;
         grid.FindAllWord += OnFindAllWord;
         grid.AnimationEnd += OnAnimationEnd;
@@ -135,9 +140,17 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
     /// <summary>Back on top: the counter is the current one again and, a second later, counts to diamonds a dialog may have granted.</summary>
     public override void OnUIResume(bool fromCover)
     {
+        _timer.Covered = false;
         MakeCounterCurrent();
         StopRoutine(_resumeRoutine);
         _resumeRoutine = StartRoutine(CountUpLater());
+    }
+
+    /// <summary>Covered by a dialog: the board's clock stands still, and a daily puzzle keeps what was played.</summary>
+    public override void OnUIPause(bool cover)
+    {
+        _timer.Covered = true;
+        GameController.Ins?.SaveDailyProgress();
     }
 
     private IEnumerator CountUpLater()
@@ -163,12 +176,16 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         StopRoutine(_continueRoutine);
         grid.SetUp();
         wordList.SetUp();
+        // a resumed board (the daily puzzle) shows its words found so far
+        foreach (var found in controller.CurrentBoard?.FoundWords ?? []) wordList.ElideWord(found);
         themeText.Value = controller.CurrentTheme?.Name ?? "";
         completedTopText.Node.SetActive(false);
         tip.SetActive(true);
         topBarText.Value = controller.CurrentGameMode == GameMode.Level
             ? LocalizedUtil.T("GameBoard_Level_Text", Decimal(controller.CurrentLevel.LevelIndex))
             : DifficultyName(controller.CurrentDifficulty);
+        _timer.Restart();
+        _timer.Show(controller);
         tipCoastText.Value = Decimal(controller.tipCoast);
         finishedBlock.SetActive(false);
         wordContainer.SetActive(true);
@@ -222,11 +239,26 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
     // ---- the grid's events ----
 
-    // Each found word is on disk at once: a kill loses at most the word being dragged.
+    // Each found word is on disk at once: a kill loses at most the word being dragged. The last
+    // one finishes the board on disk there and then (the next level, the reward, the count); the
+    // animations that follow only show it.
     private void OnFindWord(string word)
     {
         wordList.ElideWord(word);
-        GameController.Ins?.StoreBoardProgress();
+        if (GameController.Ins is not { } controller) return;
+        PlayStats.RecordWord(controller.StatsMode);
+        if (grid.IsComplete)
+        {
+            _completion = controller.CurrentBoard;
+            _tmpLevel = controller.CurrentLevel;
+            _tmpMultiple = controller.GetRewardMultiple();
+            _tmpReward = controller.GetRewardValue();
+            controller.CompleteBoard();
+        }
+        else
+        {
+            controller.StoreBoardProgress();
+        }
     }
 
     /// <summary>The last word's feedback has finished: ends the game and turns the screen into the completion screen.</summary>
@@ -235,14 +267,14 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         var controller = Controller;
         _isNewGame = false;
         PlaySound(SoundWin);
-        _tmpLevel = controller.CurrentLevel;
-        _tmpMultiple = controller.CurrentGameMode switch
+        if (!ReferenceEquals(_completion, controller.CurrentBoard))
         {
-            GameMode.Theme => controller.themeMultiple,
-            GameMode.Level => controller.levelMultiple,
-            _ => 0,
-        };
-        _tmpReward = controller.GetRewardValue();
+            // finished without its last word passing through OnFindWord
+            _tmpLevel = controller.CurrentLevel;
+            _tmpMultiple = controller.GetRewardMultiple();
+            _tmpReward = controller.GetRewardValue();
+        }
+        _completion = null;
         controller.EndGame();
 
         foreach (var mask in masks) mask.SetActive(true);
@@ -267,9 +299,21 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
                 rewardButton.SetActive(true);
                 rewardText.Value = Decimal(controller.GetRewardValue() * controller.themeMultiple);
                 break;
+            case GameMode.Daily:
+            {
+                progressBar.SetActive(false);
+                rewardButton.SetActive(false);
+                var finish = controller.LastDailyFinish;
+                progressText.Node.SetActive(true);
+                progressText.Value = finish.First
+                    ? LocalizedUtil.T("GameBoard_DailyStreak_Text", Decimal(finish.Streak.Current), Decimal(finish.Reward))
+                    : LocalizedUtil.T("GameBoard_DailyAgain_Text");
+                completedTopText.Value = LocalizedUtil.T("GameBoard_DailyComplete_Text", DailyRecord.FormatTime(controller.BoardSeconds));
+                break;
+            }
             case GameMode.Level:
             {
-                var level = _tmpLevel;
+                var level = _tmpLevel!;
                 var section = level.OwnSection ?? throw new InvalidOperationException("关卡没有章节: " + level.LevelIndex);
                 progressText.Node.SetActive(true);
                 progressBar.SetActive(true);
@@ -372,9 +416,9 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         continueText.Color = continueText.Color.WithAlpha(0);
         var mode = Controller.CurrentGameMode;
         string text;
-        if (mode == GameMode.Level)
+        if (mode is GameMode.Level or GameMode.Daily)
         {
-            if (_tmpLevel != null && IsLastOfChapter(_tmpLevel))
+            if (mode == GameMode.Level && _tmpLevel != null && IsLastOfChapter(_tmpLevel))
             {
                 yield return new WaitForSeconds(2);
                 if (_isNewGame) yield break;

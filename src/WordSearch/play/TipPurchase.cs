@@ -35,7 +35,7 @@ public static class TipPurchase
 
     /// <summary>
     /// Too few diamonds for <see cref="GameController.tipCoast"/>: the shortage dialog opens.
-    /// Otherwise the grid shows a hint; only when it does, the price is taken from the balance,
+    /// Otherwise the grid shows a hint; only when it does, the price is taken from the balance (and the hint counted in the statistics),
     /// the counter counts down 20 a frame and the hint sound plays. True when a hint was bought.
     /// </summary>
     public static bool Buy(Grid grid)
@@ -47,11 +47,12 @@ public static class TipPurchase
             return false;
         }
         if (!grid.ShowTip()) return false;
-        // the price and the hint it bought are written together
+        // the price, the hint it bought and the hint's count in the statistics are written together
         controller.Commit(() =>
         {
             StaticData.AddDiamonds(-controller.tipCoast);
             controller.StoreBoardProgress();
+            PlayStats.RecordHint(controller.StatsMode);
         });
         GameServices.Current.UpdateDiamondNumber(20);
         AudioManager.Ins?.SfxPlayer?.Play(SoundTipSucceed);

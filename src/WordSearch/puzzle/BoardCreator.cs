@@ -76,7 +76,7 @@ public static class BoardCreator
             var board = new Board();
             board.Init(rows, cols);
             grid.Fill(BlankChar);
-            var search = new GridSearch(scratch.Grid, rows, cols, scratch.Candidates, scratch.Masks, scratch.Occupied, 0, scratch.Lines);
+            var search = new GridSearch(scratch.Grid, rows, cols, scratch.Candidates, scratch.Masks, scratch.Occupied, 0, scratch.Lines, scratch.Wide);
 
             Span<char> letterBuffer = stackalloc char[StackLetters];
             var placed = 0;
@@ -173,7 +173,7 @@ public static class BoardCreator
             }
         }
         var search = new GridSearch(grid, rows, cols, new int[rows * cols], new byte[rows * cols], occupied, occupiedCount,
-            new UInt128[GridSearch.LinesRoom(rows, cols)]);
+            new UInt128[GridSearch.LinesRoom(rows, cols)], new WideBoards());
         if (!search.TryPlace(mode, random, wordNoSpace, out var start, out var endRow, out var endCol)) return;
 
         // Copy the line back into the board's rows.
@@ -267,6 +267,7 @@ public static class BoardCreator
         public byte[] Masks = [];
         public int[] Occupied = [];
         public UInt128[] Lines = [];
+        public readonly WideBoards Wide = new();
 
         public static Scratch Get(int words, int rows, int cols)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Game;
 
@@ -56,10 +57,10 @@ internal ref struct GridSearch
     private readonly Span<UInt128> _topRows;
 
     // Wide bit-board search (more than 128 cells, up to WideBitBoardCells): the grid padded with
-    // blanks to whole 64-cell words, and the same column and row masks, each Words long
-    // (left columns k at k x Words, top rows k at (Cols + 1 + k) x Words).
-    private readonly int _words;
-    private readonly Span<ulong> _wideLines;
+    // blanks to whole vectors of 256 cells, the store of its letter boards, and the number of
+    // 64-cell words per board (a multiple of 4).
+    private readonly WideBoards? _wide;
+    private readonly int _w;
 
     public readonly int Rows;
     public readonly int Cols;
@@ -71,7 +72,7 @@ internal ref struct GridSearch
     public static int GridRoom(int rows, int cols)
     {
         var cells = Math.Max(rows, 0) * Math.Max(cols, 0);
-        return cells <= BitBoardCells ? BitBoardCells : (cells + 63) / 64 * 64;
+        return cells <= BitBoardCells ? BitBoardCells : cells <= WideBitBoardCells ? WideBoards.Words(cells) * 64 : cells;
     }
 
     /// <summary>The room <see cref="GridSearch"/> needs for the line masks of a rows x cols board.</summary>
@@ -80,10 +81,7 @@ internal ref struct GridSearch
         rows = Math.Max(rows, 0);
         cols = Math.Max(cols, 0);
         var cells = rows * cols;
-        if (cells <= BitBoardCells) return rows + cols + 2;
-        if (cells > WideBitBoardCells) return 0;
-        var words = (cells + 63) / 64;
-        return ((rows + cols + 2) * words + 1) / 2;
+        return cells <= BitBoardCells ? rows + cols + 2 : 0;
     }
 
     /// <param name="grid">
@@ -94,8 +92,9 @@ internal ref struct GridSearch
     /// <param name="masks">Room for one entry per cell.</param>
     /// <param name="occupied">Room for one entry per cell; the first <paramref name="occupiedCount"/> are the cells holding a letter.</param>
     /// <param name="lines">Room for <see cref="LinesRoom"/> entries.</param>
+    /// <param name="wide">The store of the wide bit-board search (grids of more than 128 cells); without one those grids are searched cell by cell.</param>
     public GridSearch(Span<char> grid, int rows, int cols, Span<int> candidates, Span<byte> masks, Span<int> occupied, int occupiedCount,
-        Span<UInt128> lines)
+        Span<UInt128> lines, WideBoards? wide)
     {
         Rows = Math.Max(rows, 0);
         Cols = Math.Max(cols, 0);
@@ -126,33 +125,17 @@ internal ref struct GridSearch
             for (var k = 1; k <= Rows; k++) _topRows[k] = _topRows[k - 1] | (row << ((k - 1) * Cols));
         }
 
-        _words = 0;
-        _wideLines = default;
-        if (cells > BitBoardCells && cells <= WideBitBoardCells)
+        _wide = null;
+        _w = 0;
+        if (cells > BitBoardCells && cells <= WideBitBoardCells && wide != null && grid.Length >= WideBoards.Words(cells) * 64)
         {
-            var words = (cells + 63) / 64;
-            var wide = MemoryMarshal.Cast<UInt128, ulong>(lines);
-            if (wide.Length >= (Rows + Cols + 2) * words && grid.Length >= words * 64)
-            {
-                _words = words;
-                _padded = grid[..(words * 64)];
-                _padded[cells..].Fill(BoardCreator.BlankChar);
-                _wideLines = wide[..((Rows + Cols + 2) * words)];
-                _wideLines.Clear();
-                // left columns k: the cells of columns 0..k-1; top rows k: the cells of rows 0..k-1
-                for (var k = 1; k <= Cols; k++)
-                {
-                    var mask = _wideLines.Slice(k * words, words);
-                    _wideLines.Slice((k - 1) * words, words).CopyTo(mask);
-                    for (var r = 0; r < Rows; r++) SetBit(mask, r * Cols + k - 1);
-                }
-                for (var k = 1; k <= Rows; k++)
-                {
-                    var mask = _wideLines.Slice((Cols + 1 + k) * words, words);
-                    _wideLines.Slice((Cols + k) * words, words).CopyTo(mask);
-                    for (var c = 0; c < Cols; c++) SetBit(mask, (k - 1) * Cols + c);
-                }
-            }
+            _w = WideBoards.Words(cells);
+            _padded = grid[..(_w * 64)];
+            _padded[cells..].Fill(BoardCreator.BlankChar);
+            _wide = wide;
+            wide.Begin(Rows, Cols, _w);
+            // the blank cells first: slot 0
+            NewSlot(BoardCreator.BlankChar);
         }
     }
 
@@ -169,8 +152,14 @@ internal ref struct GridSearch
         var grid = _grid;
         if (length == 0 || grid.Length == 0) return false;
 
-        if (_words != 0) return TryPlaceByWideBitBoards(mode, random, letters, out start, out endRow, out endCol);
-        if (_padded.Length != 0) return TryPlaceByBitBoards(mode, random, letters, out start, out endRow, out endCol);
+        if (_w != 0)
+        {
+            if (WideBoards.Searchable(letters)) return TryPlaceByWideBitBoards(mode, random, letters, out start, out endRow, out endCol);
+        }
+        else if (_padded.Length != 0)
+        {
+            return TryPlaceByBitBoards(mode, random, letters, out start, out endRow, out endCol);
+        }
 
         var first = letters[0];
         // The up-front search relies on crossings being cells that hold a letter, so a blank among
@@ -332,164 +321,216 @@ internal ref struct GridSearch
         return true;
     }
 
-    [ThreadStatic] private static ulong[]? _wideScratch;
-
     /// <summary>
-    /// The bit-board search of a grid of more than 128 cells, as words of 64 cells: the same
-    /// candidates, draws and result as the cell-by-cell search.
+    /// The bit-board search of a grid of more than 128 cells, as vectors of 256 cells: the same
+    /// candidates, draws and result as the cell-by-cell search. The letter boards come from the
+    /// store, kept up to date by <see cref="Write"/>; a word's open boards (blank or its letter)
+    /// are made once per distinct letter. For each direction the start cells are narrowed vector
+    /// by vector, letter by letter, and a vector left with no start cell is dropped at once.
     /// </summary>
     private bool TryPlaceByWideBitBoards(PlaceMode mode, Random random, scoped ReadOnlySpan<char> letters, out int start, out int endRow, out int endCol)
     {
         start = endRow = endCol = 0;
         var length = letters.Length;
-        var reach = length - 1;
-        var w = _words;
-        // scratch, w words each: blank, candidates, fit, crossing, the eight fitting masks; then
-        // holds[j] and open[j] (blank or letter j), 3 x w words each with the cells in the middle
-        // w words and zeros on both sides, so that shifted reads need no bounds tests
-        var need = (12 + 6 * length) * w;
-        var scratch = _wideScratch;
-        if (scratch == null || scratch.Length < need) _wideScratch = scratch = new ulong[Math.Max(need, 2 * (scratch?.Length ?? 0))];
-        var all = scratch.AsSpan(0, need);
-        all.Clear();
-        var blank = all.Slice(0, w);
-        var candidates = all.Slice(w, w);
-        var fit = all.Slice(2 * w, w);
-        var crossing = all.Slice(3 * w, w);
-        var fitting = all.Slice(4 * w, 8 * w);
-        var padded = all.Slice(12 * w, 6 * length * w);
+        var w = _w;
+        var store = _wide!;
 
-        MatchWide(BoardCreator.BlankChar, blank);
+        // The slot of each letter.
+        Span<int> slots = stackalloc int[length];
         for (var j = 0; j < length; j++)
         {
-            var h = Holds(padded, j, w);
-            if (j > 0 && letters[j] == letters[j - 1]) Holds(padded, j - 1, w).CopyTo(h);
-            else MatchWide(letters[j], h);
-            var o = Open(padded, j, w);
-            for (var i = 0; i < w; i++) o[i] = blank[i] | h[i];
+            var c = letters[j];
+            slots[j] = store.SlotOf[c] != 0 ? store.SlotOf[c] - 1 : NewSlot(c);
         }
-        var first = Holds(padded, 0, w);
-        var n = 0;
-        for (var i = 0; i < w; i++)
-        {
-            candidates[i] = mode switch
-            {
-                PlaceMode.Blank => blank[i],
-                PlaceMode.OverLapFirstLetter => first[i],
-                _ => blank[i] | first[i],
-            };
-            n += BitOperations.PopCount(candidates[i]);
-        }
+        var data = store.Data;
+        var (n, anyFit) = WideBoards.Vector512
+            ? FindWideFits<Bits512>(store, mode, slots)
+            : FindWideFits<Bits256>(store, mode, slots);
         if (n == 0) return false;
-
-        var needCrossing = mode == PlaceMode.OverLap;
-        var fitCount = 0;
-        for (var d = 0; d < 8; d++)
-        {
-            int dr = DirRow[d], dc = DirCol[d];
-            var rowLo = dr < 0 ? reach : 0;
-            var rowHi = dr > 0 ? Rows - 1 - reach : Rows - 1;
-            var colLo = dc < 0 ? reach : 0;
-            var colHi = dc > 0 ? Cols - 1 - reach : Cols - 1;
-            var f = fitting.Slice(d * w, w);
-            if (rowLo > rowHi || colLo > colHi) continue;
-            var left = _wideLines;
-            var top = _wideLines[((Cols + 1) * w)..];
-            var any = 0UL;
-            for (var i = 0; i < w; i++)
-            {
-                f[i] = candidates[i] & top[(rowHi + 1) * w + i] & ~top[rowLo * w + i] & left[(colHi + 1) * w + i] & ~left[colLo * w + i];
-                any |= f[i];
-            }
-            // The line stays inside the grid from every start in f, so every shifted bit read is a cell.
-            var step = dr * Cols + dc;
-            for (var j = 1; j < length && any != 0; j++) any = AndShifted(f, padded.Slice((6 * j + 3) * w, 3 * w), j * step);
-            if (needCrossing && any != 0)
-            {
-                crossing.Clear();
-                for (var j = 0; j < length; j++) OrShifted(crossing, padded.Slice(6 * j * w, 3 * w), j * step);
-                any = 0;
-                for (var i = 0; i < w; i++)
-                {
-                    f[i] &= crossing[i];
-                    any |= f[i];
-                }
-            }
-            if (any != 0) fitCount = -1;
-        }
-
-        if (fitCount == 0)
+        if (!anyFit)
         {
             random.SkipCandidates(n);
             return false;
         }
 
         // the start cells where some direction fits
-        fitCount = 0;
+        var fit = store.Fit;
+        var fitCount = 0;
+        var candidates = store.Candidates;
         for (var i = 0; i < w; i++)
         {
             var union = 0UL;
-            for (var d = 0; d < 8; d++) union |= fitting[d * w + i];
-            fit[i] = union;
+            for (var d = 0; d < 8; d++) union |= data[store.Fitting(d) + i];
+            data[fit + i] = union;
             fitCount += BitOperations.PopCount(union);
         }
 
-        var cell = fitCount <= FewFits
-            ? PickAmongFewWide(random, candidates, n, fit, fitCount)
-            : PickAmongManyWide(random, candidates, n, fit);
+        var cell = fitCount <= FewFitsWide
+            ? PickAmongFewWide(random, data.AsSpan(candidates, w), n, data.AsSpan(fit, w), fitCount)
+            : PickAmongManyWide(random, data.AsSpan(candidates, w), n, data.AsSpan(fit, w));
         var mask = 0;
-        for (var d = 0; d < 8; d++) mask |= (int)((fitting[d * w + (cell >> 6)] >> (cell & 63)) & 1) << d;
+        for (var d = 0; d < 8; d++) mask |= (int)((data[store.Fitting(d) + (cell >> 6)] >> (cell & 63)) & 1) << d;
         Write(letters, cell, DirectionDrawn(random, mask), out endRow, out endCol);
         start = cell;
         return true;
     }
 
-    // The cells holding letter j, and those that are blank or hold it: the middle w of 3 x w words.
-    private static Span<ulong> Holds(Span<ulong> padded, int j, int w) => padded.Slice((6 * j + 1) * w, w);
-
-    private static Span<ulong> Open(Span<ulong> padded, int j, int w) => padded.Slice((6 * j + 4) * w, w);
-
-    // fit bit b &= src bit (b + shift), src being 3 x w words with the cells in the middle and
-    // |shift| < 64 x w; returns whether any bit is left.
-    private static ulong AndShifted(Span<ulong> fit, ReadOnlySpan<ulong> src, int shift)
+    /// <summary>
+    /// The candidates of the word (its letters' slots <paramref name="slots"/>) into the store, and
+    /// for each direction the candidate start cells from which it fits; returns the number of
+    /// candidates and whether any direction fits anywhere.
+    /// </summary>
+    private readonly (int Candidates, bool AnyFit) FindWideFits<TV>(WideBoards store, PlaceMode mode, ReadOnlySpan<int> slots)
+        where TV : struct, IBitVector<TV>
     {
-        var w = fit.Length;
-        var bit = 64 * w + shift;
-        ref var from = ref Unsafe.Add(ref MemoryMarshal.GetReference(src), bit >> 6);
-        var off = bit & 63;
-        var any = 0UL;
-        if (off == 0)
+        var length = slots.Length;
+        var reach = length - 1;
+        var w = _w;
+        var v = TV.Words;
+        var stamp = store.NextStamp();
+        var data = store.Data;
+        ref var data0 = ref MemoryMarshal.GetArrayDataReference(data);
+
+        // The open board (blank or the letter) of each letter of the word, once per letter.
+        var blank = store.Middle(0);
+        for (var j = 0; j < length; j++)
         {
-            for (var i = 0; i < w; i++)
+            var slot = slots[j];
+            if (store.OpenStamp[slot] == stamp) continue;
+            store.OpenStamp[slot] = stamp;
+            var holds = store.Middle(slot);
+            var open = store.OpenMiddle(slot);
+            for (var i = 0; i < w; i += v) TV.Or(TV.Load(ref data0, blank + i), TV.Load(ref data0, holds + i)).Store(ref data0, open + i);
+        }
+
+        var candidates = store.Candidates;
+        var first = store.Middle(slots[0]);
+        var n = 0;
+        for (var i = 0; i < w; i += v)
+        {
+            var b = TV.Load(ref data0, blank + i);
+            var f = TV.Load(ref data0, first + i);
+            var c = mode switch
             {
-                var v = fit[i] & Unsafe.Add(ref from, i);
-                fit[i] = v;
-                any |= v;
-            }
-            return any;
+                PlaceMode.Blank => b,
+                PlaceMode.OverLapFirstLetter => f,
+                _ => TV.Or(b, f),
+            };
+            c.Store(ref data0, candidates + i);
+            n += c.PopCount;
         }
-        for (var i = 0; i < w; i++)
+        if (n == 0) return (0, false);
+
+        // For each letter j, where its shifted open board is read from: the word of the first
+        // vector and the bit offset within it.
+        Span<int> openAt = stackalloc int[length];
+        Span<int> offsets = stackalloc int[length];
+        var needCrossing = mode == PlaceMode.OverLap;
+        var anyFit = false;
+        var top = store.TopRows;
+        var left = store.LeftColumns;
+        // The directions in pairs of opposites: down-right and up-left, down-left and up-right,
+        // down and up, right and left. The first of each pair has a step of 0 or more.
+        for (var pair = 0; pair < 4; pair++)
         {
-            var v = fit[i] & ((Unsafe.Add(ref from, i) >> off) | (Unsafe.Add(ref from, i + 1) << (64 - off)));
-            fit[i] = v;
-            any |= v;
+            var forward = PairForward[pair];
+            int fdr = DirRow[forward], fdc = DirCol[forward];
+            var forwardStep = fdr * Cols + fdc;
+            // A line and its opposite fit inside the grid from start cells of the same count.
+            if ((fdr != 0 && reach >= Rows) || (fdc != 0 && reach >= Cols))
+            {
+                data.AsSpan(store.Fitting(forward), w).Clear();
+                data.AsSpan(store.Fitting(PairBackward[pair]), w).Clear();
+                continue;
+            }
+            // Some line of this pair lies inside the grid, so every shift below, at most
+            // reach x |step|, is less than the cells (<= 64 x w): every read stays within the
+            // 3 x w words of its board.
+            var blankRun = needCrossing ? BlankRuns<TV>(store, ref data0, length, forwardStep) : 0;
+            for (var side = 0; side < 2; side++)
+            {
+                var d = side == 0 ? forward : PairBackward[pair];
+                int dr = DirRow[d], dc = DirCol[d];
+                var rowLo = dr < 0 ? reach : 0;
+                var rowHi = dr > 0 ? Rows - 1 - reach : Rows - 1;
+                var colLo = dc < 0 ? reach : 0;
+                var colHi = dc > 0 ? Cols - 1 - reach : Cols - 1;
+                var fitting = store.Fitting(d);
+                var step = dr * Cols + dc;
+                for (var j = 1; j < length; j++)
+                {
+                    var bit = 64 * w + j * step;
+                    offsets[j] = bit & 63;
+                    openAt[j] = store.Open(slots[j]) + (bit >> 6);
+                }
+                // The line from s backwards is the forward line ending at s: its run of blanks
+                // starts reach steps before.
+                var runBit = 64 * w + (side == 0 ? 0 : -reach * forwardStep);
+                var runAt = blankRun + (runBit >> 6);
+                var runOffset = runBit & 63;
+                // Only the vectors holding rows rowLo..rowHi can hold a start cell.
+                var from = rowLo * Cols / (64 * v) * v;
+                var to = Math.Min(w, ((rowHi + 1) * Cols + 64 * v - 1) / (64 * v) * v);
+                data.AsSpan(fitting, from).Clear();
+                data.AsSpan(fitting + to, w - to).Clear();
+                var rowsIn = top + (rowHi + 1) * w;
+                var rowsOut = top + rowLo * w;
+                var colsIn = left + (colHi + 1) * w;
+                var colsOut = left + colLo * w;
+                for (var i = from; i < to; i += v)
+                {
+                    var f = TV.AndNot(TV.And(TV.Load(ref data0, candidates + i), TV.Load(ref data0, rowsIn + i)), TV.Load(ref data0, rowsOut + i));
+                    f = TV.AndNot(TV.And(f, TV.Load(ref data0, colsIn + i)), TV.Load(ref data0, colsOut + i));
+                    // A line that fits crosses a letter exactly when not all of its cells are blank.
+                    if (needCrossing) f = TV.AndNot(f, TV.Shifted(ref data0, runAt + i, runOffset));
+                    for (var j = 1; j < length && !f.IsZero; j++) f = TV.And(f, TV.Shifted(ref data0, openAt[j] + i, offsets[j]));
+                    f.Store(ref data0, fitting + i);
+                    if (!f.IsZero) anyFit = true;
+                }
+            }
         }
-        return any;
+        return (n, anyFit);
     }
 
-    // target bit b |= src bit (b + shift), src laid out as for AndShifted.
-    private static void OrShifted(Span<ulong> target, ReadOnlySpan<ulong> src, int shift)
+    // The pairs of opposite directions: the one with a step of 0 or more first.
+    private static ReadOnlySpan<byte> PairForward => [2, 3, 6, 5];
+    private static ReadOnlySpan<byte> PairBackward => [0, 1, 4, 7];
+
+    /// <summary>
+    /// The start cells of a run of <paramref name="length"/> blank cells, <paramref name="step"/>
+    /// apart, into one of the store's work boards, whose start it returns. Runs of 2, 4, 8 ...
+    /// come from runs of half the length, and the last from two overlapping runs. Right for every
+    /// start cell whose line lies inside the grid.
+    /// </summary>
+    private readonly int BlankRuns<TV>(WideBoards store, ref ulong data0, int length, int step)
+        where TV : struct, IBitVector<TV>
     {
-        var w = target.Length;
-        var bit = 64 * w + shift;
-        ref var from = ref Unsafe.Add(ref MemoryMarshal.GetReference(src), bit >> 6);
-        var off = bit & 63;
-        if (off == 0)
+        var w = _w;
+        var source = store.Board(0);
+        var work = 0;
+        var run = 1;
+        while (run < length)
         {
-            for (var i = 0; i < w; i++) target[i] |= Unsafe.Add(ref from, i);
-            return;
+            var next = Math.Min(2 * run, length);
+            var target = store.Work(work);
+            work ^= 1;
+            var bit = 64 * w + (next - run) * step;
+            var at = source + (bit >> 6);
+            var offset = bit & 63;
+            for (var i = 0; i < w; i += TV.Words) TV.And(TV.Load(ref data0, source + w + i), TV.Shifted(ref data0, at + i, offset)).Store(ref data0, target + w + i);
+            source = target;
+            run = next;
         }
-        for (var i = 0; i < w; i++) target[i] |= (Unsafe.Add(ref from, i) >> off) | (Unsafe.Add(ref from, i + 1) << (64 - off));
+        return source;
+    }
+
+    /// <summary>Gives <paramref name="c"/> a slot of the store and fills its board from the grid.</summary>
+    private readonly int NewSlot(char c)
+    {
+        var store = _wide!;
+        var slot = store.AddSlot(c);
+        MatchWide(c, store.Data.AsSpan(store.Middle(slot), _w));
+        return slot;
     }
 
     /// <summary>The cells holding <paramref name="c"/>, as 64-cell words.</summary>
@@ -519,44 +560,91 @@ internal ref struct GridSearch
         }
     }
 
-    private static int RankBelow(ReadOnlySpan<ulong> bits, int cell)
-    {
-        var rank = 0;
-        var word = cell >> 6;
-        for (var i = 0; i < word; i++) rank += BitOperations.PopCount(bits[i]);
-        return rank + BitOperations.PopCount(bits[word] & ((1UL << (cell & 63)) - 1));
-    }
-
-    /// <summary><see cref="PickAmongFew"/> over 64-cell words.</summary>
+    /// <summary>
+    /// <see cref="PickAmongFew"/> over 64-cell words, for up to <see cref="FewFitsWide"/> fitting
+    /// cells: their places in the candidate list are counted in one pass and then kept in vector
+    /// registers, eight a register, in rising order and padded with -1, which no pick equals or
+    /// exceeds.
+    /// </summary>
     private static int PickAmongFewWide(Random random, ReadOnlySpan<ulong> candidates, int n, ReadOnlySpan<ulong> fits, int fitCount)
     {
-        Span<int> fitCells = stackalloc int[fitCount];
-        Span<int> fitRanks = stackalloc int[fitCount];
+        Span<int> fitCells = stackalloc int[FewFitsWide];
+        Span<int> fitRanks = stackalloc int[FewFitsWide];
+        fitRanks.Fill(-1);
         var k = 0;
+        var below = 0;
         for (var i = 0; i < fits.Length; i++)
         {
             var word = fits[i];
+            var cand = candidates[i];
             while (word != 0)
             {
-                var cell = 64 * i + BitOperations.TrailingZeroCount(word);
+                var bit = BitOperations.TrailingZeroCount(word);
                 word &= word - 1;
-                fitCells[k] = cell;
-                fitRanks[k] = RankBelow(candidates, cell);
+                fitCells[k] = 64 * i + bit;
+                fitRanks[k] = below + BitOperations.PopCount(cand & ((1UL << bit) - 1));
                 k++;
             }
+            below += BitOperations.PopCount(cand);
         }
+        ref var ranks = ref MemoryMarshal.GetReference(fitRanks);
+        var hit = fitCount <= 8 ? FirstHit<RankBlocks1>(random, ref ranks, n)
+            : fitCount <= 16 ? FirstHit<RankBlocks2>(random, ref ranks, n)
+            : fitCount <= 32 ? FirstHit<RankBlocks4>(random, ref ranks, n)
+            : FirstHit<RankBlocks8>(random, ref ranks, n);
+        return fitCells[hit];
+    }
+
+    /// <summary>
+    /// Takes picks until one equals the place of a fitting cell (one of
+    /// <typeparamref name="TBlocks"/>' registers of eight places, at <paramref name="ranks"/>),
+    /// moving the places above each missed pick one down; returns the index of the place hit.
+    /// </summary>
+    private static int FirstHit<TBlocks>(Random random, ref int ranks, int n) where TBlocks : struct, IRankBlocks
+    {
+        var blocks = TBlocks.Count;
+        var r0 = Vector256.LoadUnsafe(ref ranks, 0);
+        var r1 = blocks > 1 ? Vector256.LoadUnsafe(ref ranks, 8) : default;
+        var r2 = blocks > 2 ? Vector256.LoadUnsafe(ref ranks, 16) : default;
+        var r3 = blocks > 2 ? Vector256.LoadUnsafe(ref ranks, 24) : default;
+        var r4 = blocks > 4 ? Vector256.LoadUnsafe(ref ranks, 32) : default;
+        var r5 = blocks > 4 ? Vector256.LoadUnsafe(ref ranks, 40) : default;
+        var r6 = blocks > 4 ? Vector256.LoadUnsafe(ref ranks, 48) : default;
+        var r7 = blocks > 4 ? Vector256.LoadUnsafe(ref ranks, 56) : default;
         while (true)
         {
+            // Some fitting cell is still in the list, so n > 0.
             var pick = random.Draw(0, n);
             n--;
-            var hit = -1;
-            for (var f = 0; f < fitRanks.Length; f++)
+            var t = Vector256.Create(pick);
+            var equal = Vector256.Equals(r0, t);
+            if (blocks > 1) equal |= Vector256.Equals(r1, t);
+            if (blocks > 2) equal |= Vector256.Equals(r2, t) | Vector256.Equals(r3, t);
+            if (blocks > 4) equal |= Vector256.Equals(r4, t) | Vector256.Equals(r5, t) | Vector256.Equals(r6, t) | Vector256.Equals(r7, t);
+            if (equal != Vector256<int>.Zero)
             {
-                var rank = fitRanks[f];
-                if (rank == pick) hit = f;
-                fitRanks[f] = rank - (rank > pick ? 1 : 0);
+                ReadOnlySpan<Vector256<int>> all = [r0, r1, r2, r3, r4, r5, r6, r7];
+                for (var b = 0; ; b++)
+                {
+                    var m = Vector256.Equals(all[b], t).ExtractMostSignificantBits();
+                    if (m != 0) return 8 * b + BitOperations.TrailingZeroCount(m);
+                }
             }
-            if (hit >= 0) return fitCells[hit];
+            // places above the pick move one down (GreaterThan gives -1 there)
+            r0 += Vector256.GreaterThan(r0, t);
+            if (blocks > 1) r1 += Vector256.GreaterThan(r1, t);
+            if (blocks > 2)
+            {
+                r2 += Vector256.GreaterThan(r2, t);
+                r3 += Vector256.GreaterThan(r3, t);
+            }
+            if (blocks > 4)
+            {
+                r4 += Vector256.GreaterThan(r4, t);
+                r5 += Vector256.GreaterThan(r5, t);
+                r6 += Vector256.GreaterThan(r6, t);
+                r7 += Vector256.GreaterThan(r7, t);
+            }
             random.SkipDirections();
         }
     }
@@ -564,14 +652,17 @@ internal ref struct GridSearch
     /// <summary><see cref="PickAmongMany"/> over 64-cell words (the candidates' words are changed).</summary>
     private static int PickAmongManyWide(Random random, Span<ulong> candidates, int n, ReadOnlySpan<ulong> fits)
     {
+        Span<int> counts = stackalloc int[candidates.Length];
+        for (var i = 0; i < candidates.Length; i++) counts[i] = BitOperations.PopCount(candidates[i]);
         while (true)
         {
             var pick = random.Draw(0, n);
             n--;
             var i = 0;
-            for (var count = BitOperations.PopCount(candidates[0]); pick >= count; count = BitOperations.PopCount(candidates[++i])) pick -= count;
+            while (pick >= counts[i]) pick -= counts[i++];
             var bit = SelectBit(candidates[i], pick);
             candidates[i] &= ~(1UL << bit);
+            counts[i]--;
             var cell = 64 * i + bit;
             if (((fits[i] >> bit) & 1) != 0) return cell;
             random.SkipDirections();
@@ -580,6 +671,9 @@ internal ref struct GridSearch
 
     // Up to this many fitting start cells, picks follow the fitting cells' places in the candidate list.
     private const int FewFits = 16;
+
+    // The same for grids of more than 128 cells, whose candidates take longer to find by rank.
+    private const int FewFitsWide = 64;
 
     /// <summary>
     /// Takes candidates at random until one of the <paramref name="fitCount"/> fitting cells comes
@@ -647,6 +741,7 @@ internal ref struct GridSearch
     // The position of the set bit of rank k (0 = lowest) in w, which has more than k set bits.
     private static int SelectBit(ulong w, int k)
     {
+        if (Bmi2.X64.IsSupported) return BitOperations.TrailingZeroCount(Bmi2.X64.ParallelBitDeposit(1UL << k, w));
         for (; k > 0; k--) w &= w - 1;
         return BitOperations.TrailingZeroCount(w);
     }
@@ -677,6 +772,7 @@ internal ref struct GridSearch
             if (grid[at] != BoardCreator.BlankChar) continue;
             grid[at] = letters[j];
             _occupied[_occupiedCount++] = at;
+            _wide?.Written(at, letters[j]);
         }
         endRow = r0 + dr * (letters.Length - 1);
         endCol = c0 + dc * (letters.Length - 1);

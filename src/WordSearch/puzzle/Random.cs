@@ -25,6 +25,11 @@ public class Random
     private int inext;
     private int inextp;
 
+    // The state runs ahead of the draws: SeedArray[read + 1 .. inext] hold values already made
+    // (by one vector pass up to the next wrap of an index) and not drawn yet, so a draw is mostly
+    // one read and eight skipped draws one addition. Always read <= inext.
+    private int read;
+
     // True when a subclass may override Next: every draw then goes through the virtual methods so
     // that the subclass sees each one, with the arguments the plain calls would have had.
     private readonly bool _observed;
@@ -77,6 +82,7 @@ public class Random
         }
         inext = 0;
         inextp = 21;
+        read = 0;
     }
 
     // slots [at, at + 4) -= slots [from, from + 4), then add MBIG where negative.
@@ -126,15 +132,9 @@ public class Random
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void SkipDirections()
     {
-        if (!_observed && inext <= 47 && inextp <= 47 && Vector128.IsHardwareAccelerated)
+        if (!_observed && inext - read >= 8)
         {
-            // No index wraps within the next eight values: two steps of four.
-            ref var seed0 = ref MemoryMarshal.GetArrayDataReference(SeedArray);
-            var mbig = Vector128.Create(MBIG);
-            AdvanceFour(ref seed0, inext + 1, inextp + 1, mbig);
-            AdvanceFour(ref seed0, inext + 5, inextp + 5, mbig);
-            inext += 8;
-            inextp += 8;
+            read += 8;
             return;
         }
         SkipDirectionsSlowly();
@@ -172,56 +172,63 @@ public class Random
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int InternalSample()
     {
-        var locINext = inext + 1;
-        if (locINext >= 56) locINext = 1;
-        var locINextp = inextp + 1;
-        if (locINextp >= 56) locINextp = 1;
-
-        ref var seed0 = ref MemoryMarshal.GetArrayDataReference(SeedArray);
-        ref var slot = ref Unsafe.Add(ref seed0, locINext);
-        var retVal = unchecked(slot - Unsafe.Add(ref seed0, locINextp));
-        if (retVal == MBIG) retVal--;
-        retVal += (retVal >> 31) & MBIG; // add MBIG when negative
-        slot = retVal;
-
-        inext = locINext;
-        inextp = locINextp;
-        return retVal;
+        if (read == inext) MakeAhead();
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(SeedArray), ++read);
     }
 
-    // Advances the state by a number of raw values that are not needed. Between two wraps of the
-    // indices the values are computed four at a time: the slot read is always 21 ahead of the slot
-    // written (never written yet in this stretch) or 34 behind it (written at least 34 values ago).
-    private void Advance(int count)
+    // Makes the values up to the next wrap of either index (21 or 34 of them, or fewer just after
+    // seeding) in one pass, eight or four at a time: the slot read is always 21 ahead of the slot
+    // written (not written yet in this pass) or 34 behind it (written at least 34 values ago).
+    // Called only when every value made before has been drawn.
+    private void MakeAhead()
     {
         var a = inext;
         var b = inextp;
+        if (a >= 55) a = 0;
+        if (b >= 55) b = 0;
+        var run = 55 - Math.Max(a, b);
         ref var seed0 = ref MemoryMarshal.GetArrayDataReference(SeedArray);
-        var mbig = Vector128.Create(MBIG);
-        while (count > 0)
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            if (a >= 55) a = 0;
-            if (b >= 55) b = 0;
-            var run = Math.Min(count, 55 - Math.Max(a, b));
-            var i = 0;
-            if (Vector128.IsHardwareAccelerated)
-            {
-                for (; i + 4 <= run; i += 4) AdvanceFour(ref seed0, a + 1 + i, b + 1 + i, mbig);
-            }
-            for (; i < run; i++)
+            var mbig = Vector256.Create(MBIG);
+            for (; i + 8 <= run; i += 8)
             {
                 ref var slot = ref Unsafe.Add(ref seed0, a + 1 + i);
-                var r = unchecked(slot - Unsafe.Add(ref seed0, b + 1 + i));
-                if (r == MBIG) r--;
-                r += (r >> 31) & MBIG;
-                slot = r;
+                var r = Vector256.LoadUnsafe(ref slot) - Vector256.LoadUnsafe(ref Unsafe.Add(ref seed0, b + 1 + i));
+                r += Vector256.Equals(r, mbig);
+                r += Vector256.ShiftRightArithmetic(r, 31) & mbig;
+                r.StoreUnsafe(ref slot);
             }
-            a += run;
-            b += run;
-            count -= run;
         }
-        inext = a;
-        inextp = b;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var mbig = Vector128.Create(MBIG);
+            for (; i + 4 <= run; i += 4) AdvanceFour(ref seed0, a + 1 + i, b + 1 + i, mbig);
+        }
+        for (; i < run; i++)
+        {
+            ref var slot = ref Unsafe.Add(ref seed0, a + 1 + i);
+            var r = unchecked(slot - Unsafe.Add(ref seed0, b + 1 + i));
+            if (r == MBIG) r--;
+            r += (r >> 31) & MBIG;
+            slot = r;
+        }
+        read = a;
+        inext = a + run;
+        inextp = b + run;
+    }
+
+    // Takes count raw values that are not needed: first those made ahead, then whole passes.
+    private void Advance(int count)
+    {
+        while (count > 0)
+        {
+            if (read == inext) MakeAhead();
+            var take = Math.Min(count, inext - read);
+            read += take;
+            count -= take;
+        }
     }
 
     // Four raw values at once: slots [at, at + 4) -= slots [from, from + 4), MBIG becoming

@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         Array.Empty<string>(),
         new[] { "board" },
         new[] { "level" },
+        new[] { "daily" },
         new[] { "json" },
         new[] { "config" },
         new[] { "config", "decrypt" },
@@ -242,6 +243,7 @@ public sealed class CommandLineTests
             string[][] runs =
             [
                 ["level", "1"],
+                ["daily", "--date", "2027-01-04"],
                 ["board", "--words", words, "--rows", "5", "--cols", "5", "--count", "3", "--min", "3", "--max", "3", "--seed", "1"],
                 ["board", "--words", Path.Combine(home, "missing.txt"), "--rows", "5", "--cols", "5", "--count", "3", "--min", "3", "--max", "3", "--seed", "1"],
                 ["json", words],

@@ -121,6 +121,53 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(percents.Order(), percents);
     }
 
+    // What a kill now would leave on disk: the store file (with its log) copied while the game holds it, read by a store of its own.
+    private static (int Level, long Plays, int Diamonds) OnDisk()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ws-kill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Prefs.Store.Path!;
+            foreach (var suffix in new[] { "", "-wal" })
+                if (File.Exists(file + suffix)) File.Copy(file + suffix, Path.Combine(dir, "prefs.db" + suffix));
+            using var copy = new PreferenceStore(Path.Combine(dir, "prefs.db"));
+            string Read(string key) =>
+                AESUtil.TryDecrypt(copy.GetString(PlayerPrefsAES.StoredKey(key), ""), AESKey.DefaultKey, AESKey.DefaultIV, out var plain) ? plain : "";
+            var record = VPlugin.Data.Json.JObject.Parse(Read(GameController.SaveKey))!;
+            return (record["current_level"].AsInt(), record["play_times"].AsLong(), int.Parse(Read(StaticData.DiamondKey), System.Globalization.CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(4, 500, 5, 500)]
+    [InlineData(10, 500, 11, 520)]
+    public void The_finished_level_is_on_disk_as_the_last_word_is_let_go_and_the_completion_screen_pays_nothing_more(int level, int balance, int next, int paid)
+    {
+        Play(level, balance);
+        foreach (var place in _f.Unfound().Skip(1)) _f.Find(place);
+        var last = _f.Unfound().Single();
+        var from = _f.Grid.GetLetter(last.StartPosition.row, last.StartPosition.col)!;
+        var to = _f.Grid.GetLetter(last.EndPosition.row, last.EndPosition.col)!;
+
+        // the drag's last frame lets go; the word's feedback has only begun
+        _f.Host.Drag(HudFixture.At(from.Node), HudFixture.At(to.Node));
+        Assert.True(_f.Grid.IsPlaying);
+        Assert.False(Board.finishedBlock.ActiveSelf);
+        Assert.Equal((next, 1L, paid), OnDisk());
+
+        Assert.True(_f.Host.StepUntil(() => Board.finishedBlock.ActiveSelf, 600));
+        _f.Host.StepSeconds(3);
+        Assert.Equal((next, 1L, paid), OnDisk());
+        Assert.Equal(1, _f.Controller.PlayTimes);
+        Assert.Equal(paid, StaticData.DiamondNum);
+        Assert.Equal($"Level {level}", _f.Board.topBarText.Value);
+    }
+
     [Fact]
     public void The_last_level_of_a_chapter_offers_the_multiplied_reward_and_flies_the_chapter_diamonds_after_the_bar()
     {

@@ -48,15 +48,54 @@ public sealed class JsonCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"a\":1}x", "Invalid character 'x' in input string")]
-    [InlineData("[1,", "Input doesn't evaluate to proper JSON text")]
-    [InlineData("42", "Invalid token '42' in input string")]
-    public void TextThatDoesNotParseGivesTheReadersMessage(string input, string message)
+    [InlineData("{\"a\":1}x", "line 1, column 8 (Invalid character 'x' in input string)")]
+    [InlineData("[1,", "line 1, column 4 (Input doesn't evaluate to proper JSON text)")]
+    [InlineData("42", "line 1, column 3 (Invalid token '42' in input string)")]
+    [InlineData("{\n  \"a\": 1,\n  \u0001\n}", "line 3, column 3 (Invalid character '\\u0001' in input string)")]
+    public void TextThatDoesNotParseIsOneLineNamingTheInputAndWhere(string input, string message)
     {
         var (code, output, error) = Run(input);
         Assert.Equal(1, code);
         Assert.Equal("", output);
-        Assert.Equal(message + Environment.NewLine, error);
+        Assert.Equal("json: standard input: not JSON at " + message + Environment.NewLine, error);
+    }
+
+    [Fact]
+    public void Hostile_inputs_end_in_one_line_with_status_1_within_seconds()
+    {
+        string binary = Path.Combine(_directory, "picture.png");
+        File.WriteAllBytes(binary, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13]);
+        string fifo = Path.Combine(_directory, "fifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])!) mkfifo.WaitForExit(5000);
+        string large = Path.Combine(_directory, "large.json");
+        File.WriteAllText(large, "[" + new string(' ', Game.Cli.CommandLine.MaxInputBytes) + "]");
+
+        var cases = new (string Path, string Error)[]
+        {
+            ("/dev/zero", $"json: /dev/zero is larger than {Game.Cli.CommandLine.MaxInputBytes} bytes"),
+            (fifo, $"json: {fifo}: nothing to read within {Game.Cli.BoundedInput.ReadSeconds} s"),
+            (_directory, $"json: {_directory} is a folder"),
+            (binary, $"json: {binary}: not JSON at line 1, column 1"),
+            (large, $"json: {large} is larger than {Game.Cli.CommandLine.MaxInputBytes} bytes"),
+        };
+        foreach (var (path, expected) in cases)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var (code, output, error) = Run("", path);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), path + " took " + clock.Elapsed);
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.StartsWith(expected, error);
+            Assert.Single(error.TrimEnd('\n', '\r').Split('\n'));
+        }
+    }
+
+    [Fact]
+    public void Standard_input_beyond_the_limit_is_refused()
+    {
+        var (code, _, error) = Run("[" + new string(' ', Game.Cli.CommandLine.MaxInputBytes) + "]");
+        Assert.Equal(1, code);
+        Assert.Equal($"json: standard input is larger than {Game.Cli.CommandLine.MaxInputBytes} characters" + Environment.NewLine, error);
     }
 
     [Fact]

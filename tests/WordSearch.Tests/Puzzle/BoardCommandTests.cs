@@ -151,6 +151,27 @@ public sealed class BoardCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_device_or_a_fifo_as_the_word_file_ends_in_one_line_within_seconds()
+    {
+        string fifo = Path.Combine(_directory, "fifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])!) mkfifo.WaitForExit(5000);
+        foreach (var (path, expected) in new[]
+                 {
+                     ("/dev/zero", $"board: /dev/zero is larger than {BoardCommand.MaxFileBytes} bytes"),
+                     (fifo, $"board: {fifo}: nothing to read within {BoundedInput.ReadSeconds} s"),
+                 })
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var (code, output, error) = Run(Args(words: path));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), path + " took " + clock.Elapsed);
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.StartsWith(expected, error);
+            Assert.Single(error.Trim().Split('\n'));
+        }
+    }
+
+    [Fact]
     public void A_folder_given_as_the_word_file_is_reported()
     {
         var (code, _, error) = Run(Args(words: _directory));

@@ -9,14 +9,16 @@ namespace UI;
 /// <summary>
 /// The main menu's layout on the 1080 x 1920 portrait canvas: the settings button and the diamond
 /// counter at the top, the title as a found word on letter tiles, the play button with the next
-/// level and the theme-mode button in the middle, and a row of round buttons (daily bonus with its
-/// red dot, leaderboard, share with its reward marker) and the free-diamond button below.
+/// level, the theme-mode button and the daily puzzle's button in the middle, and a row of round
+/// buttons (daily bonus with its red dot, leaderboard, statistics, share with its reward marker)
+/// and the free-diamond button below.
 /// </summary>
 public static class HallLayout
 {
     /// <summary>Names of the main menu's buttons in the tree (for tests and tools).</summary>
     public const string LevelBtn = "LevelBtn", ClassicBtn = "ClassicBtn", SettingBtn = "SettingBtn",
-        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn";
+        DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn",
+        DailyBtn = "DailyBtn", DailyCalendarBtn = "DailyCalendarBtn", StatsBtn = "StatsBtn";
 
     private static readonly Color Ink = ScreenArt.Ink;
     private static readonly Color Muted = ScreenArt.Muted;
@@ -49,7 +51,7 @@ public static class HallLayout
         ScreenArt.Top(subtitle.Node, 566, new Vector2(900, 60));
         subtitle.Value = LocalizedUtil.T("HallBoard_Subtitle_Text");
 
-        // ---- the two modes ----
+        // ---- the modes ----
         var menu = Menu(root);
         var level = ScreenArt.PillButton(menu, LevelBtn, ScreenArt.Accent, out var levelFace);
         level.Node.SizeDelta = new Vector2(720, 190);
@@ -75,6 +77,8 @@ public static class HallLayout
         classicText.Value = LocalizedUtil.T("HallBoard_ClassicBtn_Text");
         classic.OnClick.AddListener(hall.OnClassicBtnClick);
 
+        DailyLayout.MenuButton(menu);
+
         // ---- the round buttons ----
         Spacer(menu, 68);
         var row = new Node("Buttons", menu) { SizeDelta = new Vector2(MenuWidth, 260) };
@@ -95,6 +99,9 @@ public static class HallLayout
 
         var rank = RoundWithCaption(row, RankBtn, "hall_rank", ScreenArt.Gold, "HallBoard_RankBtn_Text", 0.5f);
         rank.OnClick.AddListener(hall.OnRankBtnClick);
+
+        var stats = RoundWithCaption(row, StatsBtn, "trophy", Color.White, "HallBoard_StatsBtn_Text", 0.56f);
+        stats.OnClick.AddListener(StatsDialog.Show);
 
         var share = RoundWithCaption(row, ShareBtn, "hall_share", ScreenArt.Accent, "HallBoard_ShareBtn_Text", 0.46f);
         share.OnClick.AddListener(hall.OnShareBtnClick);

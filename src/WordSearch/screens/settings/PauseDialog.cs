@@ -20,7 +20,7 @@ public class PauseDialog : SoundSwitchesDialog
     public void OnFeedBackBtnClick() => SettingActions.OpenFeedback();
 
     /// <summary>
-    /// Leaves the game: closes this dialog and the play screen (level mode, back on the main menu)
+    /// Leaves the game: closes this dialog and the play screen (level mode and daily puzzle, back on the main menu)
     /// or also the difficulty chooser under it (theme mode, back on the theme list); with no mode
     /// chosen nothing is closed. Then the screens are the menu's again, which hides the banner.
     /// </summary>
@@ -34,7 +34,7 @@ public class PauseDialog : SoundSwitchesDialog
         }
         int steps = controller.CurrentGameMode switch
         {
-            GameMode.Level => 2,
+            GameMode.Level or GameMode.Daily => 2,
             GameMode.Theme => 3,
             _ => 0,
         };
