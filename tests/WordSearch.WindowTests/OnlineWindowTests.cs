@@ -25,14 +25,14 @@ public sealed class OnlineWindowTests : IDisposable
 
     // the main menu's settings button; the settings dialog's account row
     private static readonly (int X, int Y) GearButton = (47, 47), AccountRow = (300, 565);
-    private static readonly (int X, int Y) RankButton = (300, 612), FreeBonusButton = (515, 798);
 
     // the account screen's card (1180 high): its fields and buttons by their top edges and heights
     private const float PassCard = 1180;
     private static (int X, int Y) OnPass(float x, float top, float height) => Design(new Vector2(x * Scale, 0), PassCard, top - height / 2);
     private static readonly (int X, int Y) LoginName = OnPass(0, -170, 120), LoginPassword = OnPass(0, -320, 120), LoginButton = OnPass(0, -490, 124),
         ShowRegister = OnPass(-196, -650, 124), RegisterName = OnPass(0, -170, 120), RegisterPassword = OnPass(0, -320, 120),
-        RegisterCheck = OnPass(0, -470, 120), RegisterButton = OnPass(0, -640, 124), SignOutButton = OnPass(0, -950, 124);
+        RegisterCheck = OnPass(0, -470, 120), RegisterButton = OnPass(0, -640, 124), SignOutButton = OnPass(0, -950, 124),
+        PassClose = OnPass(440 - 84, -80, 0);
 
     // the advertisement card (1320 high): its big button
     private static readonly (int X, int Y) AdMainButton = Design(Vector2.Zero, 1320, -1120 - 70);
@@ -144,11 +144,13 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.True(ToastOnScreen(wrong));
         Assert.Equal(Color.White.ToBytes(), At(wrong, 150, 200).ToBytes());   // the account screen's card
 
-        // The right one signs in and goes back to Settings.
+        // Closed and opened again (the fields empty: nothing is stored since the sign-out), the right password signs in.
         Thread.Sleep(2200);
-        Click(s, win, LoginPassword.X, LoginPassword.Y);
-        for (int i = 0; i < 11; i++) s.X.Xdo("key", "BackSpace");
-        s.X.Xdo("type", "--delay", "30", "Pass=word1");
+        Click(s, win, PassClose.X, PassClose.Y);
+        Thread.Sleep(300);
+        Click(s, win, AccountRow.X, AccountRow.Y);
+        Type(s, win, LoginName, "Word_Fan_7");
+        Type(s, win, LoginPassword, "Pass=word1");
         Click(s, win, LoginButton.X, LoginButton.Y);
         Toasted(game, "Signed in as Word_Fan_7.");
         Assert.Single(Rows($"SELECT t.token_hash FROM tokens t JOIN accounts a ON a.id = t.account_id WHERE a.open_id = '{account[0]}'"));

@@ -20,7 +20,7 @@ public class PlatformWindowTests
     private const float Scale = 900f / 1920f;
 
     // The main menu's round buttons (leaderboard, share) and the play screen's free-bonus button, in window pixels.
-    private static readonly (int X, int Y) RankButton = (261, 692), ShareButton = (534, 692), FreeBonusButton = (515, 798);
+    internal static readonly (int X, int Y) RankButton = (261, 692), ShareButton = (534, 692), FreeBonusButton = (515, 798);
 
     // The advertisement card (1320 design units high): its big button 70 below 1120 from the top, its
     // close button 84 in and 80 down from the top right corner of the 880 wide card.
