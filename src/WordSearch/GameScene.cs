@@ -62,7 +62,8 @@ public static class GameScene
             GameController.CreateFromContent(world);
             StorageNotices.Create(world);
             if (ProgressTrace.IsOn) ProgressTrace.Create(world);
-            DevPanelTemplates.Create(world);
+            if (GMTool.DeveloperMode) DevPanelTemplates.Create(world);
+            HelpKey.Create(world);
             return root;
         }
     }

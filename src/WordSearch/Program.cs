@@ -37,6 +37,7 @@ public static class Program
         var options = start.Host;
         GameClient.DesktopSettings.CommandLineServices = start.Services;
         GameClient.DesktopSettings.CommandLineNoAds = start.NoAds;
+        GMTool.DeveloperMode = start.Dev || (options.Scene?.StartsWith("dev-", StringComparison.Ordinal) ?? false);
         // the window icon, also that of the message shown when another game holds the data folder
         options.IconPath = Path.Combine(AppContext.BaseDirectory, "content", "Icon", "wordsearch-128.png");
         // The data folder (--data-dir or the default), locked for this game, with the log file in it;

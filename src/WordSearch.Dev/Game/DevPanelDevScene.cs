@@ -11,6 +11,7 @@ public static class DevPanelDevScene
 
     public static void Register(World world) => world.RegisterScene(SceneName, w =>
     {
+        GMTool.DeveloperMode = true;
         GameScene.Build(w);
         w.FindComponent<GMTool>(true)?.content?.SetActive(true);
     });

@@ -154,4 +154,7 @@ public static class Input
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
     public static Vector2 MousePosition => S.PointerPosition;
     public static int TouchCount => S.TouchCount;
+
+    /// <summary>The wheel's notches this frame (positive away from the player).</summary>
+    public static float ScrollDelta => S.ScrollDelta;
 }

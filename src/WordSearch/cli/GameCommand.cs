@@ -9,7 +9,8 @@ namespace Game.Cli;
 /// <param name="Host">The window, the scene, the data folder and the test aids.</param>
 /// <param name="Services">--services: the base address of the online services for this run, or null.</param>
 /// <param name="NoAds">--no-ads: no interstitials and no banner for this run.</param>
-public sealed record GameStart(DesktopHostOptions Host, string? Services, bool NoAds);
+/// <param name="Dev">--dev: the developer panel is in the game (F1).</param>
+public sealed record GameStart(DesktopHostOptions Host, string? Services, bool NoAds, bool Dev = false);
 
 /// <summary>The options of the game itself (the root command): they fill <see cref="GameStart"/>.</summary>
 public static class GameCommand
@@ -82,12 +83,13 @@ public static class GameCommand
         var traceInput = CliOptions.Flag("--trace-input", "Print every pointer event to standard output");
         var traceFrames = CliOptions.Flag("--trace-frames", "Print the frames run and drawn once a second");
         var mute = CliOptions.Flag("--mute", "No sound: open no audio device");
+        var dev = CliOptions.Flag("--dev", "Developer mode: F1 shows the developer panel (diamonds, levels, word reveal) instead of How to Play; the dev-* scenes imply it");
         var verbose = CliOptions.Flag("--verbose", "Write every log line to standard error, not only warnings and errors (the log file has them all)");
         var maxFps = CliOptions.Int("--max-fps", "N", 0, MaxFpsLimit,
             string.Format(CultureInfo.InvariantCulture, "Frame rate cap, never above the display's rate; 0 for the display's rate only (0 to {0})", MaxFpsLimit));
         maxFps.DefaultValueFactory = _ => new DesktopHostOptions().MaxFps;
 
-        Option[] gameOptions = [dataDir, scene, size, screenshot, frames, services, noAds, mute, maxFps, traceInput, traceFrames, verbose];
+        Option[] gameOptions = [dataDir, scene, size, screenshot, frames, services, noAds, mute, dev, maxFps, traceInput, traceFrames, verbose];
         foreach (var option in new Option[] { dataDir, scene, size, screenshot, frames, services, maxFps })
             CliOptions.LastWins(option);
         foreach (var option in gameOptions)
@@ -119,7 +121,7 @@ public static class GameCommand
                 EnableAudio = !parse.GetValue(mute),
                 MaxFps = parse.GetValue(maxFps),
             };
-            return runGame(new GameStart(options, parse.GetValue(services), parse.GetValue(noAds)));
+            return runGame(new GameStart(options, parse.GetValue(services), parse.GetValue(noAds), parse.GetValue(dev)));
         });
     }
 }

@@ -7,9 +7,14 @@ namespace Game;
 /// The developer panel of the game scene: hidden until F1 or a three-finger tap, it shows the
 /// current level, adds or clears diamonds, moves the player to another level from the main menu,
 /// and can reveal where an unfound word starts on every new board and after every found word.
+/// It is in the game only for developers (<see cref="DeveloperMode"/>: <c>--dev</c>, or a
+/// developer scene); in the player's game F1 opens How to Play.
 /// </summary>
 public class GMTool : Component
 {
+    /// <summary>The game was started for a developer (<c>--dev</c> or a <c>dev-*</c> scene): the game scene carries the panel.</summary>
+    public static bool DeveloperMode;
+
     /// <summary>The panel's screen object, shown or hidden as a whole.</summary>
     public Node? content;
 

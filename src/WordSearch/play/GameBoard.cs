@@ -135,6 +135,14 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
     {
         base.OnUIShow(args);
         MakeCounterCurrent();
+        // the longer idle delay of a game holds while the board is open
+        AdController.EnterGame(true);
+    }
+
+    public override void OnUIClose()
+    {
+        base.OnUIClose();
+        AdController.EnterGame(false);
     }
 
     /// <summary>Back on top: the counter is the current one again and, a second later, counts to diamonds a dialog may have granted.</summary>

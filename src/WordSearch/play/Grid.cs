@@ -74,6 +74,9 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     private bool _isPlaying;
     private LetterItem? _startLetter;
     private LetterItem? _endLetter;
+    // a click (press and release on one letter) leaves that letter as the start of the next press
+    private LetterItem? _anchor;
+    private bool _stretched;
     private Image? _selectingHighLight;
     private Image? _tipCircle;
     private int _highLightIndex;
@@ -97,6 +100,21 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
 
     public float CellSize => _cellSize;
     public bool IsSelecting => _isSelecting;
+
+    /// <summary>The letter a click chose as the start of a word; the next click on another letter of its line ends the word.</summary>
+    public LetterItem? Anchor => _anchor;
+
+    /// <summary>
+    /// The player's setting "Accept words dragged from either end" (stored as
+    /// <see cref="EitherEndKey"/>, off unless set): a line that spells an unfound word backwards counts too.
+    /// </summary>
+    public static bool AcceptEitherEnd
+    {
+        get => Prefs.GetInt(EitherEndKey, 0) != 0;
+        set => Prefs.SetInt(EitherEndKey, value ? 1 : 0);
+    }
+
+    public const string EitherEndKey = "AcceptWordsFromEitherEnd";
     public bool IsPlaying => _isPlaying;
     public Node LetterContainer => _letterContainer;
     public Node HighLightContainer => _highLightContainer;
@@ -173,6 +191,8 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         _isPlaying = false;
         _isSelecting = false;
         _startLetter = _endLetter = null;
+        _anchor = null;
+        _stretched = false;
         _selectingHighLight = null;
         _foundLetters = new List<LetterItem>();
         HideSelectWord();
@@ -409,11 +429,33 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         if (_isSelecting) return;
         if (_isPlaying) selectWord?.Stop();
         // the press may just have finished the board (its last word's feedback): nothing more to select
-        if (IsComplete) return;
+        if (IsComplete) { DropAnchor(); return; }
         var cell = GetLetterByScreenPosition(e.Position);
+        if (_anchor != null)
+        {
+            var anchor = _anchor;
+            if (cell != null && cell != anchor && IsLegalState(anchor, cell))
+            {
+                // the second click of a word: the line from the first letter to this one, judged at once
+                _anchor = null;
+                _isSelecting = true;
+                _startLetter = anchor;
+                _endLetter = cell;
+                if (_selectingHighLight != null) SetHighLight(_selectingHighLight, anchor.Node.AnchoredPosition, cell.Node.AnchoredPosition);
+                UpdateLettersColor();
+                PlaySound(SoundClickLetter);
+                _stretched = true;
+                OnPointerUp(e);
+                return;
+            }
+            // the same letter again, a letter off its lines, or no letter: the first click is undone
+            DropAnchor();
+            if (cell == anchor) return;
+        }
         if (cell == null) return;
 
         _isSelecting = true;
+        _stretched = false;
         _startLetter = _endLetter = cell;
         ShowSelectWord(GetSelectWord());
         UpdateLettersColor();
@@ -437,6 +479,7 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
                 if (d < best) { best = d; chosen = cell; }
             }
         _endLetter = chosen;
+        if (chosen != _startLetter) _stretched = true;
         UpdateLettersColor();
         if (_selectingHighLight != null) SetHighLight(_selectingHighLight, _startLetter.Node.AnchoredPosition, chosen.Node.AnchoredPosition);
         ShowSelectWord(GetSelectWord());
@@ -445,12 +488,31 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
     public void OnPointerUp(PointerEventData e)
     {
         if (!_isSelecting || _isPlaying) return;
+        if (!_stretched && _startLetter != null && _startLetter == _endLetter && !IsFindWord(filterWord(GetSelectWord() ?? "")))
+        {
+            // a click on one letter (that is no word by itself): it stays chosen, white under its
+            // cap, as the start of the word
+            _anchor = _startLetter;
+            _isSelecting = false;
+            _startLetter = _endLetter = null;
+            return;
+        }
         ShowSelectWord(GetSelectWord());
         if (IsLegalState(_startLetter, _endLetter))
         {
             var board = CurrentBoard;
             var word = GetSelectWord()!;
             var key = filterWord(word);
+            if (!IsFindWord(key) && AcceptEitherEnd)
+            {
+                // read from its other end, the line may spell an unfound word: it counts, on the same cells
+                var reversed = new string(word.Reverse().ToArray());
+                if (IsFindWord(filterWord(reversed)))
+                {
+                    word = reversed;
+                    key = filterWord(reversed);
+                }
+            }
             if (IsFindWord(key))
             {
                 board.FoundWords.Add(key);
@@ -499,6 +561,20 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         _isSelecting = false;
         _startLetter = _endLetter = null;
         _selectingHighLight = null;
+        _tipCircle?.Node.SetActive(true);
+    }
+
+    // Undoes a first click: its cap goes and its letter takes its colour again.
+    private void DropAnchor()
+    {
+        if (_anchor == null) return;
+        _anchor = null;
+        _selectingHighLight?.Node.Destroy();
+        _selectingHighLight = null;
+        foreach (var row in _letters)
+            foreach (var cell in row)
+                if (!_foundLetters.Contains(cell)) cell.characterText.Color = letterColor;
+        HideSelectWord();
         _tipCircle?.Node.SetActive(true);
     }
 

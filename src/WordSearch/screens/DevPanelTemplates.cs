@@ -7,7 +7,7 @@ namespace UI;
 /// <summary>
 /// The developer panel: a canvas of its own above every layer of the game scene holding a hidden
 /// card (F1 or a three-finger tap shows it) with the current level, the diamond and level buttons
-/// and the word-reveal switch.
+/// and the word-reveal switch. The game scene makes it only in developer mode (<c>--dev</c>).
 /// </summary>
 public static class DevPanelTemplates
 {
@@ -39,6 +39,8 @@ public static class DevPanelTemplates
 
         var content = ScreenArt.Card(root, "Content", new Vector2(860, 760));
         tool.content = content;
+        // a click on the panel stays on the panel: nothing behind it is pressed
+        if (content.Find("Face")?.GetComponent<Image>() is { } face) face.RaycastTarget = true;
 
         var title = ScreenArt.Label(content, "Title", 52, ScreenArt.Ink, font: ScreenArt.TitleFont);
         ScreenArt.Top(title.Node, 40, new Vector2(780, 70));

@@ -57,6 +57,30 @@ public sealed class GMToolTests : IDisposable
         Assert.Equal("当前关卡8", _tool.currentLevel!.Value);
     }
 
+    [Fact]
+    public void A_click_on_the_panel_away_from_its_buttons_stays_on_the_panel()
+    {
+        InHall(3);
+        // a button under the panel's empty middle band
+        var behind = new Node("Behind", _f.Menu.Node);
+        behind.SizeDelta = new Vector2(600, 60);
+        var image = behind.AddComponent<Image>();
+        var button = behind.AddComponent<Button>();
+        button.TargetGraphic = image;
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _f.Host.Step();
+
+        var centre = HudFixture.At(behind);
+        _f.Host.Tap(centre.X, centre.Y);
+        Assert.Equal(1, clicks);
+
+        _f.Host.PressKey(Key.F1);
+        Assert.True(Content.ActiveSelf);
+        _f.Host.Tap(centre.X, centre.Y);
+        Assert.Equal(1, clicks);
+    }
+
     public static TheoryData<bool[], bool> TouchCases => new()
     {
         { new[] { true, true, true }, true },          // three fingers landing together

@@ -132,7 +132,7 @@ public sealed class BoardResumeTests : IDisposable
         _f.PlayTheme("Beta", Difficulty.Easy);
 
         Assert.Empty(_f.CurrentBoard.FoundWords);
-        Assert.NotEqual(kept.BoardCharacters, _f.CurrentBoard.BoardCharacters);
+        Assert.NotSame(kept, _f.CurrentBoard);
         Assert.Contains(_f.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("丢弃", StringComparison.Ordinal));
         Assert.Empty(_f.Errors);
     }

@@ -71,7 +71,6 @@ public sealed class GridSelectionTests : IDisposable
     [Theory]
     [InlineData(0, 2, 0, 0)] // CAT dragged backwards
     [InlineData(4, 0, 4, 3)] // letters that spell nothing
-    [InlineData(1, 1, 1, 1)] // a single letter
     [InlineData(5, 3, 2, 0)] // a diagonal that spells nothing
     public void A_line_that_is_no_list_word_gives_the_wrong_feedback(int r0, int c0, int r1, int c1)
     {
@@ -87,6 +86,69 @@ public sealed class GridSelectionTests : IDisposable
         Assert.True(_f.Host.StepUntil(() => !_f.Grid.IsPlaying, 200));
         Assert.False(_f.PreviewShown);
         Assert.All(_f.Grid.LetterContainer.GetComponentsInChildren<LetterItem>(), l => Assert.Equal(_f.Grid.letterColor, l.characterText.Color));
+    }
+
+    // A click: press and release on one letter.
+    private void Click(int r, int c)
+    {
+        _f.Down(_f.At(r, c));
+        _f.Up(_f.At(r, c));
+        _f.Host.Step();
+    }
+
+    [Fact]
+    public void A_click_on_the_first_letter_and_then_on_the_last_selects_the_word()
+    {
+        Click(0, 0);
+        Assert.Same(_f.Grid.GetLetter(0, 0), _f.Grid.Anchor);
+        Assert.Equal(Color.White, _f.Grid.GetLetter(0, 0)!.characterText.Color);
+        Assert.Single(_f.Grid.HighLights());
+        Assert.Empty(_f.Found);
+
+        Click(0, 2);
+        Assert.True(_f.Host.StepUntil(() => !_f.Grid.IsPlaying, 200));
+        Assert.Equal(["cat"], _f.Board.FoundWords);
+        Assert.Equal(["CAT"], _f.Found);
+        Assert.Null(_f.Grid.Anchor);
+        Assert.Single(_f.Grid.HighLights());
+    }
+
+    /// <summary>The second click undoes the first: on the same letter, or off its lines (that letter becomes the new first).</summary>
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 2, true)]
+    public void A_second_click_that_ends_no_line_undoes_the_first(int r, int c, bool newStart)
+    {
+        Click(0, 0);
+        Click(r, c);
+
+        Assert.Empty(_f.Board.FoundWords);
+        Assert.Equal(_f.Grid.letterColor, _f.Grid.GetLetter(0, 0)!.characterText.Color);
+        Assert.Equal(newStart ? _f.Grid.GetLetter(r, c) : null, _f.Grid.Anchor);
+        Assert.Equal(newStart ? 1 : 0, _f.Grid.HighLights().Count);
+    }
+
+    [Theory]
+    [InlineData(false, new string[0])]
+    [InlineData(true, new[] { "cat" })]
+    public void A_word_dragged_from_its_last_letter_counts_only_with_the_either_end_setting(bool eitherEnd, string[] found)
+    {
+        Grid.AcceptEitherEnd = eitherEnd;
+        try
+        {
+            _f.Select(0, 2, 0, 0);
+            Assert.Equal(found, _f.Board.FoundWords);
+            if (eitherEnd)
+            {
+                Assert.Equal(["CAT"], _f.Found);
+                var stroke = _f.Board.HighLights.Single();
+                Assert.Equal((new Vector2Int(0, 2), new Vector2Int(0, 0)), (stroke.StartLetterPosition, stroke.EndLetterPosition));
+            }
+        }
+        finally
+        {
+            Grid.AcceptEitherEnd = false;
+        }
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class IdleAdTests
         Assert.Equal(2, Requests(f));
     }
 
-    public static TheoryData<string> Inputs => new() { "touch", "right button", "key" };
+    public static TheoryData<string> Inputs => new() { "touch", "right button", "key", "key tapped", "pointer moved", "wheel" };
 
     [Theory]
     [MemberData(nameof(Inputs))]
@@ -53,6 +53,9 @@ public sealed class IdleAdTests
         {
             case "touch": input2.ButtonDown(0, new(500, 500)); break;
             case "right button": input2.ButtonDown(1, new(500, 500)); break;
+            case "key tapped": input2.KeyDown(Key.A); input2.KeyUp(Key.A); break;
+            case "pointer moved": input2.PointerMove(new(503, 498)); break;
+            case "wheel": input2.Scroll(-1); break;
             default: input2.KeyDown(Key.Space); break;
         }
         f.Host.StepSeconds(0.5f);
@@ -65,6 +68,34 @@ public sealed class IdleAdTests
         Assert.Equal(0, Requests(f));
         f.Host.StepSeconds(0.7f);
         Assert.Equal(1, Requests(f));
+    }
+
+    [Fact]
+    public void The_play_screen_puts_the_game_delay_in_force_and_a_selection_held_still_is_not_idle()
+    {
+        using var f = new Hud.HudFixture();
+        var ads = AdController.Create(f.Host.World);
+        f.StartController(1);
+        f.PlayLevel(1);
+        Assert.True(ads.inGame);
+        Assert.Equal(120, ads.idleShowInterTime);
+
+        // a selection started with the keyboard and held, no key down: the count stays at 0
+        f.Host.StepSeconds(1.6f);
+        f.Host.Input.KeyDown(Key.Right);
+        f.Host.Step();
+        f.Host.Input.KeyUp(Key.Right);
+        f.Host.Input.KeyDown(Key.Space);
+        f.Host.Step();
+        f.Host.Input.KeyUp(Key.Space);
+        f.Host.StepSeconds(5);
+        Assert.True(f.Grid.IsSelecting);
+        Assert.Equal(0, ads.Timer);
+
+        f.Menu.Back(true);
+        f.Host.Step();
+        Assert.False(ads.inGame);
+        Assert.Equal(60, ads.idleShowInterTime);
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public class TutorialTests : IDisposable
         Assert.Equal([0, 1], pages.Select(p => p.PageIndex));
         Assert.Equal(["tutorial_page1", "tutorial_page2"], pages.Select(p => p.image1!.Sprite!.Name));
         Assert.StartsWith("Find the hidden words", pages[0].text1!.Value, StringComparison.Ordinal);
-        Assert.StartsWith("Drag your finger", pages[1].text1!.Value, StringComparison.Ordinal);
+        Assert.StartsWith("Drag the mouse", pages[1].text1!.Value, StringComparison.Ordinal);
         // a page is as wide as the list's window
         Assert.Equal(List.ViewportLength, List.CellSize.X, 1);
         Assert.Equal(0, List.NormalizedPosition);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game;
 using GameClient;
 using WordSearch.Engine;
@@ -6,8 +7,11 @@ namespace UI;
 
 /// <summary>
 /// Shows an interstitial advertisement when the player has not touched anything for a while, on
-/// every screen: after <see cref="idleShowInterTime"/> seconds of game time without a key, mouse
-/// button or touch held, measured from the last input or the last advertisement. While a rewarded
+/// every screen: after <see cref="idleShowInterTime"/> seconds of game time without input,
+/// measured from the last input or the last advertisement. On the desktop, input is a key, mouse
+/// button or touch held, a key pressed, the pointer moved or the wheel turned: a player studying
+/// a board with the mouse over it is not idle. A word being selected holds the count at 0 too.
+/// The play screen puts <see cref="gameBoardInterDelay"/> in force while it is open. While a rewarded
 /// video runs (or the last one ended without reward) the advertisement is skipped and the count
 /// starts over. It also freezes the game clock while the app is in the background, which stops
 /// the count, every scaled wait and every scaled animation until the app returns.
@@ -29,6 +33,10 @@ public class AdController : Component
     public int idleShowInterTime = 60;
 
     private float _timer;
+    private Vector2 _lastPointer;
+
+    /// <summary>The controller of the world, or null.</summary>
+    public static AdController? Current { get; private set; }
 
     /// <summary>Idle seconds counted so far.</summary>
     public float Timer => _timer;
@@ -51,7 +59,17 @@ public class AdController : Component
         inGame = false;
         idleShowInterTime = normalBoardInterDelay;
         _timer = 0;
+        _lastPointer = Input.MousePosition;
+        Current = this;
     }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this) Current = null;
+    }
+
+    /// <summary>The play screen opened (true) or closed (false): its delay is put in force.</summary>
+    public static void EnterGame(bool inGame) => Current?.ResetIdleShowInterTime(inGame);
 
     /// <summary>Takes the delay for inside (true) or outside a game and starts the count again.</summary>
     public void ResetIdleShowInterTime(bool inGame)
@@ -64,7 +82,11 @@ public class AdController : Component
     protected override void Update()
     {
         _timer += Time.DeltaTime;
-        if (Input.AnyKey || Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButton(2) || Input.TouchCount > 0)
+        var pointer = Input.MousePosition;
+        bool moved = pointer != _lastPointer;
+        _lastPointer = pointer;
+        if (Input.AnyKey || Input.AnyKeyDown || Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButton(2)
+            || Input.TouchCount > 0 || moved || Input.ScrollDelta != 0 || Grid.Ins is { IsSelecting: true } or { Anchor: not null })
         {
             _timer = 0;
             return;

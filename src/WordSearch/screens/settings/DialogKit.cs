@@ -245,9 +245,14 @@ internal static class DialogKit
         Icon(badge, "Icon", icon, 50, Color.White);
 
         var label = Label(node, "Label", 48, Navy, key, TextAnchor.MiddleLeft);
+        // a long label takes two lines and a smaller size rather than leaving its row
+        label.BestFit = true;
+        label.MinSize = 30;
+        label.MaxSize = 48;
+        label.VerticalOverflow = VerticalWrapMode.Truncate;
         label.Node.Stretch();
         label.Node.OffsetMin = new Vector2(142, 0);
-        label.Node.OffsetMax = new Vector2(-220, 0);
+        label.Node.OffsetMax = new Vector2(-204, 0);
 
         var track = new Node("Switch", node)
         {

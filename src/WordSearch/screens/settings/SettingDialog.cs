@@ -24,11 +24,17 @@ public class SettingDialog : SoundSwitchesDialog
     /// <summary>The colour-blind strokes switch: a palette that stays distinct under colour-vision deficiencies, with outlined strokes.</summary>
     public Toggle? colorBlindToggle;
 
+    /// <summary>"Accept words dragged from either end": a line read backwards counts as the word it spells forwards.</summary>
+    public Toggle? eitherEndToggle;
+
     /// <summary>The desktop's advertisement switch: on while interstitials and the banner are shown.</summary>
     public Toggle? adsToggle;
 
     /// <summary>Opens the online-services setting.</summary>
     public Button? servicesBtn;
+
+    /// <summary>Asks whether to reset the player's progress.</summary>
+    public Button? resetProgressBtn;
 
     private Routine? _counter;
 
@@ -40,6 +46,7 @@ public class SettingDialog : SoundSwitchesDialog
         base.Awake();
         colorBlindToggle?.OnValueChanged.AddListener(OnColorBlindToggle);
         adsToggle?.OnValueChanged.AddListener(OnAdsToggleClick);
+        eitherEndToggle?.OnValueChanged.AddListener(OnEitherEndToggle);
     }
 
     protected override void Start()
@@ -49,6 +56,11 @@ public class SettingDialog : SoundSwitchesDialog
         {
             colorBlindToggle.SetIsOnWithoutNotify(StrokeStyle.ColorBlind);
             colorBlindToggle.GetComponent<SettingToggle>()?.Refresh();
+        }
+        if (eitherEndToggle != null)
+        {
+            eitherEndToggle.SetIsOnWithoutNotify(Grid.AcceptEitherEnd);
+            eitherEndToggle.GetComponent<SettingToggle>()?.Refresh();
         }
         if (adsToggle != null)
         {
@@ -61,6 +73,8 @@ public class SettingDialog : SoundSwitchesDialog
 
     public void OnColorBlindToggle(bool on) => StrokeStyle.ColorBlind = on;
 
+    public void OnEitherEndToggle(bool on) => Grid.AcceptEitherEnd = on;
+
     /// <summary>Turns the interstitials and the banner on or off (stored; rewarded videos are not affected).</summary>
     public void OnAdsToggleClick(bool on)
     {
@@ -69,6 +83,8 @@ public class SettingDialog : SoundSwitchesDialog
     }
 
     public void OnServicesClick() => ServicesDialog.Show();
+
+    public void OnResetProgressClick() => ResetProgressDialog.Show();
 
     public void OnHowToPlay() => SettingActions.OpenTutorial();
 
