@@ -24,7 +24,7 @@ public sealed class OnlineWindowTests : IDisposable
     private static readonly Dictionary<string, string> MenuOnly = new() { ["WORDSEARCH_DEV_HALL"] = "menu" };
 
     // the main menu's settings button; the settings dialog's account row
-    private static readonly (int X, int Y) GearButton = (47, 47), AccountRow = (300, 565);
+    private static readonly (int X, int Y) GearButton = (47, 47), AccountRow = (300, 575);
 
     // the account screen's card (1180 high): its fields and buttons by their top edges and heights
     private const float PassCard = 1180;
