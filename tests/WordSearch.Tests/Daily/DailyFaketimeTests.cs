@@ -41,7 +41,7 @@ public sealed partial class DailyFaketimeTests : IDisposable
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
         Assert.True(child.WaitForExit(60_000), "the game did not finish");
-        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stderr.Result}");
+        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode} at {at} ({zone}): {stdout.Result}{stderr.Result}");
         var line = stdout.Result.Split('\n').Select(l => l.TrimEnd('\r')).LastOrDefault(l => l.StartsWith("state ", StringComparison.Ordinal));
         return Parse(line ?? "") ?? throw new InvalidOperationException("no state line in: " + stdout.Result + stderr.Result);
     }
@@ -180,7 +180,8 @@ public sealed partial class DailyFaketimeTests : IDisposable
 
     private static string FindFaketime()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        // the places Debian puts it first: another test may have changed this process's PATH
+        foreach (var dir in new[] { "/usr/bin", "/usr/local/bin" }.Concat((Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)))
         {
             var path = Path.Combine(dir, "faketime");
             if (File.Exists(path)) return path;
