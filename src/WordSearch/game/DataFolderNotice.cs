@@ -54,8 +54,15 @@ public static class DataFolderNotice
     }
 }
 
-/// <summary>Closes the preference store when disposed (the end of the program's run).</summary>
+/// <summary>
+/// Closes the preference store when disposed (the end of the program's run), then lets go of
+/// the data folder: its lock file is removed, and a temporary fallback folder deleted.
+/// </summary>
 public sealed class PrefsCloser : IDisposable
 {
-    public void Dispose() => Prefs.Close();
+    public void Dispose()
+    {
+        Prefs.Close();
+        AppPaths.Release();
+    }
 }

@@ -172,7 +172,16 @@ public partial class GameController : Singleton<GameController>
         GameServices.Current.ShowHallBoard();
         // The play screen is made ready on a worker while the menu shows (once a process); a new
         // player's first board opens at once, and the warm-up would only run beside it.
-        if (!IsNewUser) PlayScreenWarmUp.Start(levelsConfig);
+        // The theme list's code and first icons come after, on the same worker.
+        if (!IsNewUser)
+        {
+            var firstThemes = UI.ThemeScreenWarmUp.FirstNames(Themes, IsUnlock);
+            PlayScreenWarmUp.Start(levelsConfig, () =>
+            {
+                CodeWarmUp.Prepare(UI.ThemeScreenWarmUp.Types);
+                UI.ThemeScreenWarmUp.Ahead(firstThemes);
+            });
+        }
         if (IsNewUser)
         {
             CurrentGameMode = GameMode.Level;

@@ -155,6 +155,14 @@ public sealed class JObject : JCollection, IToJson
 
     private int Find(string name)
     {
+        // The index is made when a large object is first searched, not when it is filled: many
+        // parsed objects are only written back or walked.
+        if (_index is null && _count >= IndexThreshold)
+        {
+            _index = new Dictionary<string, int>(_count, StringComparer.Ordinal);
+            for (int i = 0; i < _count; i++)
+                _index[_members[i].Key] = i;
+        }
         if (_index is not null)
             return _index.TryGetValue(name, out int found) ? found : -1;
         Member[] members = _members;
@@ -175,16 +183,25 @@ public sealed class JObject : JCollection, IToJson
         _members[_count].Value = value;
         _count++;
         _version++;
-        if (_index is not null)
+        _index?.Add(name, _count - 1);
+    }
+
+    /// <summary>
+    /// Fills an empty object made with room for them with members whose keys are all different,
+    /// in order, setting each node's name (what the name setter does for new keys, without the
+    /// search).
+    /// </summary>
+    internal void AddDistinct(ReadOnlySpan<string?> names, ReadOnlySpan<JToken> nodes)
+    {
+        for (int i = 0; i < names.Length; i++)
         {
-            _index[name] = _count - 1;
+            string name = names[i]!;
+            _members[_count].Key = name;
+            _members[_count].Value = nodes[i];
+            _count++;
+            nodes[i].Name = name;
         }
-        else if (_count >= IndexThreshold)
-        {
-            _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
-            for (int i = 0; i < _count; i++)
-                _index[_members[i].Key] = i;
-        }
+        _version++;
     }
 
     private void CheckVersion(int version)

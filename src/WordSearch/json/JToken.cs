@@ -159,8 +159,23 @@ public abstract class JToken
         var reader = new JsonReader(text);
         if (!reader.Read())
             return null;
-        return new TreeBuilder(reader).ReadNode();
+        // One builder a thread, reused: its stacks are the parse's only working memory. A parse
+        // running inside another on the same thread (none does) gets a builder of its own.
+        TreeBuilder builder = t_builder is { InUse: false } idle ? idle : new TreeBuilder();
+        t_builder ??= builder;
+        builder.InUse = true;
+        try
+        {
+            return builder.ReadNode(reader);
+        }
+        finally
+        {
+            builder.Reset();
+        }
     }
+
+    [ThreadStatic]
+    private static TreeBuilder? t_builder;
 
     /// <summary><see cref="Parse"/>, or <paramref name="def"/> when the text is null or does not parse.</summary>
     public static JToken? OptParse(string? text, JToken? def)
@@ -187,19 +202,27 @@ public abstract class JToken
     /// </summary>
     private sealed class TreeBuilder
     {
-        private readonly JsonReader _reader;
         private JToken[] _nodes = new JToken[64];
         private string?[] _names = new string?[64];
         private int _top;
 
-        public TreeBuilder(JsonReader reader)
+        public bool InUse;
+
+        /// <summary>Drops what a failed parse left on the stacks, so that they hold no nodes.</summary>
+        public void Reset()
         {
-            _reader = reader;
+            Pop(0);
+            InUse = false;
+            if (_nodes.Length > 4096)
+            {
+                // a very large container grew them: not kept for the thread's lifetime
+                _nodes = new JToken[64];
+                _names = new string?[64];
+            }
         }
 
-        public JToken ReadNode()
+        public JToken ReadNode(JsonReader reader)
         {
-            JsonReader reader = _reader;
             switch (reader.Token)
             {
                 case JsonToken.ObjectStart:
@@ -209,12 +232,20 @@ public abstract class JToken
                     {
                         string name = reader.StringValue!;
                         reader.Read();
-                        Push(name, ReadNode());
+                        Push(name, ReadNode(reader));
                     }
-                    var obj = new JObject(_top - start);
-                    // The name setter keeps a repeated name at its first position with the last value.
-                    for (int i = start; i < _top; i++)
-                        obj[_names[i]!] = _nodes[i];
+                    int count = _top - start;
+                    var obj = new JObject(count);
+                    if (Distinct(start, count))
+                    {
+                        obj.AddDistinct(new ReadOnlySpan<string?>(_names, start, count), new ReadOnlySpan<JToken>(_nodes, start, count));
+                    }
+                    else
+                    {
+                        // The name setter keeps a repeated name at its first position with the last value.
+                        for (int i = start; i < _top; i++)
+                            obj[_names[i]!] = _nodes[i];
+                    }
                     Pop(start);
                     return obj;
                 }
@@ -222,7 +253,7 @@ public abstract class JToken
                 {
                     int start = _top;
                     while (reader.Read() && reader.Token != JsonToken.ArrayEnd)
-                        Push(null, ReadNode());
+                        Push(null, ReadNode(reader));
                     var array = new JArray(new ReadOnlySpan<JToken>(_nodes, start, _top - start));
                     Pop(start);
                     return array;
@@ -237,6 +268,35 @@ public abstract class JToken
                 default: throw new JsonException($"Invalid token '{reader.Token}' in input string");
             }
         }
+
+        // Whether the member names from start on are all different: compared pairwise in small
+        // objects, through a set kept by the builder in larger ones.
+        private bool Distinct(int start, int count)
+        {
+            if (count <= 8)
+            {
+                for (int i = start + 1; i < start + count; i++)
+                {
+                    string name = _names[i]!;
+                    for (int j = start; j < i; j++)
+                    {
+                        if (string.Equals(_names[j], name, StringComparison.Ordinal))
+                            return false;
+                    }
+                }
+                return true;
+            }
+            HashSet<string> seen = _seen ??= new HashSet<string>(StringComparer.Ordinal);
+            seen.Clear();
+            for (int i = start; i < start + count; i++)
+            {
+                if (!seen.Add(_names[i]!))
+                    return false;
+            }
+            return true;
+        }
+
+        private HashSet<string>? _seen;
 
         private void Push(string? name, JToken node)
         {

@@ -35,11 +35,19 @@ public static class PlayScreenWarmUp
 
     private static int _started;
 
-    /// <summary>Starts the work once a process, on a background thread of low priority; <paramref name="levels"/> is the level-board table, when there is one.</summary>
-    public static Thread? Start(TextAsset? levels)
+    /// <summary>
+    /// Starts the work once a process, on a background thread of low priority; <paramref name="levels"/>
+    /// is the level-board table, when there is one; <paramref name="then"/> more work for the same
+    /// thread afterwards (the theme list's).
+    /// </summary>
+    public static Thread? Start(TextAsset? levels, Action? then = null)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return null;
-        return CodeWarmUp.Start("play screen warm-up", Types, () => Ahead(levels));
+        return CodeWarmUp.Start("play screen warm-up", Types, () =>
+        {
+            Ahead(levels);
+            then?.Invoke();
+        });
     }
 
     /// <summary>The work besides the code, on the calling thread.</summary>

@@ -91,13 +91,43 @@ public class JsonReaderTests
         Assert.Equal("{\"a\":1}", obj.ToString());
     }
 
-    [Fact]
-    public void RepeatedMemberKeepsItsFirstPositionAndTakesTheLastValue()
+    // Objects below and above the size from which members are found through an index, with and
+    // without repeated names.
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    [InlineData(8, true)]
+    [InlineData(9, false)]
+    [InlineData(9, true)]
+    [InlineData(40, true)]
+    public void RepeatedMemberKeepsItsFirstPositionAndTakesTheLastValue(int distinct, bool repeated)
     {
-        var obj = JObject.Parse("{\"a\":1,\"b\":2,\"a\":3}")!;
-        Assert.Equal(new[] { "a", "b" }, obj.Keys);
-        Assert.Equal(3, obj["a"].AsInt());
-        Assert.Equal("{\"a\":3,\"b\":2}", obj.ToString());
+        var names = Enumerable.Range(0, distinct).Select(i => "m" + i).ToList();
+        var members = names.Select((n, i) => $"\"{n}\":{i}").ToList();
+        if (repeated)
+        {
+            members.Add("\"m0\":100");
+            members.Add($"\"m{distinct - 1}\":101");
+        }
+        var obj = JObject.Parse("{" + string.Join(",", members) + "}")!;
+
+        Assert.Equal(names, obj.Keys);
+        for (var i = 0; i < distinct; i++)
+        {
+            var expected = repeated && i == 0 ? 100 : repeated && i == distinct - 1 ? 101 : i;
+            Assert.Equal(expected, obj["m" + i].AsInt());
+            Assert.Equal("m" + i, obj["m" + i].Name);
+        }
+        Assert.True(obj["missing"].IsNone);
+
+        // Changes after parsing find the same members.
+        obj["m1"] = 7;
+        obj["new"] = 8;
+        Assert.True(obj.Remove("m0"));
+        Assert.Equal(names.Skip(1).Append("new"), obj.Keys);
+        Assert.Equal(7, obj["m1"].AsInt());
+        Assert.Equal(8, obj["new"].AsInt());
+        Assert.True(obj["m0"].IsNone);
     }
 
     [Fact]
