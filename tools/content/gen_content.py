@@ -43,6 +43,10 @@ THEMES = [
     ("House", 700), ("Jobs", 700), ("Tools", 700), ("Beach", 800), ("Desserts", 800), ("Rocks", 800),
     ("Camping", 900), ("Flavors", 900), ("Party", 1000), ("Buildings", 1000), ("Dishes", 1000),
     ("Fantasy", 1100), ("Instruments", 1100), ("Science", 1200), ("Countries", 1200), ("Fabrics", 1200),
+    ("Flowers", 500), ("Feelings", 500), ("Christmas", 600), ("Halloween", 600), ("Family", 600),
+    ("Cars", 700), ("Cities", 700), ("Time", 700), ("Plants", 800), ("Baking", 800), ("Boats", 800),
+    ("Landforms", 900), ("Genres", 900), ("Health", 900), ("Money", 1000), ("Art", 1000), ("Sewing", 1000),
+    ("Knights", 1100), ("Math", 1100), ("Computers", 1200),
 ]
 FREE_THEMES = [name for name, cost in THEMES if cost == 0]
 
@@ -153,7 +157,7 @@ HAND_BOARDS = {
 GENERATED_STORED = {
     100: {
         "theme": "Party",
-        "words": ["fiesta", "balloon", "confetti", "cake", "gift", "dance", "candle", "music"],
+        "words": ["fiesta", "streamer", "confetti", "cake", "gift", "dance", "candle", "music"],
         "seed": 100100,
     },
 }
