@@ -78,6 +78,7 @@ public static class GameScene
         ScreenTemplates.RegisterAll();
         HallTemplates.Register();
         ThemesTemplates.Register();
+        MakerTemplates.Register();
         SettingsTemplates.Register();
         PlatformTemplates.Register();
         DailyLayout.Register();

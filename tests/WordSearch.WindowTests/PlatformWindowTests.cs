@@ -20,7 +20,7 @@ public class PlatformWindowTests
     private const float Scale = 900f / 1920f;
 
     // The main menu's round buttons (leaderboard, share) and the play screen's free-bonus button, in window pixels.
-    private static readonly (int X, int Y) RankButton = (261, 692), ShareButton = (534, 692), FreeBonusButton = (515, 798);
+    private static readonly (int X, int Y) RankButton = (208, 692), ShareButton = (391, 692), FreeBonusButton = (515, 798);
 
     // The advertisement card (1320 design units high): its big button 70 below 1120 from the top, its
     // close button 84 in and 80 down from the top right corner of the 880 wide card.
@@ -58,7 +58,7 @@ public class PlatformWindowTests
 
         // The dialog dims the screen around its white card; once closed the play screen is back undimmed.
         Assert.True(Luma(At(paused, 300, 120)) < Luma(At(playing, 300, 120)) - 0.2f, $"dimmed {At(paused, 300, 120)} vs {At(playing, 300, 120)}");
-        Assert.Equal(Color.White.ToBytes(), At(paused, 300, 500).ToBytes());
+        Assert.Equal(Color.White.ToBytes(), At(paused, 116, 450).ToBytes()); // the card beside its rows
         Assert.True(Luma(At(playing, 300, 120)) > 0.8f, $"the play screen's background after closing: {At(playing, 300, 120)}");
         // The game runs on: frames are still drawn and the window still answers.
         Screenshot(s, game);

@@ -16,7 +16,7 @@ public class ProgressWindowTests
     internal sealed record Board(int Level, Dictionary<(int R, int C), (int X, int Y)> Cells, List<(string Word, int R1, int C1, int R2, int C2)> Words, (int X, int Y) Centre);
 
     // Reads the board reported before "grid ready <level>".
-    private static Board ReadBoard(GameProcess game, int level)
+    internal static Board ReadBoard(GameProcess game, int level)
     {
         game.WaitForLine(l => l == "grid ready " + level.ToString(CultureInfo.InvariantCulture), $"the board of level {level}");
         var lines = game.Lines;
@@ -41,7 +41,7 @@ public class ProgressWindowTests
     }
 
     // A press on the first letter, a drag through the line and a release on the last.
-    private static void DragWord(WindowSession s, string win, Board board, (string Word, int R1, int C1, int R2, int C2) w)
+    internal static void DragWord(WindowSession s, string win, Board board, (string Word, int R1, int C1, int R2, int C2) w)
     {
         var (x1, y1) = board.Cells[(w.R1, w.C1)];
         var (x2, y2) = board.Cells[(w.R2, w.C2)];

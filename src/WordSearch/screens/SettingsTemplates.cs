@@ -104,6 +104,7 @@ public static class SettingsTemplates
         dialog.feedBackBtn = feedback;
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedBackBtnClick);
         FeedbackDot.Add(dialog.feedBackBtn.Node);
+        rows.Pill("PrintBtn", "PauseDialog_Print_Text", false, "settings_icon_download").OnClick.AddListener(dialog.OnPrintBtnClick);
 
         var (home, resume) = rows.Pair(
             ("HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home"),

@@ -78,6 +78,35 @@ public static class SystemBrowser
         }
     }
 
+    /// <summary>
+    /// Hands a file of the player's (a printed puzzle) to the system's opener and waits (up to a
+    /// few seconds) for it to answer: true when it took the file, false when there is none or it
+    /// failed. Blocks: not for the main thread.
+    /// </summary>
+    public static bool LaunchFile(string path)
+    {
+        if (!File.Exists(path)) return false;
+        try
+        {
+            if (!OperatingSystem.IsWindows() && !OnPath(Opener))
+            {
+                Log.Info(Prefix + "no opener (" + Opener + ") for " + Path.GetFileName(path));
+                return false;
+            }
+            using var process = Process.Start(StartInfo(Path.GetFullPath(path), captureOutput: true));
+            if (process is null) return false;
+            if (OperatingSystem.IsWindows() || !process.WaitForExit(5000)) return true;
+            if (process.ExitCode == 0) return true;
+            Log.Info(Prefix + "the opener failed on " + Path.GetFileName(path) + " (exit code " + process.ExitCode + ")");
+            return false;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Info(Prefix + "cannot start the opener: " + ex.Message);
+            return false;
+        }
+    }
+
     /// <summary>The program that hands an address to the browser, outside Windows.</summary>
     private static string Opener => OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
