@@ -40,6 +40,8 @@ if [ -z "$pg_bin" ] || [ ! -x "$pg_bin/pg_ctl" ]; then
 fi
 
 export DOTNET_CLI_UI_LANGUAGE=en
+# figures with "." decimals, whatever the machine's locale
+export LC_ALL=C
 dotnet build src/WordSearch.Services/WordSearch.Services.csproj -c Release --nologo -v quiet >&2
 dotnet build benchmarks/BareApi/BareApi.csproj -c Release --nologo -v quiet >&2
 server_dll="$repo/src/WordSearch.Services/bin/Release/net10.0/WordSearch.Services.dll"

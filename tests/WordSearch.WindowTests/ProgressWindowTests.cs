@@ -47,14 +47,7 @@ public class ProgressWindowTests
         var (x2, y2) = board.Cells[(w.R2, w.C2)];
         s.X.MoveTo(win, x1, H - 1 - y1);
         Thread.Sleep(60);
-        s.X.Xdo("mousedown", "1");
-        for (int i = 1; i <= 6; i++)
-        {
-            s.X.MoveTo(win, x1 + (x2 - x1) * i / 6, H - 1 - (y1 + (y2 - y1) * i / 6));
-            Thread.Sleep(30);
-        }
-        Thread.Sleep(60);
-        s.X.Xdo("mouseup", "1");
+        s.X.Drag(win, (x1, H - 1 - y1), (x2, H - 1 - y2), steps: 6, stepMs: 30, holdMs: 60);
         Thread.Sleep(150);
     }
 

@@ -60,8 +60,17 @@ public static class DataFolderNotice
 /// </summary>
 public sealed class PrefsCloser : IDisposable
 {
+    private int _closed;
+
+    // A process ended by Environment.Exit (the window host, when the X server went away) closes the store too.
+    public PrefsCloser() => AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         Prefs.Close();
         AppPaths.Release();
     }
