@@ -14,8 +14,8 @@ public partial class MakerWindowTests
     private const string Title = "Word Search";
 
     // The main menu's maker button, the maker dialog's fields and buttons and the pause dialog's Print (window pixels at 600 x 900, no banner).
-    private static readonly (int X, int Y) MakerButton = (483, 692), TitleField = (300, 164), WordField = (300, 230),
-        MakeButton = (208, 649), PrintInPause = (300, 517);
+    private static readonly (int X, int Y) MakerButton = (483, 692), TitleField = (300, 136), WordField = (300, 202),
+        MakeButton = (208, 620), PrintInPause = (300, 517);
 
     [Fact]
     public void A_player_makes_a_puzzle_plays_a_word_and_prints_it()

@@ -83,10 +83,11 @@ CHAPTERS = [
     (10, 11, 11, 12, 10, 10),
 ] + [(10, 11, 12, 12, 10, 10)] * 6 + [(10, 11, 12, 13, 10, 10)] * 6 \
   + [(10, 12, 13, 13, 10, 11)] * 6 + [(10, 12, 13, 14, 11, 12)] * 6 \
-  + [(10, 13, 14, 15, 12, 12)] * 6 + [(10, 13, 15, 16, 12, 13)] * 7 + [(10, 13, 16, 16, 13, 13)]
+  + [(10, 13, 14, 14, 12, 12)] * 6 + [(10, 13, 14, 15, 12, 13)] * 7 + [(10, 13, 15, 15, 13, 13)]
 
 # The last third of the levels grows past 11 x 11 (the play screen shows up to 15 x 15 readably),
-# with longer words (entries of 11 to 13 letters are admitted there) and more words.
+# with longer words (entries of 11 to 13 letters are admitted there) and more words, at most 15
+# (the most the play screen's word list has had to show).
 
 # From this chapter on the shortest admitted length varies by position in the
 # chapter, so full-size boards alternate between short-word and long-word sets;

@@ -62,6 +62,9 @@ public static class PlayerDataFile
         ("VoiceVol", Kind.PlainFloat),
         ("desktop_services_url", Kind.Text),
         ("desktop_no_ads", Kind.Bool),
+        // made puzzles and printing
+        (MyPuzzles.Key, Kind.Json),
+        (MyPuzzles.PaperKey, Kind.Text),
     ];
 
     /// <summary>

@@ -13,6 +13,9 @@ public static class MyPuzzles
 {
     public const string Key = "my_puzzles";
 
+    /// <summary>The print paper setting's key: "a4" or "letter"; absent, the custom of the system's region.</summary>
+    public const string PaperKey = "print_paper";
+
     /// <summary>Most puzzles kept; the oldest goes when one more is added.</summary>
     public const int MaxKept = 100;
 

@@ -69,6 +69,7 @@ public static class MakerTemplates
         more.Right.OnClick.AddListener(dialog.OnOpenCode);
         var clear = rows.Pill("ClearBtn", "MakerDialog_Clear_Btn", false, null, 100);
         clear.OnClick.AddListener(dialog.OnClear);
+        PaperSizeRow.Add(rows.Pill("PaperBtn", null, false, null, 100));
         return root;
     });
 

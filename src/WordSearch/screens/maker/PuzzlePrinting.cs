@@ -26,6 +26,32 @@ public static class MadePuzzlePlay
     }
 }
 
+/// <summary>The settings row of the print paper: it names the paper and switches between A4 and US Letter.</summary>
+public sealed class PaperSizeRow : Component
+{
+    private Text? _text;
+
+    public static void Add(Button button)
+    {
+        var row = button.Node.AddComponent<PaperSizeRow>();
+        row._text = button.Node.Find("Face/Content/Text")?.GetComponent<Text>();
+        button.OnClick.AddListener(row.Toggle);
+    }
+
+    protected override void Start() => Refresh();
+
+    public void Toggle()
+    {
+        PuzzlePrinting.Paper = PuzzlePrinting.Paper == PaperSize.A4 ? PaperSize.Letter : PaperSize.A4;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (_text != null) _text.Value = LocalizedUtil.T(PuzzlePrinting.Paper == PaperSize.A4 ? "SettingDialog_PaperA4_Text" : "SettingDialog_PaperLetter_Text");
+    }
+}
+
 /// <summary>
 /// Saves puzzles as a PDF (puzzles, then answer keys) in the player's puzzle folder, on a worker,
 /// and hands the file to the system's opener, which prints or shows it; where there is none, a
@@ -35,18 +61,15 @@ public static class PuzzlePrinting
 {
     private const string Prefix = "[Print] ";
 
-    /// <summary>The paper setting's key: "a4" or "letter"; absent, the custom of the system's region.</summary>
-    public const string PaperKey = "print_paper";
-
     public static PaperSize Paper
     {
-        get => PlayerPrefsAES.GetString(PaperKey, "") switch
+        get => PlayerPrefsAES.GetString(MyPuzzles.PaperKey, "") switch
         {
             "a4" => PaperSize.A4,
             "letter" => PaperSize.Letter,
             _ => PuzzlePdf.PaperFor(System.Globalization.CultureInfo.CurrentCulture),
         };
-        set => PlayerPrefsAES.SetString(PaperKey, value == PaperSize.Letter ? "letter" : "a4");
+        set => PlayerPrefsAES.SetString(MyPuzzles.PaperKey, value == PaperSize.Letter ? "letter" : "a4");
     }
 
     /// <summary>Set by tests: called with the saved file's path instead of the system's opener; returns whether it "opened".</summary>
