@@ -276,10 +276,9 @@ public sealed class SpreadRow : Component
     // A column shown or hidden later (the share button, once the configuration arrives) spreads the row again.
     protected override void LateUpdate()
     {
-        // counted by index: a foreach over the list interface would allocate its enumerator every frame
-        var children = Node.Children;
+        // by index: a foreach over the children would allocate its enumerator every frame
         int active = 0;
-        for (int i = 0; i < children.Count; i++) if (children[i].ActiveSelf) active++;
+        for (int i = 0; i < Node.ChildCount; i++) if (Node.GetChild(i).ActiveSelf) active++;
         if (active != _spreadFor) Spread();
     }
 
