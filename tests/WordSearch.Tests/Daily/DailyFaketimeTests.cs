@@ -46,19 +46,19 @@ public sealed partial class DailyFaketimeTests : IDisposable
         return Parse(line ?? "") ?? throw new InvalidOperationException("no state line in: " + stdout.Result + stderr.Result);
     }
 
+    // faketime's library preloaded into the game (the faketime command itself would stand between
+    // the test and the game, and leaves its shared memory behind when the game is killed)
     private ProcessStartInfo Start(string at, string zone, string action, string? date)
     {
-        var faketime = FindFaketime();
-        var psi = new ProcessStartInfo(faketime) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        // the clock starts at that moment and runs on
-        psi.ArgumentList.Add("-f");
-        psi.ArgumentList.Add("@" + at);
-        psi.ArgumentList.Add("dotnet");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(ChildPath());
         psi.ArgumentList.Add("daily");
         psi.ArgumentList.Add(Prefs);
         psi.ArgumentList.Add(action);
         if (date != null) psi.ArgumentList.Add(date);
+        psi.Environment["LD_PRELOAD"] = FakeTimeLibrary();
+        // the clock starts at that moment and runs on
+        psi.Environment["FAKETIME"] = "@" + at;
         psi.Environment["TZ"] = zone;
         return psi;
     }
@@ -167,7 +167,6 @@ public sealed partial class DailyFaketimeTests : IDisposable
         });
         Assert.True(enough.Wait(60_000), "the game did not report");
         Thread.Sleep(extraMilliseconds);
-        // the game, not only faketime in front of it
         child.Kill(entireProcessTree: true);
         child.WaitForExit();
         reader.Wait(10_000);
@@ -178,12 +177,11 @@ public sealed partial class DailyFaketimeTests : IDisposable
         }
     }
 
-    private static string FindFaketime()
+    private static string FakeTimeLibrary()
     {
-        // the places Debian puts it first: another test may have changed this process's PATH
-        foreach (var dir in new[] { "/usr/bin", "/usr/local/bin" }.Concat((Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)))
+        foreach (var dir in (string[])["/usr/lib/x86_64-linux-gnu/faketime", "/usr/lib/aarch64-linux-gnu/faketime", "/usr/lib/faketime", "/usr/local/lib/faketime"])
         {
-            var path = Path.Combine(dir, "faketime");
+            var path = Path.Combine(dir, "libfaketime.so.1");
             if (File.Exists(path)) return path;
         }
         throw new InvalidOperationException("faketime is not installed (bash scripts/setup.sh test installs it)");
