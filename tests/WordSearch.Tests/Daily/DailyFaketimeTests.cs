@@ -41,24 +41,26 @@ public sealed partial class DailyFaketimeTests : IDisposable
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
         Assert.True(child.WaitForExit(60_000), "the game did not finish");
-        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode} at {at} ({zone}): {stdout.Result}{stderr.Result}");
+        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stderr.Result}");
         var line = stdout.Result.Split('\n').Select(l => l.TrimEnd('\r')).LastOrDefault(l => l.StartsWith("state ", StringComparison.Ordinal));
         return Parse(line ?? "") ?? throw new InvalidOperationException("no state line in: " + stdout.Result + stderr.Result);
     }
 
-    // faketime's library preloaded into the game (the faketime command itself would stand between
-    // the test and the game, and leaves its shared memory behind when the game is killed)
     private ProcessStartInfo Start(string at, string zone, string action, string? date)
     {
+        // libfaketime preloaded into the child, without the faketime wrapper: the wrapper keeps a
+        // named semaphore per process id in /dev/shm, and one left behind by an earlier run
+        // (a killed child) makes a later one with the same id fail with "sem_open: File exists".
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["LD_PRELOAD"] = FindLibFaketime();
+        // the clock starts at that moment and runs on
+        psi.Environment["FAKETIME"] = "@" + at;
+        psi.Environment.Remove("FAKETIME_SHARED");
         psi.ArgumentList.Add(ChildPath());
         psi.ArgumentList.Add("daily");
         psi.ArgumentList.Add(Prefs);
         psi.ArgumentList.Add(action);
         if (date != null) psi.ArgumentList.Add(date);
-        psi.Environment["LD_PRELOAD"] = FakeTimeLibrary();
-        // the clock starts at that moment and runs on
-        psi.Environment["FAKETIME"] = "@" + at;
         psi.Environment["TZ"] = zone;
         return psi;
     }
@@ -177,14 +179,12 @@ public sealed partial class DailyFaketimeTests : IDisposable
         }
     }
 
-    private static string FakeTimeLibrary()
+    private static string FindLibFaketime()
     {
-        foreach (var dir in (string[])["/usr/lib/x86_64-linux-gnu/faketime", "/usr/lib/aarch64-linux-gnu/faketime", "/usr/lib/faketime", "/usr/local/lib/faketime"])
-        {
-            var path = Path.Combine(dir, "libfaketime.so.1");
-            if (File.Exists(path)) return path;
-        }
-        throw new InvalidOperationException("faketime is not installed (bash scripts/setup.sh test installs it)");
+        foreach (var lib in Directory.EnumerateDirectories("/usr/lib").Select(d => Path.Combine(d, "faketime", "libfaketime.so.1"))
+                     .Prepend("/usr/lib/faketime/libfaketime.so.1"))
+            if (File.Exists(lib)) return lib;
+        throw new InvalidOperationException("libfaketime is not installed (bash scripts/setup.sh test installs faketime)");
     }
 
     private static string ChildPath()
