@@ -26,13 +26,14 @@ public sealed class OnlineWindowTests : IDisposable
     // the main menu's settings button; the settings dialog's account row
     private static readonly (int X, int Y) GearButton = (47, 47), AccountRow = (300, 575);
 
-    // the account screen's card (1180 high): its fields and buttons by their top edges and heights
-    private const float PassCard = 1180;
-    private static (int X, int Y) OnPass(float x, float top, float height) => Design(new Vector2(x * Scale, 0), PassCard, top - height / 2);
-    private static readonly (int X, int Y) LoginName = OnPass(0, -170, 120), LoginPassword = OnPass(0, -320, 120), LoginButton = OnPass(0, -490, 124),
-        ShowRegister = OnPass(-196, -650, 124), RegisterName = OnPass(0, -170, 120), RegisterPassword = OnPass(0, -320, 120),
-        RegisterCheck = OnPass(0, -470, 120), RegisterButton = OnPass(0, -640, 124), SignOutButton = OnPass(0, -950, 124),
-        PassClose = OnPass(440 - 84, -80, 0);
+    // the account screen's card (1000 high on the login panel, which has no find-password button
+    // here, 1180 on the others): its fields and buttons by their top edges and heights
+    private static (int X, int Y) OnLogin(float x, float top, float height) => Design(new Vector2(x * Scale, 0), 1000, top - height / 2);
+    private static (int X, int Y) OnPass(float x, float top, float height) => Design(new Vector2(x * Scale, 0), 1180, top - height / 2);
+    private static readonly (int X, int Y) LoginName = OnLogin(0, -170, 120), LoginPassword = OnLogin(0, -320, 120), LoginButton = OnLogin(0, -490, 124),
+        ShowRegister = OnLogin(-196, -650, 124), PassClose = OnLogin(440 - 84, -80, 0),
+        RegisterName = OnPass(0, -170, 120), RegisterPassword = OnPass(0, -320, 120),
+        RegisterCheck = OnPass(0, -470, 120), RegisterButton = OnPass(0, -640, 124), SignOutButton = OnPass(0, -950, 124);
 
     // the advertisement card (1320 high): its big button
     private static readonly (int X, int Y) AdMainButton = Design(Vector2.Zero, 1320, -1120 - 70);
@@ -142,7 +143,7 @@ public sealed class OnlineWindowTests : IDisposable
         Toasted(game, "Wrong user name or password.");
         var wrong = Screenshot(s, game);
         Assert.True(ToastOnScreen(wrong));
-        Assert.Equal(Color.White.ToBytes(), At(wrong, 150, 200).ToBytes());   // the account screen's card
+        Assert.Equal(Color.White.ToBytes(), At(wrong, 150, 240).ToBytes());   // the account screen's card
 
         // Closed and opened again (the fields empty: nothing is stored since the sign-out), the right password signs in.
         Thread.Sleep(2200);

@@ -59,7 +59,7 @@ public static class SettingsTemplates
         AccountRow.Build(rows.Content, rows.Take(AccountRow.Height));
         dialog.servicesBtn = rows.Pill("ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download");
         dialog.servicesBtn.OnClick.AddListener(dialog.OnServicesClick);
-        dialog.resetProgressBtn = rows.Pill("ResetProgressBtn", "SettingDialog_ResetProgress_Text", false, "settings_icon_restart");
+        dialog.resetProgressBtn = rows.Pill("ResetProgressBtn", "SettingDialog_ResetProgress_Text", false, "settings_icon_trash");
         dialog.resetProgressBtn.OnClick.AddListener(dialog.OnResetProgressClick);
         dialog.rateUsBtn = rows.Pill("RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 132, gap: 40);
         dialog.rateUsBtn.OnClick.AddListener(dialog.OnRateusBtnClick);
@@ -73,7 +73,7 @@ public static class SettingsTemplates
     {
         var root = DialogKit.Root(world, "ResetProgressDialog", 860, out var card);
         var dialog = root.AddComponent<ResetProgressDialog>();
-        DialogKit.Badge(card, "settings_icon_restart", -64);
+        DialogKit.Badge(card, "settings_icon_trash", -64);
         DialogKit.Title(card, "ResetProgressDialog_Title", -240);
         dialog.content = DialogKit.Content(card, "ResetProgressDialog_Content", 40, -330, 300);
         var cancel = DialogKit.PillButton(card, "CancelBtn", "ResetProgressDialog_CancelBtn_Text", true, null, -DialogKit.HalfOffset, -660, DialogKit.HalfWidth, 140);
