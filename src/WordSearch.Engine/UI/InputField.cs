@@ -154,7 +154,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
         if (!ReadOnly && input.GetKeyDown(Key.V) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)))
             Paste(Clipboard.GetText());
-        if (input.GetKeyDown(Key.Enter))
+        // Enter that moved on to the next field (KeyboardFocus) submits nothing
+        if (input.GetKeyDown(Key.Enter) && !input.IsKeyUsed(Key.Enter))
         {
             OnSubmit.Invoke(_value);
             DeactivateInputField();

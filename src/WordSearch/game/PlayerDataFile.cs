@@ -36,6 +36,11 @@ public static class PlayerDataFile
         (StaticData.DiamondKey, Kind.Int),
         (GameController.BoardProgressKey, Kind.Json),
         (GameClient.DesktopNativePlugin.LeaderboardKey, Kind.Json),
+        // the daily puzzle (finished dates, the one in progress) and the statistics
+        (DailyRecord.RecordKey, Kind.Json),
+        (DailyProgress.ProgressKey, Kind.Json),
+        (DailyScores.QueueKey, Kind.Json),
+        (PlayStats.StatsKey, Kind.Json),
         // daily bonus, free diamonds, share and rating rewards
         ("currentDayIndex", Kind.Int),
         ("isInSecondDay", Kind.Bool),

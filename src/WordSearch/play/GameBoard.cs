@@ -182,8 +182,12 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         var controller = Controller;
         StopRoutine(_progressRoutine);
         StopRoutine(_continueRoutine);
+        var layout = grid.Node.GetComponentInParent<PlayAreaLayout>();
+        layout?.Apply();
         grid.SetUp();
         wordList.SetUp();
+        // the word list's rows are fitted to the words it now holds
+        layout?.Apply();
         // a resumed board (the daily puzzle) shows its words found so far
         foreach (var found in controller.CurrentBoard?.FoundWords ?? []) wordList.ElideWord(found);
         themeText.Value = controller.CurrentGameMode == GameMode.Made ? LocalizedUtil.T("GameBoard_Made_Text") : controller.CurrentTheme?.Name ?? "";

@@ -48,12 +48,14 @@ public sealed partial class DailyFaketimeTests : IDisposable
 
     private ProcessStartInfo Start(string at, string zone, string action, string? date)
     {
-        var faketime = FindFaketime();
-        var psi = new ProcessStartInfo(faketime) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // libfaketime preloaded into the child, without the faketime wrapper: the wrapper keeps a
+        // named semaphore per process id in /dev/shm, and one left behind by an earlier run
+        // (a killed child) makes a later one with the same id fail with "sem_open: File exists".
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["LD_PRELOAD"] = FindLibFaketime();
         // the clock starts at that moment and runs on
-        psi.ArgumentList.Add("-f");
-        psi.ArgumentList.Add("@" + at);
-        psi.ArgumentList.Add("dotnet");
+        psi.Environment["FAKETIME"] = "@" + at;
+        psi.Environment.Remove("FAKETIME_SHARED");
         psi.ArgumentList.Add(ChildPath());
         psi.ArgumentList.Add("daily");
         psi.ArgumentList.Add(Prefs);
@@ -167,7 +169,6 @@ public sealed partial class DailyFaketimeTests : IDisposable
         });
         Assert.True(enough.Wait(60_000), "the game did not report");
         Thread.Sleep(extraMilliseconds);
-        // the game, not only faketime in front of it
         child.Kill(entireProcessTree: true);
         child.WaitForExit();
         reader.Wait(10_000);
@@ -178,14 +179,12 @@ public sealed partial class DailyFaketimeTests : IDisposable
         }
     }
 
-    private static string FindFaketime()
+    private static string FindLibFaketime()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var path = Path.Combine(dir, "faketime");
-            if (File.Exists(path)) return path;
-        }
-        throw new InvalidOperationException("faketime is not installed (bash scripts/setup.sh test installs it)");
+        foreach (var lib in Directory.EnumerateDirectories("/usr/lib").Select(d => Path.Combine(d, "faketime", "libfaketime.so.1"))
+                     .Prepend("/usr/lib/faketime/libfaketime.so.1"))
+            if (File.Exists(lib)) return lib;
+        throw new InvalidOperationException("libfaketime is not installed (bash scripts/setup.sh test installs faketime)");
     }
 
     private static string ChildPath()

@@ -276,8 +276,9 @@ public sealed class SpreadRow : Component
     // A column shown or hidden later (the share button, once the configuration arrives) spreads the row again.
     protected override void LateUpdate()
     {
+        // by index: a foreach over the children would allocate its enumerator every frame
         int active = 0;
-        foreach (var child in Node.Children) if (child.ActiveSelf) active++;
+        for (int i = 0; i < Node.ChildCount; i++) if (Node.GetChild(i).ActiveSelf) active++;
         if (active != _spreadFor) Spread();
     }
 
