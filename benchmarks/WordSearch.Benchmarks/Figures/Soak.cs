@@ -23,16 +23,7 @@ internal static class Soak
     public static int Run(string[] args)
     {
         double minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 30;
-        string data = Path.Combine(Path.GetTempPath(), "ws-soak-" + Guid.NewGuid().ToString("N"));
-        Log.ConsoleEnabled = false;
-        AppPaths.Configure(data);
-        NativeModule.PluginFactory = () => new DesktopNativePlugin(DesktopPluginOptions.ForGame());
-        PlayerPrefsAES.SetString(GameController.SaveKey,
-            "{\"is_new_user\": false, \"current_level\": 3, \"play_times\": 4, \"is_rate\": true}");
-
-        using var host = new HeadlessHost(width: 600, height: 900);
-        GameScene.Register(host.World);
-        host.World.LoadScene(GameScene.SceneName);
+        using var host = SceneFigures.StartScene("ws-soak-", null, out string data);
         var clock = Stopwatch.StartNew();
         var pace = new Pacer(host, clock);
         while (!Client.IsInited && clock.Elapsed.TotalSeconds < 20) pace.Frames(1);
