@@ -433,6 +433,7 @@ internal ref struct GridSearch
         var anyFit = false;
         var top = store.TopRows;
         var left = store.LeftColumns;
+        var inside = store.Inside(reach, DirRow, DirCol);
         // The directions in pairs of opposites: down-right and up-left, down-left and up-right,
         // down and up, right and left. The first of each pair has a step of 0 or more.
         for (var pair = 0; pair < 4; pair++)
@@ -482,8 +483,16 @@ internal ref struct GridSearch
                 var colsOut = left + colLo * w;
                 for (var i = from; i < to; i += v)
                 {
-                    var f = TV.AndNot(TV.And(TV.Load(ref data0, candidates + i), TV.Load(ref data0, rowsIn + i)), TV.Load(ref data0, rowsOut + i));
-                    f = TV.AndNot(TV.And(f, TV.Load(ref data0, colsIn + i)), TV.Load(ref data0, colsOut + i));
+                    var f = TV.Load(ref data0, candidates + i);
+                    if (inside >= 0)
+                    {
+                        f = TV.And(f, TV.Load(ref data0, inside + d * w + i));
+                    }
+                    else
+                    {
+                        f = TV.AndNot(TV.And(f, TV.Load(ref data0, rowsIn + i)), TV.Load(ref data0, rowsOut + i));
+                        f = TV.AndNot(TV.And(f, TV.Load(ref data0, colsIn + i)), TV.Load(ref data0, colsOut + i));
+                    }
                     // A line that fits crosses a letter exactly when not all of its cells are blank.
                     if (needCrossing) f = TV.AndNot(f, TV.Shifted(ref data0, runAt + i, runOffset));
                     ref var at0 = ref MemoryMarshal.GetReference(openAt);
