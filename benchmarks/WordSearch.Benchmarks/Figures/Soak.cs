@@ -24,6 +24,10 @@ internal static class Soak
     {
         double minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 30;
         using var host = SceneFigures.StartScene("ws-soak-", null, out string data);
+        // The game caps the collector's budget for new objects (System.GC.Gen0MaxBudget in its
+        // runtime configuration); this process has the runtime's default unless its own
+        // configuration is given the same setting. Which one applies is the first line.
+        Console.WriteLine($"young-generation budget cap: {AppContext.GetData("System.GC.Gen0MaxBudget") ?? "none (the runtime's default)"}");
         var clock = Stopwatch.StartNew();
         var pace = new Pacer(host, clock);
         while (!Client.IsInited && clock.Elapsed.TotalSeconds < 20) pace.Frames(1);
