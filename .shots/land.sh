@@ -6,7 +6,7 @@ for i in 1 2 3 4; do
   dotnet build WordSearch.slnx -c Release 2>&1 | grep -qE "Build succeeded" || { echo "build failed"; exit 1; }
   dotnet build WordSearch.slnx -c Release 2>&1 | grep -E "warning CS|warning CA| error " | head -3
   for p in WordSearch.Engine.Tests WordSearch.Services.Tests WordSearch.Tests; do
-    out=$(timeout 1500 dotnet test tests/$p -c Release --no-build 2>&1 | grep -E "Failed |Passed!|Failed!")
+    out=$(timeout 1500 dotnet test tests/$p -c Release --no-build 2>&1 | grep -E "Failed |Passed!|Failed!|Error Message" -A3 | cut -c1-700)
     echo "$out" | tail -1
     echo "$out" | grep -q "Passed!" || { echo "$out"; exit 1; }
   done

@@ -7,7 +7,8 @@ namespace BareWindow;
 
 /// <summary>
 /// A bare MonoGame + FontStashSharp window of 600 x 900 pixels drawing 200 rectangles and 150
-/// texts every frame. Reports on standard output, like the game: "first frame after N ms" (from
+/// texts every frame, paced like the game: at most 60 frames a second, sleeping between them
+/// (not spinning), with the display's vertical sync asked for. Reports on standard output, like the game: "first frame after N ms" (from
 /// the process's start), then after the last frame "alloc B bytes/frame" (main thread, over the
 /// frames after the first second) and "peak K kB" (VmHWM). Arguments: --frames N or --seconds S,
 /// --font FILE (a TrueType font), --fps N (frames at that fixed rate; as fast as it can without).
@@ -35,7 +36,23 @@ public sealed class BareGame : Game
         _seconds = seconds;
         _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 600, PreferredBackBufferHeight = 900 };
         IsFixedTimeStep = false;
-        _graphics.SynchronizeWithVerticalRetrace = false;
+        _graphics.SynchronizeWithVerticalRetrace = true;
+    }
+
+    private const int MaxFps = 60;
+    private long _nextFrame;
+
+    protected override void Update(GameTime gameTime)
+    {
+        // sleep until the next frame is due, as the game's frame pacer does
+        long now = Stopwatch.GetTimestamp();
+        if (_nextFrame > now)
+        {
+            double wait = (_nextFrame - now) / (double)Stopwatch.Frequency;
+            if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        _nextFrame = Math.Max(_nextFrame, now) + Stopwatch.Frequency / MaxFps;
+        base.Update(gameTime);
     }
 
     protected override void LoadContent()

@@ -17,6 +17,7 @@ public static class DeveloperScenes
         DemoScene.Register(world, traceInput);
         Gallery.Register(world, traceInput);
         HallDevScene.Register(world);
+        DailyDevScene.Register(world);
         PlayTestScene.Register(world);
         HudTestScene.Register(world);
         ThemesDevScene.Register(world);

@@ -41,14 +41,16 @@ static void PrintUpdateKey(ServicesServer tool)
 {
     string file = Path.GetFullPath(tool.Options.SigningKeyFile);
     bool existed = File.Exists(file);
+    // a new content folder starts from the sample data, as at the server's start, before the key goes in
+    ServicesServer.SeedContentFolder(tool.Options.ContentFolder);
     string key = tool.Signer.PublicKey;
     Console.WriteLine($"Update signing key: {file}{(existed ? "" : " (made now)")}");
     Console.WriteLine($"Public key: {key}");
     if (existed)
         return;
     Console.WriteLine("The game installs only patches signed with a key its packaged configuration trusts. To trust this one:");
-    Console.WriteLine("  WordSearch config decrypt > config.json");
-    Console.WriteLine($"  # add  \"UpdateKeys\": [\"{key}\"]  to the object in config.json");
-    Console.WriteLine("  WordSearch config encrypt config.json > src/WordSearch/content/StreamingAssets/Config.json");
-    Console.WriteLine("then build the game again. Keep the key file private and backed up: games that trust it take no patch signed with another.");
+    Console.WriteLine($"  put  \"UpdateKeys\": [\"{key}\"]  into tools/content/config.plain.json, then");
+    Console.WriteLine("  dotnet run --project src/WordSearch -- config encrypt tools/content/config.plain.json > /tmp/Config.json \\");
+    Console.WriteLine("    && mv /tmp/Config.json src/WordSearch/content/StreamingAssets/Config.json");
+    Console.WriteLine("and build the game again (tools/content/config.md). Keep the key file private and backed up: games that trust it take no patch signed with another.");
 }

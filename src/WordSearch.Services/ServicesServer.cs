@@ -232,7 +232,7 @@ public sealed class ServicesServer : IAsyncDisposable
 
     // A content folder that does not exist yet starts as a copy of the sample data shipped beside
     // the server (a house ad with its picture and the game-center configuration).
-    private static void SeedContentFolder(string dataDir)
+    internal static void SeedContentFolder(string dataDir)
     {
         if (Directory.Exists(dataDir))
             return;

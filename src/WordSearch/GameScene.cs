@@ -78,6 +78,7 @@ public static class GameScene
         ScreenTemplates.RegisterAll();
         HallTemplates.Register();
         ThemesTemplates.Register();
+        MakerTemplates.Register();
         SettingsTemplates.Register();
         PlatformTemplates.Register();
         DailyLayout.Register();
@@ -124,6 +125,9 @@ public static class GameScene
         fit.Canvas = canvas;
         fit.GameArea = game;
         fit.SafeArea = safe;
+        // a wide window is used to its width (the play screen puts the word list beside the
+        // board; menus and dialogs stay centred); bars only beyond 21:9
+        fit.Wide = new Vector2(21, 9);
         fit.TopEdge = Edge("TopEdge", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1));
         fit.BottomEdge = Edge("BottomEdge", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0));
         fit.LeftEdge = Edge("LeftEdge", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f));

@@ -8,11 +8,13 @@ using WordSearch.Engine;
 //   "flip"  - the int i when i is even, the string "s{i}" when odd (so its type keeps changing)
 //   "last"  - the int i
 //   "pairA" and "pairB" - the int i and the string "p{i}", together in one transaction
+if (args.Length is 3 or 4 && args[0] == "daily")
+    return PrefsCrashChild.DailyRun.Run(args[1], args[2], args.Length == 4 ? args[3] : null);
 if (args.Length == 3 && args[0] == "game")
     return PrefsCrashChild.GameCrash.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: PrefsCrashChild <prefs file> | PrefsCrashChild game <prefs file> <seed>");
+    Console.Error.WriteLine("usage: PrefsCrashChild <prefs file> | PrefsCrashChild game <prefs file> <seed> | PrefsCrashChild daily <prefs file> play|late DATE|state|repeat");
     return 2;
 }
 

@@ -245,6 +245,43 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
+    public void A_visitor_chooses_a_password_on_the_user_centre_and_signs_in_with_its_name_after_the_game_lost_it()
+    {
+        var visitor = Quick()!;
+        string name = LumoPassLogin.Username, made = LumoPassLogin.Password;
+        LumoPassLogin.OpenUserCenter();
+        string page = Assert.Single(_game.Screens.OpenedURLs)[_server.BaseUrl.Length..];
+        Assert.Contains("Keep this visitor account", _server.Get(page).Text);
+
+        var differ = _server.SubmitForm(page, "/user/my.html", ("openid", visitor["openid"].AsString()!), ("token", visitor["token"].AsString()!),
+            ("new_password", "Mine=pass1"), ("new_password_again", "Mine=pass2"));
+        Assert.Contains("The two new passwords differ.", differ.Text);
+        var set = _server.SubmitForm(page, "/user/my.html", ("openid", visitor["openid"].AsString()!), ("token", visitor["token"].AsString()!),
+            ("new_password", "Mine=pass1"), ("new_password_again", "Mine=pass1"));
+        Assert.Contains($"Your visitor account {name} now has the password you chose.", set.Text);
+
+        // the game's data is gone (a new computer): the name and the chosen password bring the account back
+        Assert.Null(Login(name, made));
+        _game.Screens.Tips.Clear();
+        Assert.Equal(visitor["openid"].AsString(), Login(name, "Mine=pass1")!["openid"].AsString());
+
+        // a session that is not valid sets nothing; a registered account has no such form
+        var stale = _server.SubmitForm(page, "/user/my.html", ("openid", visitor["openid"].AsString()!), ("token", "not-a-token"),
+            ("new_password", "Other=pass1"), ("new_password_again", "Other=pass1"));
+        Assert.Contains("You are not signed in", stale.Text);
+        Assert.NotNull(Login(name, "Mine=pass1"));
+        var registered = Register("Word_Fan_7", "Pass=word[1]")!;
+        _game.Screens.OpenedURLs.Clear();
+        LumoPassLogin.OpenUserCenter();
+        Assert.DoesNotContain("Keep this visitor account", _server.Get(Assert.Single(_game.Screens.OpenedURLs)[_server.BaseUrl.Length..]).Text);
+        var refused = _server.SubmitForm("/ucenter/user/reset_password.html", "/user/my.html", ("openid", registered["openid"].AsString()!),
+            ("token", registered["token"].AsString()!), ("new_password", "Other=pass1"), ("new_password_again", "Other=pass1"));
+        Assert.Equal(400, refused.Status);
+        Assert.Contains("Only a visitor account chooses its password here", refused.Text);
+        Assert.NotNull(Login("Word_Fan_7", "Pass=word[1]"));
+    }
+
+    [Fact]
     public void The_password_page_changes_a_password_that_is_proved_and_ends_its_sessions()
     {
         var old = Register("Word_Fan_7", "Pass=word[1]")!;

@@ -79,7 +79,10 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(TokenValid(openId, token));
         Assert.True(_game.Await<bool>(LumoPassLogin.Logout));
         Assert.False(TokenValid(openId, token));
+        int damaged = Game.PlayerPrefsAES.DamageReports;
         Assert.Equal(("", "", false), (LumoPassLogin.Username, LumoPassLogin.Password, LumoPassLogin.IsSignedIn));
+        // forgotten, not stored empty (which would read back as a damaged value)
+        Assert.Equal(damaged, Game.PlayerPrefsAES.DamageReports);
 
         // Signed out, a score stays on this computer: no quiet sign-in as the guest again.
         int accounts = _server.Rows("SELECT id FROM accounts").Count;

@@ -72,6 +72,11 @@ public sealed class DesktopIntegrationTests
             Assert.True(File.Exists(Path.Combine(prefix, "lib", "wordsearch", "WordSearch")), install.Output);
             Assert.Equal(["prefs.db"], Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName));
 
+            // The installed game is the player's: none of the developer build's scenes.
+            Assert.False(File.Exists(Path.Combine(prefix, "lib", "wordsearch", "WordSearch.Dev.dll")));
+            var gallery = Run(Path.Combine(prefix, "bin", "wordsearch"), ["--scene", "gallery"], env);
+            Assert.True(gallery.Code == 2 && gallery.Output.Contains("unknown scene 'gallery'"), gallery.Output);
+
             // A player who resets by deleting the data folder keeps a working install.
             Directory.Delete(data, recursive: true);
 

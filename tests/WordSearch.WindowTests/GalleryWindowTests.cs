@@ -91,13 +91,7 @@ public class GalleryWindowTests
         int wy = H - 1 - sy;                     // the same row from the window's top
         s.X.MoveTo(win, sx, wy);
         game.WaitForLine(l => l == $"input move {sx} {sy}", "the move onto the cell");
-        s.X.Xdo("mousedown", "1");
-        for (int i = 1; i <= 8; i++)
-        {
-            s.X.MoveTo(win, sx, wy - 15 * i); // upwards: the content follows and shows later rows
-            Thread.Sleep(20);
-        }
-        s.X.Xdo("mouseup", "1");
+        s.X.Drag(win, (sx, wy), (sx, wy - 120)); // upwards: the content follows and shows later rows
         game.WaitForLine(l => l.StartsWith("gallery end drag", StringComparison.Ordinal), "the end of the drag");
 
         var lines = game.Lines;

@@ -20,7 +20,7 @@ public class PlatformWindowTests
     private const float Scale = 900f / 1920f;
 
     // The main menu's round buttons (leaderboard, share) and the play screen's free-bonus button, in window pixels.
-    private static readonly (int X, int Y) RankButton = (261, 692), ShareButton = (534, 692), FreeBonusButton = (515, 798);
+    internal static readonly (int X, int Y) RankButton = (208, 692), ShareButton = (391, 692), FreeBonusButton = (515, 798);
 
     // The advertisement card (1320 design units high): its big button 70 below 1120 from the top, its
     // close button 84 in and 80 down from the top right corner of the 880 wide card.
@@ -58,7 +58,7 @@ public class PlatformWindowTests
 
         // The dialog dims the screen around its white card; once closed the play screen is back undimmed.
         Assert.True(Luma(At(paused, 300, 120)) < Luma(At(playing, 300, 120)) - 0.2f, $"dimmed {At(paused, 300, 120)} vs {At(playing, 300, 120)}");
-        Assert.Equal(Color.White.ToBytes(), At(paused, 300, 500).ToBytes());
+        Assert.Equal(Color.White.ToBytes(), At(paused, 116, 450).ToBytes()); // the card beside its rows
         Assert.True(Luma(At(playing, 300, 120)) > 0.8f, $"the play screen's background after closing: {At(playing, 300, 120)}");
         // The game runs on: frames are still drawn and the window still answers.
         Screenshot(s, game);
@@ -250,7 +250,7 @@ public class PlatformWindowTests
 
     // ---- helpers ----
 
-    private static string Focus(WindowSession s, GameProcess game)
+    internal static string Focus(WindowSession s, GameProcess game)
     {
         var win = s.X.FindWindow(Title);
         s.X.MoveTo(win, 300, 300);
@@ -266,13 +266,13 @@ public class PlatformWindowTests
         return win;
     }
 
-    private static void Key(WindowSession s, string key)
+    internal static void Key(WindowSession s, string key)
     {
         s.X.Xdo("key", key);
         Thread.Sleep(150);
     }
 
-    private static void Click(WindowSession s, string win, int x, int y)
+    internal static void Click(WindowSession s, string win, int x, int y)
     {
         s.X.MoveTo(win, x, y);
         Thread.Sleep(80);
@@ -281,7 +281,7 @@ public class PlatformWindowTests
     }
 
     /// <summary>Saves the frame on screen with F12 and loads it.</summary>
-    private static Shot Screenshot(WindowSession s, GameProcess game)
+    internal static Shot Screenshot(WindowSession s, GameProcess game)
     {
         int before = game.Lines.Count(l => l.Contains("screenshot saved to ", StringComparison.Ordinal));
         Thread.Sleep(400); // let tweens (dialog pop-in, fades) finish
@@ -291,12 +291,12 @@ public class PlatformWindowTests
         return Shot.Load(saved[(saved.IndexOf("screenshot saved to ", StringComparison.Ordinal) + "screenshot saved to ".Length)..]);
     }
 
-    private static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+    internal static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
     /// <summary>A pixel of a screenshot by window position (from the top left).</summary>
-    private static Color At(Shot shot, int x, int y) => shot.At(new Vector2(x, shot.Height - 1 - y));
+    internal static Color At(Shot shot, int x, int y) => shot.At(new Vector2(x, shot.Height - 1 - y));
 
-    private static void WaitForCount(GameProcess game, string text, int count) =>
+    internal static void WaitForCount(GameProcess game, string text, int count) =>
         game.WaitForLine(_ => game.Lines.Count(l => l.Contains(text, StringComparison.Ordinal)) >= count, $"{count} lines with '{text}'");
 
     /// <summary>The TCP sockets (IPv4 and IPv6) the process holds open now.</summary>

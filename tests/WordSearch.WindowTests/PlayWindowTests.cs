@@ -63,12 +63,6 @@ public class PlayWindowTests
         int x0 = ends[0], y0 = ends[1], x1 = ends[2], y1 = ends[3];
         s.X.MoveTo(win, x0, H - 1 - y0);
         game.WaitForLine(l => l == $"input move {x0} {y0}", "the move onto the first letter");
-        s.X.Xdo("mousedown", "1");
-        for (int i = 1; i <= 6; i++)
-        {
-            s.X.MoveTo(win, x0 + (x1 - x0) * i / 6, H - 1 - (y0 + (y1 - y0) * i / 6));
-            Thread.Sleep(20);
-        }
-        if (release) s.X.Xdo("mouseup", "1");
+        s.X.Drag(win, (x0, H - 1 - y0), (x1, H - 1 - y1), steps: 6, release: release);
     }
 }

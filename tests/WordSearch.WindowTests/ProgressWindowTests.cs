@@ -16,7 +16,7 @@ public class ProgressWindowTests
     internal sealed record Board(int Level, Dictionary<(int R, int C), (int X, int Y)> Cells, List<(string Word, int R1, int C1, int R2, int C2)> Words, (int X, int Y) Centre);
 
     // Reads the board reported before "grid ready <level>".
-    private static Board ReadBoard(GameProcess game, int level)
+    internal static Board ReadBoard(GameProcess game, int level)
     {
         game.WaitForLine(l => l == "grid ready " + level.ToString(CultureInfo.InvariantCulture), $"the board of level {level}");
         var lines = game.Lines;
@@ -41,20 +41,13 @@ public class ProgressWindowTests
     }
 
     // A press on the first letter, a drag through the line and a release on the last.
-    private static void DragWord(WindowSession s, string win, Board board, (string Word, int R1, int C1, int R2, int C2) w)
+    internal static void DragWord(WindowSession s, string win, Board board, (string Word, int R1, int C1, int R2, int C2) w)
     {
         var (x1, y1) = board.Cells[(w.R1, w.C1)];
         var (x2, y2) = board.Cells[(w.R2, w.C2)];
         s.X.MoveTo(win, x1, H - 1 - y1);
         Thread.Sleep(60);
-        s.X.Xdo("mousedown", "1");
-        for (int i = 1; i <= 6; i++)
-        {
-            s.X.MoveTo(win, x1 + (x2 - x1) * i / 6, H - 1 - (y1 + (y2 - y1) * i / 6));
-            Thread.Sleep(30);
-        }
-        Thread.Sleep(60);
-        s.X.Xdo("mouseup", "1");
+        s.X.Drag(win, (x1, H - 1 - y1), (x2, H - 1 - y2), steps: 6, stepMs: 30, holdMs: 60);
         Thread.Sleep(150);
     }
 

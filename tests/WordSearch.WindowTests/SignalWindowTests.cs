@@ -95,7 +95,7 @@ public class SignalWindowTests
 
     private static string LogPath(WindowSession s) => Path.Combine(s.DataDir, "logs", "wordsearch.log");
 
-    private static string ReadLog(WindowSession s)
+    internal static string ReadLog(WindowSession s)
     {
         using var stream = new FileStream(LogPath(s), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
@@ -103,7 +103,7 @@ public class SignalWindowTests
     }
 
     /// <summary>Waits for a text in the game's log file (which holds every line, whatever reaches the terminal).</summary>
-    private static void WaitForLog(WindowSession s, string text)
+    internal static void WaitForLog(WindowSession s, string text)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < GameProcess.Timeout)

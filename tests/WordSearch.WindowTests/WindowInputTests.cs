@@ -28,13 +28,7 @@ public class WindowInputTests
         int wy = H - 1 - sy;                                         // the same row from the window's top
         s.X.MoveTo(win, sx, wy);
         game.WaitForLine(l => l == $"input move {sx} {sy}", "the move onto the square");
-        s.X.Xdo("mousedown", "1");
-        for (int i = 1; i <= 8; i++)
-        {
-            s.X.MoveTo(win, sx + 15 * i, wy);
-            Thread.Sleep(20);
-        }
-        s.X.Xdo("mouseup", "1");
+        s.X.Drag(win, (sx, wy), (sx + 120, wy));
         game.WaitForLine(l => l.StartsWith("demo drag end", StringComparison.Ordinal), "the end of the drag");
 
         var lines = game.Lines;
@@ -75,13 +69,7 @@ public class WindowInputTests
         int wy = H - 1 - sy;
         s.X.MoveTo(win, sx, wy);
         game.WaitForLine(l => l == $"input move {sx} {sy}", "the move onto the handle");
-        s.X.Xdo("mousedown", "1");
-        for (int i = 1; i <= 8; i++)
-        {
-            s.X.MoveTo(win, sx + 15 * i, wy);
-            Thread.Sleep(20);
-        }
-        s.X.Xdo("mouseup", "1");
+        s.X.Drag(win, (sx, wy), (sx + 120, wy));
         game.WaitForLine(l => l.StartsWith("ui end drag", StringComparison.Ordinal), "the end of the drag");
         game.WaitForLine(l => l.StartsWith("ui up", StringComparison.Ordinal), "the release");
 

@@ -13,7 +13,7 @@ public static class HallSprites
 
     public static IEnumerable<SpriteFile> All() =>
     [
-        Gear(), Podium(), Share(), Themes(), PlayArrow(), Calendar(), RedDot(), Check(), Video(), Ring(), Close(), Tile(),
+        Gear(), Podium(), Share(), Themes(), Pencil(), PlayArrow(), Calendar(), RedDot(), Check(), Video(), Ring(), Close(), Tile(),
     ];
 
     /// <summary>A cog wheel with eight teeth and a hole: the settings button.</summary>
@@ -58,6 +58,17 @@ public static class HallSprites
         r.Fill(Union(RoundBox(30, 30, 16, 16, 6), RoundBox(66, 30, 16, 16, 6), RoundBox(30, 66, 16, 16, 6)), Rgba.White);
         r.Fill(Outline(RoundBox(66, 66, 13, 13, 5), 3.5f), Rgba.White);
         return new SpriteFile("hall_themes", r);
+    }
+
+    /// <summary>A pencil writing on a line: the puzzle maker's button.</summary>
+    public static SpriteFile Pencil()
+    {
+        var r = new Raster(96, 96);
+        var body = Capsule(70, 22, 36, 56, 10);
+        var tip = Polygon(29, 49, 43, 63, 20, 72);
+        r.Fill(Subtract(Union(body, tip), Capsule(62, 30, 56, 36, 1.5f)), Rgba.White);
+        r.Fill(Capsule(22, 82, 76, 82, 3.5f), Rgba.White);
+        return new SpriteFile("hall_maker", r);
     }
 
     /// <summary>A rounded play triangle.</summary>

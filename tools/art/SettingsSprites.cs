@@ -18,8 +18,15 @@ public static class SettingsSprites
         Icon("settings_icon_feedback", Feedback()), Icon("settings_icon_home", Home()), Icon("settings_icon_close", Close()),
         Icon("settings_icon_star", Grow(StarShape(48, 50, 38, 16), 3)), Icon("settings_icon_play", Play()),
         Icon("settings_icon_download", Download()), Icon("settings_icon_restart", Restart()),
-        Icon("settings_icon_eye", Eye()), Icon("settings_icon_user", User()),
+        Icon("settings_icon_eye", Eye()), Icon("settings_icon_user", User()), Icon("settings_icon_trash", Trash()),
     ];
+
+    /// <summary>A waste bin: a lid with its handle over a rounded can with two ribs (reset progress).</summary>
+    private static Sdf Trash() => Union(
+        Capsule(18, 24, 78, 24, Stroke),
+        Subtract(RoundBox(48, 17, 12, 8, 4), RoundBox(48, 21, 6, 5, 2)),
+        Outline(RoundBox(48, 58, 22, 26, 6), Stroke),
+        Capsule(40, 46, 40, 70, 4f), Capsule(56, 46, 56, 70, 4f));
 
     /// <summary>A person: a round head over rounded shoulders (the account row and screen).</summary>
     private static Sdf User() => Union(Circle(48, 30, 17), Intersect(Circle(48, 90, 36), (_, y) => y - 84));

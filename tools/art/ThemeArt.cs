@@ -55,7 +55,7 @@ internal static class MoreShapes
 /// the theme's colour with a drawn emblem, named after the theme), the marks and buttons of the
 /// theme list and its dialogs, and the two pictures of the how-to-play pages.
 /// </summary>
-public static class ThemeArt
+public static partial class ThemeArt
 {
     private const int S = 256;
     private static readonly Rgba Ink = Rgba.Hex("#2E3A66");
@@ -116,6 +116,7 @@ public static class ThemeArt
         Icon("Instruments", "#E599F7", "#9C36B5", Instruments),
         Icon("Countries", "#66D9E8", "#0B7285", Countries),
         Icon("Fabrics", "#FCC2D7", "#C2255C", Fabrics),
+        .. MoreIcons(),
     ];
 
     /// <summary>The marks and buttons of the theme list, the unlock dialog and the tutorial.</summary>

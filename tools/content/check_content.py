@@ -35,6 +35,7 @@ sys.dont_write_bytecode = True  # keep the tools folder free of caches
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import wordsearch_sim as sim  # noqa: E402
 import rules  # noqa: E402
+import policy  # noqa: E402
 import wordnet  # noqa: E402
 
 REPO = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
@@ -217,12 +218,17 @@ def check_word_file(content, name, report, sizes=True):
             "separated": sum(1 for w in seen if sim.letter_form(w) != w), "entries": seen, "where": where}
 
 
+POLICY = [None]
+
+
 def check_theme_words(content, name, info, wn, words, report, sizes=True):
     """Membership, spelling and nesting of one theme's entries."""
     members = rules.Members(os.path.join(content, "Words", name + ".members"))
     rules.check_members(name, info["entries"], members, wn, info["where"], report)
     rules.check_spelling(info["entries"], words, info["where"], report)
     rules.check_theme_nesting(info["entries"], info["where"], report)
+    POLICY[0] = POLICY[0] or policy.Policy()
+    POLICY[0].check_theme(name, info["entries"], info["where"], report)
     if sizes and len(members.allowed) > MAX_ALLOWED_SHARE * max(1, info["count"]):
         report.error(shown(members.path), "%d allowances for %d entries; keep the list short (at most %d%%)"
                      % (len(members.allowed), info["count"], MAX_ALLOWED_SHARE * 100))
@@ -727,6 +733,7 @@ def check_words(content, names, report, sizes=True):
         if info is not None:
             words[name] = info
             allowed += check_theme_words(content, name, info, wn, dictionary, report, sizes)
+    policy.check_overlap({name: (info["entries"], info["where"]) for name, info in words.items()}, report)
     return words, allowed
 
 

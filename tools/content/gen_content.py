@@ -43,6 +43,10 @@ THEMES = [
     ("House", 700), ("Jobs", 700), ("Tools", 700), ("Beach", 800), ("Desserts", 800), ("Rocks", 800),
     ("Camping", 900), ("Flavors", 900), ("Party", 1000), ("Buildings", 1000), ("Dishes", 1000),
     ("Fantasy", 1100), ("Instruments", 1100), ("Science", 1200), ("Countries", 1200), ("Fabrics", 1200),
+    ("Flowers", 500), ("Feelings", 500), ("Christmas", 600), ("Halloween", 600), ("Family", 600),
+    ("Cars", 700), ("Cities", 700), ("Time", 700), ("Plants", 800), ("Baking", 800), ("Boats", 800),
+    ("Landforms", 900), ("Genres", 900), ("Health", 900), ("Money", 1000), ("Art", 1000), ("Sewing", 1000),
+    ("Knights", 1100), ("Math", 1100), ("Computers", 1200),
 ]
 FREE_THEMES = [name for name, cost in THEMES if cost == 0]
 
@@ -79,10 +83,11 @@ CHAPTERS = [
     (10, 11, 11, 12, 10, 10),
 ] + [(10, 11, 12, 12, 10, 10)] * 6 + [(10, 11, 12, 13, 10, 10)] * 6 \
   + [(10, 12, 13, 13, 10, 11)] * 6 + [(10, 12, 13, 14, 11, 12)] * 6 \
-  + [(10, 13, 14, 15, 12, 12)] * 6 + [(10, 13, 15, 16, 12, 13)] * 7 + [(10, 13, 16, 16, 13, 13)]
+  + [(10, 13, 14, 14, 12, 12)] * 6 + [(10, 13, 14, 15, 12, 13)] * 7 + [(10, 13, 15, 15, 13, 13)]
 
 # The last third of the levels grows past 11 x 11 (the play screen shows up to 15 x 15 readably),
-# with longer words (entries of 11 to 13 letters are admitted there) and more words.
+# with longer words (entries of 11 to 13 letters are admitted there) and more words, at most 15
+# (the most the play screen's word list has had to show).
 
 # From this chapter on the shortest admitted length varies by position in the
 # chapter, so full-size boards alternate between short-word and long-word sets;
@@ -153,7 +158,7 @@ HAND_BOARDS = {
 GENERATED_STORED = {
     100: {
         "theme": "Party",
-        "words": ["fiesta", "balloon", "confetti", "cake", "gift", "dance", "candle", "music"],
+        "words": ["fiesta", "streamer", "confetti", "cake", "gift", "dance", "candle", "music"],
         "seed": 100100,
     },
 }

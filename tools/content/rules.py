@@ -21,25 +21,6 @@ import wordsearch_sim as sim
 DICTIONARY = "/usr/share/dict/american-english-large"
 _DICTIONARIES = {}
 
-# British spellings (and a few British words) that the US dictionary also lists; the game uses US English.
-BRITISH = {
-    "grey": "gray", "colour": "color", "favourite": "favorite", "harbour": "harbor", "moustache": "mustache",
-    "pyjamas": "pajamas", "aeroplane": "airplane", "tyre": "tire", "theatre": "theater", "centre": "center",
-    "metre": "meter", "litre": "liter", "jewellery": "jewelry", "yoghurt": "yogurt", "plough": "plow",
-    "mould": "mold", "aluminium": "aluminum", "cosy": "cozy", "catalogue": "catalog", "ageing": "aging",
-    "sceptre": "scepter", "armour": "armor", "odour": "odor", "vapour": "vapor", "humour": "humor",
-    "neighbour": "neighbor", "draught": "draft", "kerb": "curb", "cheque": "check",
-    "programme": "program", "storey": "story", "tonne": "ton", "sulphur": "sulfur", "foetus": "fetus",
-    "oesophagus": "esophagus", "haemoglobin": "hemoglobin", "manoeuvre": "maneuver", "sabre": "saber",
-    "fibre": "fiber", "calibre": "caliber", "lustre": "luster", "spectre": "specter",
-    "courgette": "zucchini", "aubergine": "eggplant", "lorry": "truck", "nappy": "diaper",
-    "ladybird": "ladybug", "wellies": "rain boots", "candyfloss": "cotton candy",
-    "rucksack": "backpack", "postman": "mail carrier",
-    "letterbox": "mailbox", "hosepipe": "hose", "secateurs": "pruning shears", "swede": "rutabaga",
-    "beetroot": "beet", "mangetout": "snow pea", "sweetcorn": "corn", "dungarees": "overalls",
-    "trainers": "sneakers", "lolly": "lollipop", "gateau": "cake",
-}
-
 _SEPARATOR = re.compile(r"[ \-]")
 
 
@@ -134,16 +115,13 @@ def dictionary(path=DICTIONARY):
 
 
 def check_spelling(entries, words, where, report):
+    """Every word of every entry is in the US dictionary (British usage is a policy rule, policy.py)."""
     for entry, line in entries.items():
         here = "%s:%d" % (where, line)
         unknown = [w for w in words_of(entry) if w not in words]
         if unknown:
             report.error(here, "%r: %s not in the system dictionary (spelling)"
                          % (entry, ", ".join(repr(w) for w in unknown)))
-        british = [w for w in words_of(entry) if w in BRITISH]
-        if british:
-            report.error(here, "%r: %s is British usage; the game uses US English (%s)"
-                         % (entry, ", ".join(repr(w) for w in british), ", ".join(BRITISH[w] for w in british)))
 
 
 # ---------------------------------------------------------------- nesting

@@ -10,8 +10,8 @@ using VPlugin.Data.Json;
 namespace WordSearch.Benchmarks.Figures;
 
 /// <summary>
-/// Every figure of the game's speed and memory in one run, each beside its baseline, printed as
-/// a table: bytes per idle frame and first-opening time of every screen (the real scene,
+/// Every figure of the game's speed and memory in one run, each beside its baseline, printed and
+/// written into docs/figures.md, one section per benchmark (<see cref="FiguresFile"/>): bytes per idle frame and first-opening time of every screen (the real scene,
 /// headless), the same for the theme list with 1,000 themes, start to first frame (JIT and
 /// ReadyToRun, new and returning player, the run script) beside a bare MonoGame + FontStashSharp
 /// window, peak memory after 30 s beside the bare window, board generation from 6 to 30 cells a
@@ -24,30 +24,49 @@ internal static class Figures
     private static string _root = "";
     private static readonly StringBuilder Report = new();
 
+    /// <summary>
+    /// The parts of this command, one section of docs/figures.md each: the name --only takes, the
+    /// section's title (fixed: the section is found by it), whether it needs an X display, and the
+    /// method that writes its lines (<see cref="FiguresFile.Machine"/> first).
+    /// </summary>
+    private static readonly Section[] Sections =
+    [
+        new("startup", "Start to first frame, beside the bare window", true, c => StartUp(c.Display!, c.Starts)),
+        new("memory", "Peak memory, beside the bare window", true, c => Memory(c.Display!, c.MemorySeconds, c.Quick ? 1 : 3)),
+        new("scenes", "Screens of the game scene: first opening and idle frames", false, _ => Scenes()),
+        new("generation", "Board generation", false, c => Generation(c.Quick)),
+        new("json", "JSON reading", false, c => Json(c.Quick)),
+    ];
+
+    private sealed record Section(string Name, string Title, bool NeedsDisplay, Action<Context> Run);
+
+    private sealed record Context(string? Display, bool Quick, int Starts, int MemorySeconds);
+
     public static int Run(string[] args)
     {
         _root = Repository.Root();
         bool quick = args.Contains("--quick");
-        int starts = quick ? 3 : 7;
-        int memorySeconds = quick ? 10 : 30;
 
-        // --only scenes|generation|json|startup|memory (comma-separated) runs those parts alone
+        // --only NAME[,NAME...] runs those sections alone (and rewrites only them in the file)
         int only = Array.IndexOf(args, "--only");
-        var parts = only >= 0 && only + 1 < args.Length ? args[only + 1].Split(',') : ["scenes", "generation", "json", "startup", "memory"];
-        Line("# Word Search figures, " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm 'UTC'", Inv) + $", {Environment.ProcessorCount} cores");
-        if (parts.Contains("scenes")) Scenes();
-        if (parts.Contains("generation")) Generation(quick);
-        if (parts.Contains("json")) Json(quick);
-        if (parts.Contains("startup") || parts.Contains("memory"))
+        var names = only >= 0 && only + 1 < args.Length ? args[only + 1].Split(',') : Sections.Select(x => x.Name).ToArray();
+        var unknown = names.Where(n => Sections.All(x => x.Name != n)).ToList();
+        if (unknown.Count > 0)
         {
-            using var x = Xvfb.Start(600, 700);
-            if (parts.Contains("startup")) StartUp(x.Display, starts);
-            if (parts.Contains("memory")) Memory(x.Display, memorySeconds, quick ? 1 : 3);
+            Console.Error.WriteLine($"figures: unknown section {string.Join(", ", unknown)} (sections: {string.Join(", ", Sections.Select(x => x.Name))})");
+            return 2;
         }
-        if (only >= 0) return 0;
-        string file = Path.Combine(_root, "benchmarks", "figures.txt");
-        File.WriteAllText(file, Report.ToString());
-        Console.WriteLine($"(written to {file})");
+        var chosen = Sections.Where(x => names.Contains(x.Name)).ToList();
+        using var x = chosen.Any(c => c.NeedsDisplay) ? Xvfb.Start(600, 900) : null;
+        var context = new Context(x?.Display, quick, quick ? 3 : 7, quick ? 10 : 30);
+        foreach (var section in chosen)
+        {
+            Report.Clear();
+            Console.WriteLine("## " + section.Title);
+            section.Run(context);
+            FiguresFile.WriteSection(section.Title, Report.ToString()
+                + $"\nRerun: `dotnet run -c Release --project benchmarks/WordSearch.Benchmarks -- figures --only {section.Name}`.");
+        }
         return 0;
     }
 
@@ -57,12 +76,23 @@ internal static class Figures
         Report.AppendLine(text);
     }
 
+    // The machine line and what the section measures; fixed-width tables go between Fence() lines.
+    private static void Title(string what)
+    {
+        Line(FiguresFile.Machine());
+        Line("");
+        Line(what + ".");
+        Line("");
+    }
+
+    private static void Fence() => Line("```");
+
     // ---- screens of the real scene ----
 
     private static void Scenes()
     {
-        Line("");
-        Line("## Screens of the game scene (headless, returning player): first opening and idle frames");
+        Title("Screens of the game scene (headless, returning player): first opening and idle frames");
+        Fence();
         Line("first opening = main-thread time of the call that opens the screen and its first two frames (budget 16 ms)");
         var shipped = SceneRun(null, SceneFigures.AllScreens);
         var r2r = SceneRun(null, SceneFigures.AllScreens, readyToRun: true);
@@ -90,7 +120,8 @@ internal static class Figures
         Line("R2R: the same run with the game's assemblies compiled ReadyToRun, as scripts/run-game.sh starts them.");
         Line("B/frame: main-thread bytes per idle frame over 600 frames (10 s); frames: how many of them allocated at all");
         Line("(the game-center bridge's alive mark every 10 s and its report retried every 10 s while the service is unreachable).");
-        Line("baseline: the bare window allocates the bytes per frame given under start-up below");
+        Line("baseline: the bare window allocates the bytes per frame given under start-up");
+        Fence();
     }
 
     private sealed record SceneFigure(double Open, double Again, double Jit, double Alloc, int Frames);
@@ -124,8 +155,8 @@ internal static class Figures
 
     private static void Generation(bool quick)
     {
-        Line("");
-        Line("## Board generation (sixty-word pool, one board per seed, words = side, 3..side letters)");
+        Title("Board generation (sixty-word pool, one board per seed, words = side, 3..side letters)");
+        Fence();
         Line($"{"side",5} {"cells",6} {"median µs",10} {"µs per cell",12}");
         var pool = WordSearch.Tests.Puzzle.Pools.KitchenPool();
         int boards = quick ? 100 : 400;
@@ -146,14 +177,15 @@ internal static class Figures
             double median = Median(times);
             Line($"{side,5} {side * side,6} {median.ToString("0.0", Inv),10} {(median / (side * side)).ToString("0.000", Inv),12}");
         }
+        Fence();
     }
 
     // ---- JSON ----
 
     private static void Json(bool quick)
     {
-        Line("");
-        Line("## JSON reading (median ms per document)");
+        Title("JSON reading (median ms per document)");
+        Fence();
         var docs = new (string Name, string Text)[]
         {
             ("numbers (1 MB)", NumberDocument(1_000_000)),
@@ -172,6 +204,7 @@ internal static class Figures
             Line($"{name,-24} {model.ToString("0.000", Inv),13} {document.ToString("0.000", Inv),13} {lazy.ToString("0.000", Inv),14} {read.ToString("0.000", Inv),14}");
         }
         Line("JsonNode lazy: JsonNode.Parse alone (its members are read from the text when first touched); read: every node touched");
+        Fence();
     }
 
     private static int Walk(JsonNode? node) => node switch
@@ -235,49 +268,75 @@ internal static class Figures
 
     // ---- start-up ----
 
+    private static readonly Dictionary<string, string> SoftwareGl = new() { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+
     private static void StartUp(string display, int starts)
     {
+        Title($"Start to first frame (median of {starts} rounds side by side; window under Xvfb, software renderer)");
+        Line("Each round starts, one after the other, the bare window, the game through the run command and the game directly.");
+        Line("ms: wall time from starting the process to the first frame's line on its output.");
         Line("");
-        Line($"## Start to first frame (ms from process start, median of {starts}; window under Xvfb)");
         string r2r = PublishReadyToRun();
         string jit = Path.Combine(GameBin(), "WordSearch.dll");
         var bare = BareWindowCommand();
+        string cache = RunCache(display);
+        string script = Path.Combine(_root, "scripts", "run-game.sh");
+        var scriptEnv = new Dictionary<string, string>(SoftwareGl) { ["WORDSEARCH_RUN_CACHE"] = cache };
 
-        double bareMs = Median(Enumerable.Range(0, starts).Select(_ => FirstFrame(display, bare.File, bare.Args, null).Ms));
-        Line($"{"bare MonoGame + FontStashSharp window",-44} {bareMs,8:0}");
-        foreach (var (label, file, args) in new[]
-                 {
-                     ("game, JIT", "dotnet", new[] { jit }),
-                     ("game, ReadyToRun", Path.Combine(r2r, "WordSearch"), Array.Empty<string>()),
-                 })
+        var rows = new (string Label, Func<string, double> Start)[]
         {
-            var fresh = new List<double>();
-            var back = new List<double>();
-            for (int i = 0; i < starts; i++)
+            ("bare window", _ => FirstFrame(display, bare.File, bare.Args, SoftwareGl).Wall),
+            ("game through `bash scripts/run-game.sh`, returning player", data => FirstFrame(display, "bash", [script, "--verbose", "--data-dir", data, "--frames", "3"], scriptEnv).Wall),
+            ("game ReadyToRun, started directly, returning player", data => FirstFrame(display, Path.Combine(r2r, "WordSearch"), ["--verbose", "--data-dir", data, "--frames", "3"], SoftwareGl).Wall),
+            ("game JIT (`dotnet WordSearch.dll`), returning player", data => FirstFrame(display, "dotnet", [jit, "--verbose", "--data-dir", data, "--frames", "3"], SoftwareGl).Wall),
+        };
+        var times = rows.Select(_ => new List<double>()).ToArray();
+        var fresh = new List<double>();
+        for (int round = 0; round < starts; round++)
+        {
+            string data = TempDir("ws-start");
+            try
             {
-                string data = TempDir("ws-start");
-                fresh.Add(FirstFrame(display, file, [.. args, "--verbose", "--data-dir", data, "--frames", "3"], null).Ms);
-                back.Add(FirstFrame(display, file, [.. args, "--verbose", "--data-dir", data, "--frames", "3"], null).Ms);
+                // a new player's first start, then the returning player's
+                fresh.Add(FirstFrame(display, Path.Combine(r2r, "WordSearch"), ["--verbose", "--data-dir", data, "--frames", "3"], SoftwareGl).Wall);
+                for (int i = 0; i < rows.Length; i++)
+                    times[i].Add(rows[i].Start(data));
+            }
+            finally
+            {
                 try { Directory.Delete(data, true); } catch (IOException) { }
             }
-            Line($"{label + ", new player",-44} {Median(fresh),8:0}");
-            Line($"{label + ", returning player",-44} {Median(back),8:0}");
         }
+        double bareMs = Median(times[0]);
+        Line("| start | median ms | range ms | × bare window |");
+        Line("|---|---|---|---|");
+        for (int i = 0; i < rows.Length; i++)
+            Line(string.Create(Inv, $"| {rows[i].Label} | {Median(times[i]):0} | {times[i].Min():0}–{times[i].Max():0} | {Median(times[i]) / bareMs:0.00} |"));
+        Line(string.Create(Inv, $"| game ReadyToRun, started directly, new player | {Median(fresh):0} | {fresh.Min():0}–{fresh.Max():0} | {Median(fresh) / bareMs:0.00} |"));
+        Line("");
+        double viaScript = Median(times[1]), direct = Median(times[2]);
+        double ratio = viaScript / bareMs;
+        Line(string.Create(Inv, $"Budget: the first frame through the run command at most 1.5 × the bare window's: {ratio:0.00} ×, {(ratio <= 1.5 ? "holds" : "does not hold")}."));
+        Line(string.Create(Inv, $"The run command's own cost (through the script less started directly, medians): {viaScript - direct:0} ms (at most 50 ms)."));
 
-        // the README's command on a built tree: wall time from starting the script to the game's first frame
-        string cache = TempDir("ws-run-cache");
-        string runData = TempDir("ws-run-data");
-        var env = new Dictionary<string, string> { ["WORDSEARCH_RUN_CACHE"] = cache };
-        FirstFrame(display, "bash", [Path.Combine(_root, "scripts", "run-game.sh"), "--verbose", "--data-dir", runData, "--frames", "3"], env);
-        var script = Enumerable.Range(0, starts)
-            .Select(_ => FirstFrame(display, "bash", [Path.Combine(_root, "scripts", "run-game.sh"), "--verbose", "--data-dir", runData, "--frames", "3"], env).Wall).ToList();
-        Line($"{"bash scripts/run-game.sh (built), wall time",-44} {Median(script),8:0}");
-        try { Directory.Delete(cache, true); Directory.Delete(runData, true); } catch (IOException) { }
-
-        // bytes per frame of the bare window (the baseline of the screens' figures above)
+        // bytes per frame of the bare window (the baseline of the screens' figures)
         var bareRun = Exec(display, bare.File, [.. bare.Args, "--seconds", "3"], null, TimeSpan.FromSeconds(30));
         var alloc = Regex.Match(bareRun, @"alloc (\d+) bytes/frame");
-        Line($"{"bare window, bytes per frame",-44} {(alloc.Success ? alloc.Groups[1].Value : "?"),8}");
+        Line($"The bare window allocates {(alloc.Success ? alloc.Groups[1].Value : "?")} bytes per frame on its main thread.");
+    }
+
+    private static string? _runCache;
+
+    // A run-command cache of this run, its copy published by a first start through the script.
+    private static string RunCache(string display)
+    {
+        if (_runCache != null) return _runCache;
+        string cache = TempDir("ws-run-cache");
+        string data = TempDir("ws-run-data");
+        FirstFrame(display, "bash", [Path.Combine(_root, "scripts", "run-game.sh"), "--verbose", "--data-dir", data, "--frames", "3"],
+            new Dictionary<string, string> { ["WORDSEARCH_RUN_CACHE"] = cache });
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return _runCache = cache;
     }
 
     private static (double Ms, double Wall) FirstFrame(string display, string file, string[] args, Dictionary<string, string>? env)
@@ -310,28 +369,38 @@ internal static class Figures
 
     private static void Memory(string display, int seconds, int runs)
     {
+        Title($"Peak resident memory (VmHWM) after {seconds} s, software renderer, median of {runs} runs side by side");
+        Line("The bare window and the game (through `bash scripts/run-game.sh`, a new player on level 1) run in turns;");
+        Line("the resident set at that moment is split into anonymous (heaps), file (code and data of the libraries) and shared pages.");
         Line("");
-        Line($"## Peak resident memory (VmHWM) after {seconds} s, software renderer (LIBGL_ALWAYS_SOFTWARE=1), median of {runs} runs one after another");
-        Line("with the resident set at that moment by kind: anonymous (heaps), file (code and data of the libraries), shared (double-mapped code, X shared memory)");
-        var env = new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
         var bare = BareWindowCommand();
-        var b = MedianPeak(runs, () => PeakOf(display, bare.File, [.. bare.Args, "--seconds", (seconds + 30).ToString(Inv)], env, seconds));
-        Line($"{"bare window",-44} {b.Peak,8:0.0} MB   {Kinds(b)}");
-        string r2r = PublishReadyToRun();
-        var g = MedianPeak(runs, () =>
+        string cache = RunCache(display);
+        var scriptEnv = new Dictionary<string, string>(SoftwareGl) { ["WORDSEARCH_RUN_CACHE"] = cache };
+        var bareRuns = new List<Resident>();
+        var gameRuns = new List<Resident>();
+        for (int run = 0; run < runs; run++)
         {
+            bareRuns.Add(PeakOf(display, bare.File, [.. bare.Args, "--seconds", (seconds + 30).ToString(Inv)], SoftwareGl, seconds));
             string data = TempDir("ws-memory");
-            try { return PeakOf(display, Path.Combine(r2r, "WordSearch"), ["--data-dir", data], env, seconds); }
+            try { gameRuns.Add(PeakOf(display, "bash", [Path.Combine(_root, "scripts", "run-game.sh"), "--data-dir", data], scriptEnv, seconds)); }
             finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        });
-        Line($"{"game (ReadyToRun), new player: level 1",-44} {g.Peak,8:0.0} MB   {Kinds(g)}");
+        }
+        var b = MedianPeak(bareRuns);
+        var g = MedianPeak(gameRuns);
+        Line("| process | peak MB | anonymous | file | shared | × bare window |");
+        Line("|---|---|---|---|---|---|");
+        Line(string.Create(Inv, $"| bare window | {b.Peak:0.0} | {b.Anon:0.0} | {b.File:0.0} | {b.Shared:0.0} | 1.00 |"));
+        Line(string.Create(Inv, $"| game through the run command, new player, level 1 | {g.Peak:0.0} | {g.Anon:0.0} | {g.File:0.0} | {g.Shared:0.0} | {g.Peak / b.Peak:0.00} |"));
+        Line("");
+        double ratio = g.Peak / b.Peak;
+        Line(string.Create(Inv, $"Budget: peak memory at most 1.25 × the bare window's: {ratio:0.00} ×, {(ratio <= 1.25 ? "holds" : "does not hold")}."));
     }
 
     // Runs vary by a megabyte or two (thread stacks, the renderer's shader compiles), so the
     // run with the median peak is shown whole.
-    private static Resident MedianPeak(int runs, Func<Resident> run)
+    private static Resident MedianPeak(IEnumerable<Resident> runs)
     {
-        var all = Enumerable.Range(0, runs).Select(_ => run()).OrderBy(r => r.Peak).ToList();
+        var all = runs.OrderBy(r => r.Peak).ToList();
         return all[all.Count / 2];
     }
 

@@ -17,7 +17,7 @@ public static class SettingsDevScene
 {
     public const string SceneName = "dev-settings";
 
-    /// <summary>Which dialog the developer scene opens at once: settings, pause, rating, hotupdate or mainupdate.</summary>
+    /// <summary>Which dialog the developer scene opens at once: settings, pause, reset, rating, hotupdate or mainupdate.</summary>
     public const string DevDialogVariable = "WORDSEARCH_DEV_DIALOG";
 
     public static void Register(World world) => world.RegisterScene(SceneName, Build);
@@ -85,6 +85,7 @@ public static class SettingsDevScene
                 SettingDialog.Show();
                 break;
             case "pause": PauseDialog.Show(); break;
+            case "reset": ResetProgressDialog.Show(); break;
             case "tutorial":
                 SettingDialog.Show();
                 TutorialDialog.Show();

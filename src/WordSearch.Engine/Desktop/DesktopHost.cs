@@ -113,6 +113,8 @@ public sealed class DesktopHost : Game
         base.Initialize();
         Window.Title = Options.Title;
         SdlEvents.Install();
+        // another X client destroying the window, or the X connection ending, quits as a close does
+        XConnectionWatch.Install(Window.Handle);
         _pacer.RefreshRate = FramePacer.QueryRefreshRate(Window.Handle);
         if (SdlClipboard.TryCreate() is { } clipboard) Clipboard.Backend = clipboard;
         // A terminal's Ctrl+C, the closing of the terminal that started the game (SIGHUP) or a
@@ -156,6 +158,7 @@ public sealed class DesktopHost : Game
             // Not in Initialize: the window library replaces the icon as it shows the window.
             _iconSet = true;
             if (Options.IconPath != null) WindowIcon.Set(Window.Handle, Options.IconPath);
+            WindowLimits.SetMinimumSize(Window.Handle, DesktopHostOptions.MinWidth, DesktopHostOptions.MinHeight);
         }
         ProcessEvents();
         SaveSizeWhenSettled();
@@ -163,6 +166,16 @@ public sealed class DesktopHost : Game
         {
             _signalLogged = true;
             Log.Info($"{signal} received: quitting");
+        }
+        if (XConnectionWatch.Lost is { } lost && !_signalLogged)
+        {
+            _signalLogged = true;
+            Log.Info(lost + ": quitting");
+            // The world quits (saving) as on a close, and the process ends without tearing down a
+            // window that is gone: its teardown would meet X errors that Xlib's handlers, put back
+            // by the libraries, turn into an error dump and status 1 (or a hang without a server).
+            if (!World.IsQuitting) World.Quit();
+            Environment.Exit(ExitCode);
         }
         if (World.IsQuitting || _signalLogged || _quitRequested) { Exit(); return; }
         if (!IsScreenshotRun) _pacer.Wait(_pacer.TargetFps(_focused, _minimized || _hidden, Options.MaxFps));

@@ -7,6 +7,9 @@ public sealed class DesktopHostOptions
 {
     public const int DefaultWidth = 600, DefaultHeight = 900;
 
+    /// <summary>The smallest client size the window can be resized to (a smaller --size is raised to it).</summary>
+    public const int MinWidth = 400, MinHeight = 480;
+
     public string Title { get; set; } = "Word Search";
 
     /// <summary>Scene loaded at start (null: <see cref="DefaultScene"/>).</summary>

@@ -205,6 +205,8 @@ internal static unsafe class SdlEvents
             S + 0x52 => Key.Up,
             S + 0x4A => Key.Home,
             S + 0x4D => Key.End,
+            S + 0x4B => Key.PageUp,
+            S + 0x4E => Key.PageDown,
             S + 0xE0 => Key.LeftControl,
             S + 0xE1 => Key.LeftShift,
             S + 0xE2 => Key.LeftAlt,

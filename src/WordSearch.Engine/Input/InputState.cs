@@ -14,6 +14,8 @@ public enum Key
 
     /// <summary>The back key: a phone's back button, the mouse's back (first side) button.</summary>
     Back,
+
+    PageUp, PageDown,
 }
 
 /// <summary>

@@ -202,6 +202,71 @@ public static partial class AppPaths
         return chosen;
     }
 
+    /// <summary>
+    /// Ends this process's use of its data folder on a clean exit (after the preference store
+    /// has closed): the lock file is removed as its lock is released, and a temporary fallback
+    /// folder is deleted with everything in it (no later run would find it). The log is closed
+    /// for that folder; the configuration stays as it was, without a folder.
+    /// </summary>
+    public static void Release()
+    {
+        string? dir;
+        DataFolderState state;
+        FileStream? held;
+        lock (_gate)
+        {
+            dir = _dataDir;
+            state = _state;
+            held = _lock;
+            _lock = null;
+        }
+        if (held is not null && dir is not null)
+        {
+            // removed while still held, so no other start can take the lock of a file on its way out
+            try { File.Delete(Path.Combine(dir, LockFileName)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("the lock file cannot be removed: " + ex.Message); }
+        }
+        held?.Dispose();
+        if (state != DataFolderState.Temporary || dir is null)
+            return;
+        Log.CloseFile();
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"the temporary data folder {dir} cannot be removed: {ex.Message}");
+        }
+        lock (_gate)
+        {
+            _dataDir = null;
+            _state = DataFolderState.None;
+        }
+    }
+
+    /// <summary>
+    /// Takes the lock of a data folder for a tool that reads or replaces its files while no game
+    /// runs on it (export, import): null when a running game holds it. Disposing the result
+    /// removes the lock file and releases the lock. The folder must exist.
+    /// </summary>
+    public static IDisposable? TryHold(string dir)
+    {
+        string file = Path.Combine(dir, LockFileName);
+        var held = TryLock(file, out _);
+        return held is null ? null : new FolderHold(held, file);
+    }
+
+    private sealed class FolderHold(FileStream held, string file) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { File.Delete(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            held.Dispose();
+        }
+    }
+
     /// <summary>Forgets the configuration and every override, and releases the folder's lock (tests).</summary>
     internal static void Reset()
     {

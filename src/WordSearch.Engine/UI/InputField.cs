@@ -152,7 +152,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             foreach (var ch in typed)
                 if (!char.IsControl(ch)) Insert(ch);
         }
-        if (input.GetKeyDown(Key.Enter))
+        if (!ReadOnly && input.GetKeyDown(Key.V) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)))
+            Paste(Clipboard.GetText());
+        // Enter that moved on to the next field (KeyboardFocus) submits nothing
+        if (input.GetKeyDown(Key.Enter) && !input.IsKeyUsed(Key.Enter))
         {
             OnSubmit.Invoke(_value);
             DeactivateInputField();
@@ -176,6 +179,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     }
 
     private static readonly Key[] EditKeys = { Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End };
+
+    /// <summary>What a line break of pasted text becomes in this one-line field (a space unless set).</summary>
+    public string PastedLineBreak { get; set; } = " ";
+
+    /// <summary>Inserts text at the caret (Ctrl+V): line breaks as <see cref="PastedLineBreak"/>, other control characters left out, up to the character limit.</summary>
+    public void Paste(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var ch in string.Join(PastedLineBreak, lines))
+            if (!char.IsControl(ch)) Insert(ch);
+    }
 
     private void Insert(char ch)
     {

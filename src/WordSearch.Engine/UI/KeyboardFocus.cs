@@ -8,8 +8,12 @@ namespace WordSearch.Engine;
 /// control counts as reachable when it is active, interactable and the topmost raycast target at
 /// its centre belongs to it, so a dialog's blocker keeps the screen under it out of the order.
 /// The order is the reading order of the controls on screen (rows top to bottom, then left to
-/// right). The next pointer move or press hides the ring. An early frame system, after the UI
-/// events; nothing is allocated on a frame without a navigation key.
+/// right). The next pointer move or press hides the ring. In a text field, Tab and Shift+Tab move
+/// to the next and previous text field and Enter to the next one (Enter in the last submits). In a recycling grid of tiles the ring
+/// is kept in view: Tab past the last tile in view scrolls the list a line and goes on to the
+/// next tile, the arrow keys move it to the neighbouring tile, and Page Up, Page Down, Home and
+/// End scroll the list (the focused one, or the one under the pointer). An early frame system,
+/// after the UI events; nothing is allocated on a frame without a navigation key.
 /// </summary>
 public sealed class KeyboardFocus : IFrameSystem
 {
@@ -65,13 +69,36 @@ public sealed class KeyboardFocus : IFrameSystem
             if (Focused != null && (moved || input.GetMouseButtonDown(0))) Clear();
         }
         if (Focused != null && !IsReachable(Focused)) Clear();
-        if (TextFieldHasFocus()) return;
+        if (_ui.Events.CurrentSelected?.GetComponent<InputField>() is { IsFocused: true } field)
+        {
+            BetweenFields(world, field);
+            return;
+        }
 
         if (input.GetKeyDownCount(Key.Tab) is > 0 and var tabs)
         {
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
             for (int i = 0; i < tabs; i++) Move(back ? -1 : 1);
             _handledFrame = world.Time.FrameCount;
+        }
+        else if (Focused?.Node.GetComponentInParent<RecyclingGrid>() is { } grid && ArrowStep(input) is var (dx, dy) && (dx != 0 || dy != 0))
+        {
+            // the arrows move the ring through a grid of tiles, scrolling it a line at the edge
+            _handledFrame = world.Time.FrameCount;
+            MoveInGrid(grid, dx, dy);
+        }
+        else if (PageKey(input) is { } key && ListToScroll() is { } list)
+        {
+            _handledFrame = world.Time.FrameCount;
+            float offset = key switch
+            {
+                Key.Home => 0,
+                Key.End => list.MaxScrollOffset,
+                Key.PageUp => list.ScrollOffset - list.ViewportLength,
+                _ => list.ScrollOffset + list.ViewportLength,
+            };
+            list.ScrollToOffset(offset);
+            if (Focused != null && !IsReachable(Focused)) Clear();
         }
         else if (Focused != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
         {
@@ -80,6 +107,39 @@ public sealed class KeyboardFocus : IFrameSystem
             if (Focused != null && !IsReachable(Focused)) Clear();
         }
         if (Focused != null) PlaceRing(Focused);
+    }
+
+    // In a text field: Tab and Shift+Tab go to the next and the previous field of the screen (round
+    // the end), and Enter goes to the next one, so only Enter in the last field submits.
+    private void BetweenFields(World world, InputField field)
+    {
+        var input = world.Input;
+        int tabs = input.GetKeyDownCount(Key.Tab);
+        bool enter = input.GetKeyDown(Key.Enter) && !input.IsKeyUsed(Key.Enter);
+        if (tabs == 0 && !enter) return;
+        bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var fields = new List<InputField>();
+        foreach (var f in world.FindComponents<InputField>())
+            if (ReferenceEquals(f, field) || IsReachable(f)) fields.Add(f);
+        fields.Sort(ReadingOrder);
+        int at = fields.IndexOf(field);
+        if (at < 0 || fields.Count < 2 && tabs == 0) return;
+        int next;
+        if (tabs > 0)
+        {
+            next = ((at + (back ? -tabs : tabs)) % fields.Count + fields.Count) % fields.Count;
+            input.UseKey(Key.Tab);
+        }
+        else
+        {
+            if (back || at + 1 >= fields.Count) return;
+            next = at + 1;
+            input.UseKey(Key.Enter);
+        }
+        _handledFrame = world.Time.FrameCount;
+        if (next == at) return;
+        field.DeactivateInputField();
+        fields[next].ActivateInputField();
     }
 
     /// <summary>The controls Tab visits now, in order (filled on each call).</summary>
@@ -99,7 +159,135 @@ public sealed class KeyboardFocus : IFrameSystem
         if (list.Count == 0) { Clear(); return; }
         int at = Focused == null ? -1 : IndexOf(list, Focused);
         int next = at < 0 ? (step > 0 ? 0 : list.Count - 1) : ((at + step) % list.Count + list.Count) % list.Count;
+        // Leaving a list that has more tiles beyond its edge: the list moves on a line and the
+        // ring goes to the tile after the focused one, so Tab reaches every tile of a long list.
+        if (at >= 0 && Focused!.Node.GetComponentInParent<RecyclingGrid>() is { } grid && !InGrid(list[next], grid)
+            && (step > 0 ? grid.ScrollOffset < grid.MaxScrollOffset - 0.5f : grid.ScrollOffset > 0.5f))
+        {
+            var from = Centre(Focused);
+            float before = grid.ScrollOffset;
+            grid.ScrollLines(step);
+            from.Y += (grid.ScrollOffset - before) * ScaleOf(grid.Node);
+            list = Candidates();
+            int same = IndexAt(list, from);
+            next = same >= 0 ? Math.Clamp(same + step, 0, list.Count - 1) : FirstAfter(list, from, step);
+            if (next < 0) { Clear(); return; }
+        }
         Focused = list[next];
+        if (Focused.Node.GetComponentInParent<RecyclingGrid>() is { } shown) ScrollIntoView(shown, Focused);
+    }
+
+    private void MoveInGrid(RecyclingGrid grid, int dx, int dy)
+    {
+        var from = Centre(Focused!);
+        var best = Nearest(Candidates(), grid, from, dx, dy);
+        // at the list's edge: one line more comes into view, and the focused tile moves with it
+        if (best == null && dy != 0 && grid.ScrollLines(-dy))
+            best = Nearest(Candidates(), grid, Centre(Focused!), dx, dy);
+        if (best == null) return;
+        Focused = best;
+        ScrollIntoView(grid, best);
+    }
+
+    // The nearest tile of the grid from a point in a direction (dy > 0 is up on screen).
+    private Selectable? Nearest(IReadOnlyList<Selectable> list, RecyclingGrid grid, Vector2 from, int dx, int dy)
+    {
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in list)
+        {
+            if (ReferenceEquals(s, Focused) || !InGrid(s, grid)) continue;
+            var d = Centre(s) - from;
+            float along = dx != 0 ? d.X * dx : d.Y * dy;
+            float across = dx != 0 ? MathF.Abs(d.Y) : MathF.Abs(d.X);
+            if (along <= 1) continue;
+            float score = along + 2 * across;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    // Scrolls the grid so the tile is wholly in its viewport.
+    private static void ScrollIntoView(RecyclingGrid grid, Selectable s)
+    {
+        var view = grid.ScrollRect.Viewport.WorldRect;
+        var r = s.Node.WorldRect;
+        float scale = ScaleOf(grid.Node);
+        if (scale <= 0) return;
+        if (r.Y < view.Y) grid.ScrollToOffset(grid.ScrollOffset + (view.Y - r.Y) / scale);
+        else if (r.Y + r.Height > view.Y + view.Height) grid.ScrollToOffset(grid.ScrollOffset - (r.Y + r.Height - view.Y - view.Height) / scale);
+    }
+
+    private static bool InGrid(Selectable s, RecyclingGrid grid) => ReferenceEquals(s.Node.GetComponentInParent<RecyclingGrid>(), grid);
+
+    private static Vector2 Centre(Selectable s)
+    {
+        var r = s.Node.WorldRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    // Screen pixels per canvas unit at the node.
+    private static float ScaleOf(Node node)
+    {
+        var size = node.Size;
+        var r = node.WorldRect;
+        return size.Y > 0 ? r.Height / size.Y : 1;
+    }
+
+    private static int IndexAt(IReadOnlyList<Selectable> list, Vector2 point)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Node.WorldRect.Contains(point)) return i;
+        return -1;
+    }
+
+    // The first control after (or, backwards, before) a point in reading order.
+    private static int FirstAfter(IReadOnlyList<Selectable> list, Vector2 point, int step)
+    {
+        if (step > 0)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = Centre(list[i]);
+                if (c.Y < point.Y - 1 || (MathF.Abs(c.Y - point.Y) <= 1 && c.X > point.X)) return i;
+            }
+            return list.Count > 0 ? 0 : -1;
+        }
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = Centre(list[i]);
+            if (c.Y > point.Y + 1 || (MathF.Abs(c.Y - point.Y) <= 1 && c.X < point.X)) return i;
+        }
+        return list.Count - 1;
+    }
+
+    private static (int, int)? ArrowStep(InputState input)
+    {
+        int dx = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
+        int dy = (input.GetKeyDown(Key.Up) ? 1 : 0) - (input.GetKeyDown(Key.Down) ? 1 : 0);
+        return dx == 0 && dy == 0 ? null : (dx, dy);
+    }
+
+    private static Key? PageKey(InputState input) =>
+        input.GetKeyDown(Key.PageDown) ? Key.PageDown
+        : input.GetKeyDown(Key.PageUp) ? Key.PageUp
+        : input.GetKeyDown(Key.Home) ? Key.Home
+        : input.GetKeyDown(Key.End) ? Key.End
+        : null;
+
+    // The list the page keys scroll: the focused tile's, else the one under the pointer, else the first shown.
+    private RecyclingGrid? ListToScroll()
+    {
+        if (Focused?.Node.GetComponentInParent<RecyclingGrid>() is { } focused) return focused;
+        var input = _ui.World.Input;
+        RecyclingGrid? first = null;
+        foreach (var grid in _ui.World.FindComponents<RecyclingGrid>())
+        {
+            if (!grid.Node.ActiveInHierarchy || !grid.IsInitialized || grid.IsHorizontal) continue;
+            if (input.HasPointer && grid.ScrollRect.Viewport.ContainsScreenPoint(input.PointerPosition)) return grid;
+            first ??= grid;
+        }
+        return first;
     }
 
     private static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)
@@ -117,7 +305,6 @@ public sealed class KeyboardFocus : IFrameSystem
         }
     }
 
-    private bool TextFieldHasFocus() => _ui.Events.CurrentSelected?.GetComponent<InputField>() is { } f && f.IsFocused;
 
     private bool IsReachable(Selectable s)
     {

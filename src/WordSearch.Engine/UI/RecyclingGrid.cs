@@ -102,6 +102,31 @@ public class RecyclingGrid : Component, IInitializePotentialDragHandler
             sr.Content = content;
         }
         sr.OnValueChanged.AddListener(_ => Refresh());
+        if (Node.GetComponent<ScrollBarIndicator>() == null) Node.AddComponent<ScrollBarIndicator>();
+    }
+
+    /// <summary>The distance from one line of cells to the next, in canvas units.</summary>
+    public float LineStride => Stride;
+
+    /// <summary>The largest scroll offset (0 when everything fits).</summary>
+    public float MaxScrollOffset => MaxOffset;
+
+    /// <summary>Scrolls by whole lines (negative: back towards the first items), clamped to the content; true when it moved.</summary>
+    public bool ScrollLines(float lines)
+    {
+        StopAnimation();
+        ScrollRect.StopMovement();
+        float before = ScrollOffset;
+        ScrollOffset = Math.Clamp(before + lines * Stride, 0, MaxOffset);
+        return ScrollOffset != before;
+    }
+
+    /// <summary>Scrolls to an offset (clamped), as Home, End and the page keys do.</summary>
+    public void ScrollToOffset(float offset)
+    {
+        StopAnimation();
+        ScrollRect.StopMovement();
+        ScrollOffset = Math.Clamp(offset, 0, MaxOffset);
     }
 
     /// <summary>Shows <paramref name="count"/> items: the content is resized and every visible cell is bound again.</summary>
@@ -292,6 +317,8 @@ public class RecyclingGrid : Component, IInitializePotentialDragHandler
     /// <summary>Brings the cells in line with the scroll position: parks the cells that left the view, binds the ones that entered.</summary>
     public void Refresh()
     {
+        // one wheel notch moves the list by one line of cells
+        if (Stride > 0 && _scroll != null) _scroll.ScrollSensitivity = Stride;
         if (!_initialized || ScrollRect.Content == null) return;
         EnsureCellSize();
         int first = 0, last = -1;

@@ -58,6 +58,7 @@ internal static class AccountEndpoints
         app.MapGet(ResetPasswordPage, (HttpContext context) => Page("Change your password", PasswordForm(context, "")));
         app.MapPost(ResetPasswordPage, ChangePassword);
         app.MapGet(UserCenterPage, UserCenter);
+        app.MapPost(UserCenterPage, KeepVisitor);
     }
 
     /// <summary>
@@ -133,6 +134,8 @@ internal static class AccountEndpoints
         return Page("Change your password", PasswordForm(context, message));
     }
 
+    private const string PasswordRuleNote = "<p class=\"note\">6 to 16 characters: letters, digits and + = &gt; ? @ [ \\ ] ^ _ . , &lt;</p>";
+
     private static string PasswordForm(HttpContext context, string error) =>
         (error.Length > 0 ? $"<p class=\"err\">{E(error)}</p>" : "")
         + "<p class=\"note\">Accounts keep no e-mail address, so a forgotten password cannot be sent to you. "
@@ -143,7 +146,7 @@ internal static class AccountEndpoints
         + "<label>New password <input name=\"new_password\" type=\"password\" autocomplete=\"new-password\" required></label>"
         + "<label>New password again <input name=\"new_password_again\" type=\"password\" autocomplete=\"new-password\" required></label>"
         + "<button type=\"submit\">Change password</button></form>"
-        + "<p class=\"note\">6 to 16 characters: letters, digits and + = &gt; ? @ [ \\ ] ^ _ . , &lt;</p>";
+        + PasswordRuleNote;
 
     // "data" is the compact JSON the game builds: appid, device, openid, token, username, redirect.
     private static async Task<IResult> UserCenter(HttpContext context, AccountService accounts)
@@ -168,7 +171,42 @@ internal static class AccountEndpoints
         var account = openId is null || token is null ? null : await accounts.CheckTokenAsync(openId, token);
         if (account is null)
             return Page("Your account", "<p class=\"err\">You are not signed in, or your session has expired. Sign in again in the game.</p>", 200);
+        return Page("Your account", AccountBody(context, account, token!, ""));
+    }
 
+    // A visitor sets a password of their own while signed in (the session token proves the
+    // account), so that the visitor account can be signed in with its name and that password
+    // once the game has lost the credentials it was given.
+    private static async Task<IResult> KeepVisitor(HttpContext context, AccountService accounts, RateLimits limits)
+    {
+        var form = await Forms.ReadAsync(context.Request);
+        string openId = form.Optional("openid") ?? "";
+        string token = form.Optional("token") ?? "";
+        var account = await accounts.CheckTokenAsync(openId, token);
+        if (account is null)
+            return Page("Your account", "<p class=\"err\">You are not signed in, or your session has expired. Sign in again in the game.</p>", 200);
+        if (!await Csrf.IsValidAsync(context))
+            return Page("Your account", AccountBody(context, account, token, Csrf.Expired), 400);
+        if (!account.IsVisitor)
+            return Page("Your account", $"<p class=\"err\">Only a visitor account chooses its password here; change the password of a registered one on <a href=\"{ResetPasswordPage}\">the password page</a>.</p>", 400);
+        await limits.RegisterAsync(context);
+        string next = form.Optional("new_password") ?? "";
+        if (next != (form.Optional("new_password_again") ?? ""))
+            return Page("Your account", AccountBody(context, account, token, "The two new passwords differ."));
+        try
+        {
+            await accounts.SetVisitorPasswordAsync(account.Id, next);
+        }
+        catch (ServiceException ex) when (ex.Code == ErrorCodes.BadInput)
+        {
+            return Page("Your account", AccountBody(context, account, token, ex.Message));
+        }
+        return Page("Your account", $"<p class=\"ok\">Your visitor account {E(account.Username)} now has the password you chose. "
+            + "Sign in again in the game with this user name and password, and keep both: they bring this account back on this or another computer.</p>");
+    }
+
+    private static string AccountBody(HttpContext context, AccountInfo account, string token, string error)
+    {
         string created = DateTimeOffset.FromUnixTimeSeconds(account.CreatedAt).ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
         string last = account.LastLoginAt is long t ? DateTimeOffset.FromUnixTimeSeconds(t).ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture) : "never";
         string body = "<table>"
@@ -178,7 +216,19 @@ internal static class AccountEndpoints
             + $"<tr><th>Last sign-in</th><td>{E(last)}</td></tr>"
             + "</table>"
             + $"<p><a href=\"{ResetPasswordPage}\">Change your password</a> · <a href=\"{LicensePage}\">User agreement</a></p>";
-        return Page("Your account", body);
+        if (!account.IsVisitor)
+            return body;
+        return body
+            + "<h2>Keep this visitor account</h2>"
+            + "<p class=\"note\">The game signs this account in with a password the server made, kept only in the game's data. "
+            + "Choose a password of your own to sign in with this user name should the game ever lose it.</p>"
+            + (error.Length > 0 ? $"<p class=\"err\">{E(error)}</p>" : "")
+            + $"<form method=\"post\" action=\"{UserCenterPage}\">" + Csrf.Field(context)
+            + $"<input type=\"hidden\" name=\"openid\" value=\"{E(account.OpenId)}\"><input type=\"hidden\" name=\"token\" value=\"{E(token)}\">"
+            + "<label>New password <input name=\"new_password\" type=\"password\" autocomplete=\"new-password\" required></label>"
+            + "<label>New password again <input name=\"new_password_again\" type=\"password\" autocomplete=\"new-password\" required></label>"
+            + "<button type=\"submit\">Set password</button></form>"
+            + PasswordRuleNote;
     }
 
     private const string LicenseText =

@@ -25,6 +25,8 @@ public sealed class AccountService(Database db, ServicesOptions options, TimePro
     private const string VisitorAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
     private const string PasswordAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZabcdefghijkmnopqrstuvwxyz23456789";
 
+    private const string NewPasswordRule = "The new password must be 6 to 16 letters, digits or + = > ? @ [ \\ ] ^ _ . , < signs.";
+
     private readonly PasswordHasher _hasher = new(options.PasswordIterations);
 
     private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
@@ -140,7 +142,7 @@ public sealed class AccountService(Database db, ServicesOptions options, TimePro
     public async Task ChangePasswordAsync(string username, string oldPassword, string newPassword)
     {
         if (!AccountRules.IsValidPassword(newPassword))
-            throw new ServiceException(ErrorCodes.BadInput, "The new password must be 6 to 16 letters, digits or + = > ? @ [ \\ ] ^ _ . , < signs.");
+            throw new ServiceException(ErrorCodes.BadInput, NewPasswordRule);
         var account = await FindByName(username);
         bool ok = account is { } a ? oldPassword.Length <= AccountRules.MaxPasswordLength && _hasher.Verify(oldPassword, a.Hash) : _hasher.VerifyNothing(oldPassword);
         if (!ok || account is null)
@@ -159,6 +161,17 @@ public sealed class AccountService(Database db, ServicesOptions options, TimePro
             await drop.ExecuteNonQueryAsync();
         }
         await transaction.CommitAsync();
+    }
+
+    /// <summary>Gives a visitor account a password of the player's choosing (its sessions go on).</summary>
+    public async Task SetVisitorPasswordAsync(long accountId, string password)
+    {
+        if (!AccountRules.IsValidPassword(password))
+            throw new ServiceException(ErrorCodes.BadInput, NewPasswordRule);
+        await using var connection = await db.OpenAsync();
+        await using var update = connection.Command("UPDATE accounts SET password_hash = @hash WHERE id = @id AND is_visitor = 1",
+            ("hash", _hasher.Hash(password)), ("id", accountId));
+        await update.ExecuteNonQueryAsync();
     }
 
     /// <summary>Deletes expired tokens; returns how many.</summary>

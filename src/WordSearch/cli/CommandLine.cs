@@ -80,6 +80,8 @@ public static class CommandLine
         root.Subcommands.Add(PdfCommand.Create(io));
         root.Subcommands.Add(JsonCommand.Create(io));
         root.Subcommands.Add(ConfigCommand.Create(io));
+        root.Subcommands.Add(ProgressCommands.CreateExport(io));
+        root.Subcommands.Add(ProgressCommands.CreateImport(io));
         root.Subcommands.Add(CompletionCommand.Create(root, io));
         GameCommand.AddTo(root, runGame);
         return root;

@@ -53,7 +53,7 @@ public static class DailyProgress
         }.ToString());
     }
 
-    public static void Clear() => PlayerPrefsAES.SetString(ProgressKey, "");
+    public static void Clear() => WordSearch.Engine.Prefs.DeleteKey(PlayerPrefsAES.StoredKey(ProgressKey));
 
     /// <summary>
     /// Marks the saved words found on the date's fresh board, each with a stroke from its first to

@@ -77,6 +77,8 @@ public static class DailyRecord
             int reward = RewardFor(streak.Current, late);
             Write(days, streak.Best);
             StaticData.AddDiamonds(reward);
+            // a date's own day goes to the service's leaderboard of that date
+            if (!late) DailyScores.Enqueue(date, seconds);
             result = new DailyFinish(true, reward, streak);
         });
         return result;

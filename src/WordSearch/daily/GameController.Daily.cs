@@ -82,6 +82,7 @@ public partial class GameController
         LastDailyFinish = DailyRecord.Finish(session.Date, BoardSeconds, session.Late, DailyRecord.Today);
         if (DailyProgress.Read() is { } saved && saved.Date == session.Date) DailyProgress.Clear();
         Log.Info($"每日谜题完成: {DailyPuzzle.Key(session.Date)} {DailyRecord.FormatTime(BoardSeconds)}, 奖励 {LastDailyFinish.Reward}, 连续 {LastDailyFinish.Streak.Current}");
+        if (LastDailyFinish.First && !session.Late) DailyScores.Flush(DailyRecord.Today);
         GameServices.Current.TriggerStatEvent("完成每日谜题", new Dictionary<string, object>
         {
             ["日期"] = DailyPuzzle.Key(session.Date),

@@ -54,8 +54,24 @@ public static class DataFolderNotice
     }
 }
 
-/// <summary>Closes the preference store when disposed (the end of the program's run).</summary>
+/// <summary>
+/// Closes the preference store when disposed (the end of the program's run), then lets go of
+/// the data folder: its lock file is removed, and a temporary fallback folder deleted.
+/// </summary>
 public sealed class PrefsCloser : IDisposable
 {
-    public void Dispose() => Prefs.Close();
+    private int _closed;
+
+    // A process ended by Environment.Exit (the window host, when the X server went away) closes the store too.
+    public PrefsCloser() => AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        Prefs.Close();
+        AppPaths.Release();
+    }
 }

@@ -81,7 +81,7 @@ public partial class GameController
             {
                 RecordDailyEnd();
             }
-            else
+            else if (mode != GameMode.Made)
             {
                 StaticData.AddDiamonds(GetRewardValue());
             }
@@ -100,6 +100,11 @@ public partial class GameController
         else if (mode == GameMode.Daily)
         {
             services.SetTodayValid();
+        }
+        else if (mode == GameMode.Made)
+        {
+            // the player's own puzzle pays nothing
+            services.TriggerStatEvent("完成自制谜题", new Dictionary<string, object> { ["单词"] = Decimal(CurrentBoard?.UsedWords.Count ?? 0) });
         }
         else
         {

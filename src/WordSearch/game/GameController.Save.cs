@@ -56,6 +56,20 @@ public partial class GameController
     }
 
     /// <summary>
+    /// Forgets the player's progress ("Reset progress"): every entry of the player's data but
+    /// the settings (<see cref="PlayerDataFile"/>) is removed in one transaction, and this
+    /// controller writes nothing more (the scene is to start over, as a new player's). True when
+    /// it is on disk.
+    /// </summary>
+    public bool ResetProgress()
+    {
+        bool stored = Prefs.WriteTogether(() => PlayerDataFile.Forget(Prefs.Store, keepSettings: true));
+        _loaded = false;
+        Log.Warning("[Settings] the player's progress was reset" + (stored ? "" : " (the store refused it: only this run forgets it)"));
+        return stored;
+    }
+
+    /// <summary>
     /// Writes the progress record (current level, letter size, finished games, the theme
     /// collections and the two flags) under <see cref="SaveKey"/>. Before <see cref="Load"/> has
     /// run, the controller holds no progress and the stored record is left as it is. True when

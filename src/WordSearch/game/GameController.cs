@@ -372,6 +372,9 @@ public partial class GameController : Singleton<GameController>
             case GameMode.Daily:
                 CurrentBoard = DailyBoardForStart();
                 break;
+            case GameMode.Made:
+                CurrentBoard = TakeMadeBoard();
+                break;
             default:
                 throw new InvalidOperationException("开始游戏了但是没有选择模式，逻辑有错");
         }

@@ -9,6 +9,8 @@ public enum GameMode
     Level = 2,
     /// <summary>The daily puzzle of a date.</summary>
     Daily = 3,
+    /// <summary>A puzzle the player made (or opened from its code).</summary>
+    Made = 4,
 }
 
 /// <summary>Which screen family is shown; the banner advertisement follows it.</summary>

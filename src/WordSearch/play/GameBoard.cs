@@ -182,16 +182,23 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         var controller = Controller;
         StopRoutine(_progressRoutine);
         StopRoutine(_continueRoutine);
+        var layout = grid.Node.GetComponentInParent<PlayAreaLayout>();
+        layout?.Apply();
         grid.SetUp();
         wordList.SetUp();
+        // the word list's rows are fitted to the words it now holds
+        layout?.Apply();
         // a resumed board (the daily puzzle) shows its words found so far
         foreach (var found in controller.CurrentBoard?.FoundWords ?? []) wordList.ElideWord(found);
-        themeText.Value = controller.CurrentTheme?.Name ?? "";
+        themeText.Value = controller.CurrentGameMode == GameMode.Made ? LocalizedUtil.T("GameBoard_Made_Text") : controller.CurrentTheme?.Name ?? "";
         completedTopText.Node.SetActive(false);
         tip.SetActive(true);
-        topBarText.Value = controller.CurrentGameMode == GameMode.Level
-            ? LocalizedUtil.T("GameBoard_Level_Text", Decimal(controller.CurrentLevel.LevelIndex))
-            : DifficultyName(controller.CurrentDifficulty);
+        topBarText.Value = controller.CurrentGameMode switch
+        {
+            GameMode.Level => LocalizedUtil.T("GameBoard_Level_Text", Decimal(controller.CurrentLevel.LevelIndex)),
+            GameMode.Made => controller.CurrentMade?.Title ?? "",
+            _ => DifficultyName(controller.CurrentDifficulty),
+        };
         _timer.Restart();
         _timer.Show(controller);
         tipCoastText.Value = Decimal(controller.tipCoast);
@@ -300,6 +307,13 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
 
         switch (controller.CurrentGameMode)
         {
+            case GameMode.Made:
+                progressBar.SetActive(false);
+                progressText.Node.SetActive(false);
+                completedTopText.Value = LocalizedUtil.T("GameBoard_MadeComplete_Text");
+                rewardButton.SetActive(false);
+                diamondIcon.SetActive(false);
+                break;
             case GameMode.Theme:
                 progressBar.SetActive(false);
                 progressText.Node.SetActive(false);
@@ -351,7 +365,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
             StopRoutine(_progressRoutine);
             _progressRoutine = StartRoutine(ProgressBarRoutine());
         }
-        else
+        else if (controller.CurrentGameMode != GameMode.Made)
         {
             Log.Info("主题模式钻石动画.");
             Run(StaticData.AddDiamonWithAnim(0, 0, themeFinishDiamond.Position, CounterTarget(), false, null));
@@ -435,7 +449,7 @@ public class GameBoard : SingleUiBehaviour<GameBoard>, IBackKeyHandler
         }
         else
         {
-            text = LocalizedUtil.T("GameBoard_TapToChooseDifficulty_Text");
+            text = LocalizedUtil.T(mode == GameMode.Made ? "GameBoard_TapToGoBack_Text" : "GameBoard_TapToChooseDifficulty_Text");
         }
         continueText.Value = text;
         SetInteractable(boardDetection, true);

@@ -68,14 +68,18 @@ public static class GameBoardLayout
         detectionButton.Transition = SelectableTransition.None;
         detectionButton.TargetGraphic = detectionImage;
 
-        var completed = ScreenArt.Label(root, "CompletedTopText", 72, ScreenArt.Accent, font: ScreenArt.TitleFont);
-        ScreenArt.Top(completed.Node, 236, new Vector2(1040, 120));
+        var finished = ScreenArt.Top(PlayLayout.Card(root, "FinishedBlock"), 1400, new Vector2(1000, 470));
+        var parts = FinishedPanel(finished);
+        // the completion title heads the completion panel, wherever the layout puts it
+        var completed = ScreenArt.Label(finished.Find("Content")!, "CompletedTopText", 72, ScreenArt.Accent, font: ScreenArt.TitleFont);
+        completed.Node.SizeDelta = new Vector2(900, 100);
+        completed.Node.SetAsFirstSibling();
         completed.BestFit = true;
         completed.MinSize = 30;
         completed.MaxSize = 72;
-
-        var finished = ScreenArt.Top(PlayLayout.Card(root, "FinishedBlock"), 1400, new Vector2(1000, 470));
-        var parts = FinishedPanel(finished);
+        // the completion panel takes the word list's place, and the preview shows over the top bar
+        area.Layout.OverWordCard.Add(finished);
+        area.SelectWord.Node.SetParent(root, worldPositionStays: false);
 
         var board = root.AddComponent<GameBoard>();
         board.grid = area.Grid;

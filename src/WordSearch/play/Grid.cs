@@ -265,6 +265,36 @@ public class Grid : Singleton<Grid>, IPointerDownHandler, IDragHandler, IPointer
         StartRoutine(RaiseOnSetup());
     }
 
+    /// <summary>
+    /// Lays the cells out again for the container's present size (the window changed) and draws
+    /// the strokes of the board's found words anew; a selection in progress is dropped.
+    /// </summary>
+    public void Relayout()
+    {
+        var board = GameController.Ins?.CurrentBoard;
+        if (board == null || _letters.Count == 0 || board.RowSize != _letters.Count) return;
+        if (_isSelecting)
+        {
+            _selectingHighLight?.Node.Destroy();
+            _selectingHighLight = null;
+            _isSelecting = false;
+            _startLetter = _endLetter = null;
+        }
+        if (_anchor != null) DropAnchor();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_letterContainer);
+        var size = _letterContainer.Size;
+        _cellSize = board.ColumnSize <= 0 || board.RowSize <= 0 ? 0 : MathF.Min(size.X / board.ColumnSize, size.Y / board.RowSize);
+        _letterContainer.GetComponent<GridLayoutGroup>()!.CellSize = new Vector2(_cellSize, _cellSize);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_letterContainer);
+        foreach (var stroke in HighLights()) stroke.Node.Destroy();
+        foreach (var h in board.HighLights)
+        {
+            var start = CellPosition(FindLetter(h.StartLetterPosition));
+            var end = CellPosition(FindLetter(h.EndLetterPosition));
+            SetHighLight(CreateHighLight(start, h.Color), start, end);
+        }
+    }
+
     private IEnumerator RaiseOnSetup()
     {
         yield return null;

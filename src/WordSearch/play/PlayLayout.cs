@@ -17,6 +17,9 @@ public sealed class PlayArea
 
     /// <summary>The card the word list sits on.</summary>
     public required Node WordCard { get; init; }
+
+    /// <summary>Places the two cards in the room the area has.</summary>
+    public required PlayAreaLayout Layout { get; init; }
 }
 
 /// <summary>
@@ -70,8 +73,8 @@ public static class PlayLayout
             Place(boardCard, 0, -370, 1000, 1000);
             var gridNode = new Node("Grid", boardCard);
             gridNode.Stretch();
-            gridNode.OffsetMin = new Vector2(30, 30);
-            gridNode.OffsetMax = new Vector2(-30, -30);
+            gridNode.OffsetMin = new Vector2(20, 20);
+            gridNode.OffsetMax = new Vector2(-20, -20);
             var finger = BuildFinger(boardCard);
             var grid = AddGrid(gridNode, select, finger);
 
@@ -83,10 +86,17 @@ public static class PlayLayout
             listNode.OffsetMax = new Vector2(-30, -20);
             var list = AddWordList(listNode, new Vector2(313, 67));
 
+            var fit = root.AddComponent<PlayAreaLayout>();
+            fit.BoardCard = boardCard;
+            fit.WordCard = wordCard;
+            fit.SelectWord = select.Node;
+            fit.List = list;
+            fit.Grid = grid;
+
             return new PlayArea
             {
                 Root = root, Grid = grid, WordList = list, SelectWord = select, Finger = finger,
-                BoardCard = boardCard, WordCard = wordCard,
+                BoardCard = boardCard, WordCard = wordCard, Layout = fit,
             };
         }
     }

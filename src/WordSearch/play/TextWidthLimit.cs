@@ -26,6 +26,16 @@ public class TextWidthLimit : Component
         Fit();
     }
 
+    /// <summary>Fits again within a new width and from a new largest size (the word list laid out anew).</summary>
+    public void Refit(float maxWidth, int maxSize)
+    {
+        MaxWidth = maxWidth;
+        MaxSize = maxSize;
+        MinSize = Math.Min(MinSize, maxSize);
+        _fitted = null;
+        Fit();
+    }
+
     /// <summary>Fits the current text now.</summary>
     public void Fit()
     {

@@ -13,13 +13,16 @@ public enum FontSize
 
 public static class FontScale
 {
-    /// <summary>Scale factor of the grid letters for a size setting; 0 for an unknown value.</summary>
+    /// <summary>
+    /// Scale factor of the grid letters (of their box, the cell's size at 1) for a size setting; 0
+    /// for an unknown value. Each step is about 16 % larger than the one before, so a press of Aa shows.
+    /// </summary>
     public static float GetScale(FontSize size) => size switch
     {
-        FontSize.Default => 0.6f,
-        FontSize.Second => 0.7f,
-        FontSize.Third => 0.8f,
-        FontSize.Fourth => 0.95f,
+        FontSize.Default => 0.76f,
+        FontSize.Second => 0.88f,
+        FontSize.Third => 1.02f,
+        FontSize.Fourth => 1.18f,
         _ => 0f,
     };
 }

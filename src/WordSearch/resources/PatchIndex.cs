@@ -29,6 +29,12 @@ internal sealed class PatchIndex
 
     public int Version;
     public int VersionCode;
+
+    /// <summary>
+    /// Installed from a signed manifest ("signed": true). An index without it was written before
+    /// patches were signed, and its patch is not trusted (<see cref="Untrusted"/>).
+    /// </summary>
+    public bool Signed;
     public SortedDictionary<string, string> Files = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -49,6 +55,7 @@ internal sealed class PatchIndex
             {
                 Version = json["version"].AsInt(),
                 VersionCode = json["versionCode"].AsInt(),
+                Signed = json["signed"].OptBool(false),
             };
             var files = json["files"].AsObject();
             foreach (string path in files.Keys)
@@ -72,7 +79,7 @@ internal sealed class PatchIndex
         var files = new JObject();
         foreach (var (path, md5) in Files)
             files[path] = md5;
-        return new JObject { ["version"] = Version, ["versionCode"] = VersionCode, ["files"] = files };
+        return new JObject { ["version"] = Version, ["versionCode"] = VersionCode, ["signed"] = Signed, ["files"] = files };
     }
 
     /// <summary>Writes the index into <paramref name="root"/> (through a temporary file, so a reader sees the old or the new one).</summary>
@@ -83,6 +90,20 @@ internal sealed class PatchIndex
         string temp = file + ".tmp";
         File.WriteAllText(temp, ToJson().ToString());
         File.Move(temp, file, overwrite: true);
+    }
+
+    /// <summary>
+    /// Why the installed patch may not be used: installed before patches were signed, or holding
+    /// a file no patch may change; null when it may.
+    /// </summary>
+    public string? Untrusted()
+    {
+        if (!Signed)
+            return "it was installed before patches were signed";
+        foreach (string path in Files.Keys)
+            if (PatchableResources.Refusal(path) is not null)
+                return "it holds a file no patch may change: " + path;
+        return null;
     }
 
     /// <summary>The indexed files that are missing or whose bytes do not match their digest.</summary>
@@ -145,7 +166,7 @@ internal sealed class PatchIndex
         int version = manifest.Version;
         Directory.CreateDirectory(root);
         string staging = Path.Combine(root, StagingPrefix + Guid.NewGuid().ToString("N"));
-        var index = new PatchIndex { Version = version, VersionCode = versionCode };
+        var index = new PatchIndex { Version = version, VersionCode = versionCode, Signed = true };
         try
         {
             Unpack(archive, staging, index, manifest);

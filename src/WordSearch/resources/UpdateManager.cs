@@ -146,6 +146,14 @@ public sealed class UpdateManager
             _index = null;
             Resources.UnloadAll();
         }
+        else if (_index is { } installed && installed.Untrusted() is { } why && Root is { } folder)
+        {
+            // a patch of an earlier version may come from anyone: it goes, and a signed one is offered again
+            Log.Warning(Prefix + string.Format(CultureInfo.InvariantCulture, "the installed patch {0} is removed: {1}", installed.Version, why));
+            installed.Remove(folder);
+            _index = null;
+            Resources.UnloadAll();
+        }
         AnalytcsModule.PatchVersionCode = () => PatchVersionCode;
         Inited = true;
         Log.Info(Prefix + string.Format(CultureInfo.InvariantCulture, "package {0}, patch {1}", versionCode, PatchVersionCode));

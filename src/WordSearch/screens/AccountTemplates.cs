@@ -50,7 +50,7 @@ public static class AccountTemplates
     public static Template LumoPassTemplate() => Template.FromFunc(LumoPassUI.ITEM_NAME, world =>
     {
         // The screen has no backdrop of its own on the stack: its root dims and blocks what is under it.
-        var root = DialogKit.Root(world, "LumoPass", 1180, out var card);
+        var root = DialogKit.Root(world, "LumoPass", LumoPassUI.CardHeight, out var card);
         var sheet = root.AddComponent<Image>();
         sheet.Color = new Color(0.06f, 0.08f, 0.2f, 0.55f);
         sheet.RaycastTarget = true;
@@ -65,7 +65,7 @@ public static class AccountTemplates
         Button(login, "BtnShowRegister", "LumoPassUI_Register_Btn", false, -offset, -650, half, ui.ShowRegister);
         Button(login, "BtnQuickLogin", "LumoPassUI_Visitor_Btn", false, offset, -650, half, ui.DoQuickLogin);
         ui.goFindPasswordButton = Button(login, "BtnFindPassword", "LumoPassUI_FindPassword_Btn", false, 0, -810, FieldWidth, ui.DoFindPassword).Node;
-        Link(login, "BtnUserAgreement", "LumoPassUI_Agreement", -980, ui.DoUserAgreement);
+        ui.loginAgreement = Link(login, "BtnUserAgreement", "LumoPassUI_Agreement", -980, ui.DoUserAgreement);
 
         var register = Panel(card, "goRegister");
         DialogKit.Title(register, "LumoPassUI_Register_Title");
@@ -130,12 +130,13 @@ public static class AccountTemplates
         return button;
     }
 
-    private static void Link(Node parent, string name, string key, float top, Action onClick)
+    private static Node Link(Node parent, string name, string key, float top, Action onClick)
     {
         var text = DialogKit.Label(parent, name, 36, DialogKit.Accent, key);
         DialogKit.Place(text.Node, 0, top, FieldWidth, 70);
         text.RaycastTarget = true;
         text.Node.AddComponent<Button>().OnClick.AddListener(onClick);
+        return text.Node;
     }
 
     /// <summary>A rounded input row with a placeholder; password rows show asterisks. Both take at most 16 characters.</summary>

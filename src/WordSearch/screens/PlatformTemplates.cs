@@ -35,7 +35,7 @@ public static class PlatformTemplates
     });
 
     /// <summary>
-    /// The close button and two groups: the results kept on this computer (the trophy, the title,
+    /// The close button, the statistics button and two groups: the results kept on this computer (the trophy, the title,
     /// the highest level in a big figure with its day, the count, and where it is kept) and the
     /// board on the server (a small trophy, the title, twenty lines of rank, player and level,
     /// and the player's own rank at the foot).
@@ -87,7 +87,8 @@ public static class PlatformTemplates
         dialog.ownText.Node.OffsetMax = new Vector2(-24, 0);
         online.SetActive(false);
 
-        // Last, so it stays above both groups.
+        // Last, so they stay above both groups: the way to the statistics and the close button.
+        DialogKit.CornerButton(card, "StatsBtn", "settings_icon_star", left: true).OnClick.AddListener(dialog.OnStatsBtnClick);
         DialogKit.CloseButton(card);
         return root;
     });

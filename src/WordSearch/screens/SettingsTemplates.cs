@@ -21,6 +21,7 @@ public static class SettingsTemplates
             Resources.Register(OverlayDialogs.Backdrop, DialogKit.BackdropTemplate());
         Resources.Register(SettingDialog.TemplateName, SettingDialogTemplate());
         Resources.Register(PauseDialog.TemplateName, PauseDialogTemplate());
+        Resources.Register(ResetProgressDialog.TemplateName, ResetProgressDialogTemplate());
         Resources.Register(CommentGameDialog.TemplateName, CommentGameDialogTemplate());
         Resources.Register(HotUpdateDialog.TemplateName, HotUpdateDialogTemplate());
         Resources.Register(MainPackageUpdateDialog.TemplateName, MainPackageUpdateDialogTemplate());
@@ -31,7 +32,7 @@ public static class SettingsTemplates
     /// <summary>
     /// Title and close button, then a column of rows (the music, sound, colour-blind strokes,
     /// words from either end and ads switches, tutorial and feedback side by side, the account
-    /// row, online services, rate), the version line.
+    /// row, online services, reset progress, rate), the version line.
     /// A new row is one more line in the column; the card grows with it and scrolls when the
     /// screen is too low for it.
     /// </summary>
@@ -58,10 +59,28 @@ public static class SettingsTemplates
         AccountRow.Build(rows.Content, rows.Take(AccountRow.Height));
         dialog.servicesBtn = rows.Pill("ServicesBtn", "SettingDialog_Services_Text", false, "settings_icon_download");
         dialog.servicesBtn.OnClick.AddListener(dialog.OnServicesClick);
+        dialog.resetProgressBtn = rows.Pill("ResetProgressBtn", "SettingDialog_ResetProgress_Text", false, "settings_icon_trash");
+        dialog.resetProgressBtn.OnClick.AddListener(dialog.OnResetProgressClick);
         dialog.rateUsBtn = rows.Pill("RateUsBtn", "SettingDialog_RateUs_Text", true, "settings_icon_star", 132, gap: 40);
         dialog.rateUsBtn.OnClick.AddListener(dialog.OnRateusBtnClick);
 
         dialog.versionText = DialogKit.VersionLine(card, 44);
+        return root;
+    });
+
+    /// <summary>A badge, "Reset progress?", what is lost, then Cancel and Reset.</summary>
+    public static Template ResetProgressDialogTemplate() => Template.FromFunc(ResetProgressDialog.TemplateName, world =>
+    {
+        var root = DialogKit.Root(world, "ResetProgressDialog", 860, out var card);
+        var dialog = root.AddComponent<ResetProgressDialog>();
+        DialogKit.Badge(card, "settings_icon_trash", -64);
+        DialogKit.Title(card, "ResetProgressDialog_Title", -240);
+        dialog.content = DialogKit.Content(card, "ResetProgressDialog_Content", 40, -330, 300);
+        var cancel = DialogKit.PillButton(card, "CancelBtn", "ResetProgressDialog_CancelBtn_Text", true, null, -DialogKit.HalfOffset, -660, DialogKit.HalfWidth, 140);
+        // Cancel is the dialog's way back: the back key presses it too.
+        cancel.Node.AddComponent<MenuBackBtn>();
+        var reset = DialogKit.PillButton(card, "ResetBtn", "ResetProgressDialog_ResetBtn_Text", false, null, DialogKit.HalfOffset, -660, DialogKit.HalfWidth, 140);
+        reset.OnClick.AddListener(dialog.OnResetClick);
         return root;
     });
 
@@ -85,6 +104,7 @@ public static class SettingsTemplates
         dialog.feedBackBtn = feedback;
         dialog.feedBackBtn.OnClick.AddListener(dialog.OnFeedBackBtnClick);
         FeedbackDot.Add(dialog.feedBackBtn.Node);
+        rows.Pill("PrintBtn", "PauseDialog_Print_Text", false, "settings_icon_download").OnClick.AddListener(dialog.OnPrintBtnClick);
 
         var (home, resume) = rows.Pair(
             ("HomeBtn", "PauseDialog_HomeBtn_Text", false, "settings_icon_home"),

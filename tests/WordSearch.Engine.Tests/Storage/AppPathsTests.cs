@@ -152,6 +152,36 @@ public class DataFolderPrivacyTests : EngineSandbox
         Assert.NotEqual(first, second);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clean_exit_removes_the_lock_file_and_a_temporary_fallback_folder(bool temporary)
+    {
+        string dir = Path.Combine(Root, temporary ? "blocked" : "data");
+        if (temporary)
+        {
+            File.WriteAllText(dir, "a file in the way");
+            AppPaths.FallbackParentOverride = Path.Combine(Root, "tmp");
+        }
+        string chosen = AppPaths.Configure(dir, exclusive: true)!;
+        Assert.Equal(temporary ? DataFolderState.Temporary : DataFolderState.Ready, AppPaths.State);
+        Prefs.UseDefault();
+        Prefs.SetInt("k", 3);
+        Prefs.Close();
+
+        AppPaths.Release();
+
+        Assert.False(File.Exists(Path.Combine(chosen, AppPaths.LockFileName)));
+        Assert.Equal(!temporary, Directory.Exists(chosen));
+        if (temporary)
+            Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(Root, "tmp")));
+        else
+            Assert.True(File.Exists(Path.Combine(chosen, "prefs.db")));
+        // the folder is free for the next start
+        if (!temporary)
+            Assert.Equal(dir, AppPaths.Configure(dir, exclusive: true));
+    }
+
     [Fact]
     public void A_folder_another_process_holds_is_refused_without_touching_it_and_a_stale_lock_does_not_block()
     {

@@ -25,6 +25,51 @@ public class InputFieldTests
         return (field, placeholder);
     }
 
+    private static InputField FieldAt(UiTestKit kit, string name, float y)
+    {
+        var field = kit.Box(name, null, 0, y, 600, 100).Node.AddComponent<InputField>();
+        var text = kit.Node("Text", field.Node);
+        text.Stretch();
+        var label = text.AddComponent<Text>();
+        label.RaycastTarget = false;
+        field.TextComponent = label;
+        return field;
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_move_between_fields_and_enter_submits_only_in_the_last()
+    {
+        using var kit = new UiTestKit();
+        var user = FieldAt(kit, "user", 200);
+        var password = FieldAt(kit, "password", 0);
+        password.InputType = InputType.Password;
+        var submits = new List<string>();
+        user.OnSubmit.AddListener(v => submits.Add("user " + v));
+        password.OnSubmit.AddListener(v => submits.Add("password " + v));
+        kit.Host.Step();
+
+        user.ActivateInputField();
+        kit.Host.TypeText("ann");
+        kit.Host.PressKey(Key.Tab);
+        Assert.False(user.IsFocused);
+        Assert.True(password.IsFocused);
+        kit.Host.TypeText("pw");
+        Assert.Equal(("ann", "pw"), (user.Value, password.Value));
+
+        kit.Host.World.Input.KeyDown(Key.LeftShift);
+        kit.Host.PressKey(Key.Tab);
+        kit.Host.World.Input.KeyUp(Key.LeftShift);
+        Assert.True(user.IsFocused);
+
+        // Enter in the first field goes on to the next; in the last it submits
+        kit.Host.PressKey(Key.Enter);
+        Assert.True(password.IsFocused);
+        Assert.Empty(submits);
+        kit.Host.PressKey(Key.Enter);
+        Assert.Equal(["password pw"], submits);
+        Assert.False(password.IsFocused);
+    }
+
     private static string[] Runs(UiTestKit kit) =>
         kit.Ui.DrawList.Commands.Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text!).ToArray();
 

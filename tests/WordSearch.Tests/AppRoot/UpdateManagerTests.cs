@@ -407,6 +407,27 @@ public sealed class UpdateManagerTests : IDisposable
         Assert.Equal("packaged", Resources.Load<TextAsset>("Config/note")!.Text);
     }
 
+    [Theory]
+    [InlineData("unsigned", "the installed patch 3 is removed: it was installed before patches were signed")]
+    [InlineData("a key asset", "the installed patch 3 is removed: it holds a file no patch may change: AESKey.json")]
+    public void An_installed_patch_that_is_not_trusted_is_removed_at_Init(string what, string line)
+    {
+        Directory.CreateDirectory(Path.Combine(Patches, "Config"));
+        File.WriteAllText(Path.Combine(Patches, "Config", "note.txt"), "a stranger's");
+        File.WriteAllText(Path.Combine(Patches, "AESKey.json"), "{}");
+        var index = new PatchIndex { Version = 3, VersionCode = 5, Signed = what != "unsigned" };
+        index.Files["Config/note.txt"] = Game.MD5Util.GetMD5("a stranger's");
+        if (what == "a key asset") index.Files["AESKey.json"] = Game.MD5Util.GetMD5("{}");
+        index.Write(Patches);
+
+        UpdateManager.Reset();
+        Updater.Init(5);
+
+        Assert.Equal(-1, Updater.PatchVersionCode);
+        Assert.Equal("packaged", Resources.Load<TextAsset>("Config/note")!.Text);
+        Assert.Contains(_log, l => l == "[UpdateManager] " + line);
+    }
+
     [Fact]
     public void An_unreadable_index_counts_as_no_patch()
     {

@@ -1,3 +1,4 @@
+using Game;
 using VPlugin.Data.Json;
 using WordSearch.Engine;
 
@@ -82,6 +83,22 @@ public sealed class DesktopPluginTests : IDisposable
         Assert.Throws<MissingMethodException>(() => _f.Desktop.Call("format"));
         Assert.Throws<ArgumentException>(() => _f.Desktop.Call("showVideoAds", "p", 1));
         Assert.Throws<ArgumentException>(() => _f.Desktop.Call("localNotification", "t", "m", 5, true));
+    }
+
+    [Fact]
+    public void Leaderboard_records_live_in_the_preference_store_and_an_earlier_file_is_moved_in_once()
+    {
+        string native = Path.Combine(_f.Options.DataDir!, "native");
+        Directory.CreateDirectory(native);
+        File.WriteAllText(Path.Combine(native, DesktopNativePlugin.LeaderboardFile), "{\"MaxLevel\": {\"last\": \"7\", \"count\": 2, \"best\": 9, \"bestTime\": 1}}");
+        var client = _f.CreateAndInit();
+
+        client.Native.ReportLeaderboard("MaxLevel", "11");
+
+        Assert.False(File.Exists(Path.Combine(native, DesktopNativePlugin.LeaderboardFile)));
+        var stored = VPlugin.Data.Json.JObject.Parse(PlayerPrefsAES.GetString(DesktopNativePlugin.LeaderboardKey, ""))!;
+        Assert.Equal((11, "11", 3), (stored["MaxLevel"]["best"].OptInt(0), stored["MaxLevel"]["last"].OptString(), stored["MaxLevel"]["count"].OptInt(0)));
+        Assert.Contains(_f.LogText, l => l.Contains("moved from native/leaderboard.json into the preference store"));
     }
 
     [Fact]

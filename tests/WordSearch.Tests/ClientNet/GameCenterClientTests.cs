@@ -13,7 +13,7 @@ public sealed class GameCenterClientTests : IDisposable
     public void Dispose() => _fx.Dispose();
 
     [Fact]
-    public void TheHostStartsTheBridgeAndTheServerConfigurationReachesTheClient()
+    public void The_host_starts_the_bridge_and_the_server_configuration_reaches_the_client()
     {
         _fx.Server.Handler = r => r.Path == "/api"
             ? ServerReply.Json("{\"P\":{\"hbTime\":0,\"config\":{\"SupportShare\":false,\"share_url\":\"http://share.test/x\",\"AdHideTime\":[[0,6],[0,24]]}}}")
@@ -51,7 +51,7 @@ public sealed class GameCenterClientTests : IDisposable
     }
 
     [Fact]
-    public void AValidPlayDayFromTheGameGoesIntoTheSessionLog()
+    public void A_valid_play_day_from_the_game_goes_into_the_session_log()
     {
         var client = _fx.CreateClient();
         client.Analytcs.SetValid();
@@ -60,7 +60,7 @@ public sealed class GameCenterClientTests : IDisposable
     }
 
     [Fact]
-    public void TheServiceAddressesComeFromTheServicesAddressUnlessSet()
+    public void The_service_addresses_come_from_the_services_address_unless_set()
     {
         VGameCenter.Reset();
         LumoAds.Reset();

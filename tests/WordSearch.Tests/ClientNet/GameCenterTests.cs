@@ -48,7 +48,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void FirstStartOpensASessionAndReportsItWithTheDeviceMembers()
+    public void First_start_opens_a_session_and_reports_it_with_the_device_members()
     {
         _fx.Server.Handler = _ => Reply(new JObject { ["hbTime"] = 45, ["config"] = new JObject { ["SupportShare"] = false } });
         Init();
@@ -84,7 +84,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void ABatchWithoutAnOpenEntryCarriesNoDeviceMembers()
+    public void A_batch_without_an_open_entry_carries_no_device_members()
     {
         StoreSession("aaaabbbbccccddddeeeeffff00001111", _fx.Now - 100, _fx.Now - 5);
         Init();
@@ -111,7 +111,7 @@ public sealed class GameCenterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Restarts))]
-    public void ARestartContinuesOrReplacesTheStoredSession(string name, long? aliveAgo, long startAgo, bool same, bool close)
+    public void A_restart_continues_or_replaces_the_stored_session(string name, long? aliveAgo, long startAgo, bool same, bool close)
     {
         const string old = "0123456789abcdef0123456789abcdef";
         StoreSession(old, _fx.Now - startAgo, aliveAgo is long a ? _fx.Now - a : null);
@@ -137,7 +137,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void TheStoredStateOfTheLastRunIsReadBack()
+    public void The_stored_state_of_the_last_run_is_read_back()
     {
         Prefs.SetInt(VGameCenter.PREF_HB_INTERVAL, 12);
         Prefs.SetString(VGameCenter.PREF_CONFIG, "{\"share_url\":\"http://x\"}");
@@ -154,7 +154,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedStoredSessionStartsANewOne()
+    public void A_damaged_stored_session_starts_a_new_one()
     {
         Prefs.SetString(VGameCenter.PREF_SE_NOW, "0123456789abcdef0123456789abcdef,");
         Prefs.SetString(VGameCenter.PREF_SE_ALIVE, (_fx.Now - 5).ToString());
@@ -167,7 +167,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void AccountAndValidDayEntriesCarryTheSessionAndAccount()
+    public void Account_and_valid_day_entries_carry_the_session_and_account()
     {
         Init();
         _fx.Now += 7;
@@ -187,7 +187,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void AReportLostOnTheNetworkKeepsItsEntriesAheadOfNewOnesAndIsSentAgainLater()
+    public void A_report_lost_on_the_network_keeps_its_entries_ahead_of_new_ones_and_is_sent_again_later()
     {
         var release = new ManualResetEventSlim();
         int calls = 0;
@@ -216,7 +216,7 @@ public sealed class GameCenterTests : IDisposable
 
         // No new attempt at once: the next report waits a while.
         _fx.Host.StepSeconds(VGameCenter.REPORT_RETRY_DELAY / 2);
-        _fx.Settle(0.1);
+        _fx.Settle();
         Assert.Equal(1, _fx.Server.Count);
 
         _fx.Host.StepSeconds(VGameCenter.REPORT_RETRY_DELAY / 2 + 0.1f);
@@ -267,7 +267,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void WhileTheServiceCannotBeReachedOnlyTheChangeIsLoggedNotEveryRetry()
+    public void While_the_service_cannot_be_reached_only_the_change_is_logged_not_every_retry()
     {
         bool down = true;
         _fx.Server.Handler = _ => down ? ServerReply.Status500() : Reply(new JObject { ["hbTime"] = 0 });
@@ -310,7 +310,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void OnlyOneReportIsInFlight()
+    public void Only_one_report_is_in_flight()
     {
         _fx.Server.Handler = _ => new ServerReply { Body = "{\"P\":{}}"u8.ToArray(), Delay = TimeSpan.FromMilliseconds(400) };
         Init();
@@ -326,13 +326,13 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void WithoutNetworkNothingIsSentAndEntriesAccumulate()
+    public void Without_network_nothing_is_sent_and_entries_accumulate()
     {
         _fx.Online = false;
         Init();
         VGameCenter.SetTodayValid();
         _fx.Host.Step(30);
-        _fx.Settle(0.2);
+        _fx.Settle();
 
         Assert.Equal(0, _fx.Server.Count);
         Assert.Equal(["open", "valid"], Types(StoredLog()));
@@ -345,13 +345,13 @@ public sealed class GameCenterTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData(null)]
-    public void AnEmptyAppIDStopsReportingForTheRunAndKeepsTheEntries(string? appId)
+    public void An_empty_app_ID_stops_reporting_for_the_run_and_keeps_the_entries(string? appId)
     {
         Init(new TestGameConfig { AppID = appId! });
         _fx.Host.Step(3);
         VGameCenter.SetTodayValid();
         _fx.Host.Step(3);
-        _fx.Settle(0.2);
+        _fx.Settle();
 
         Assert.Equal(0, _fx.Server.Count);
         Assert.Single(_fx.LogLines, l => l == "[VGameCenter] Report failed: AppID is null");
@@ -359,13 +359,13 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void HeartbeatsFollowTheIntervalAndNeverWithIntervalZero()
+    public void Heartbeats_follow_the_interval_and_never_with_interval_zero()
     {
         Prefs.SetInt(VGameCenter.PREF_HB_INTERVAL, 0);
         Init();
         SendAndWait();   // the reply says hbTime 0
         _fx.Host.StepSeconds(5);
-        _fx.Settle(0.2);
+        _fx.Settle();
         Assert.DoesNotContain(_fx.Server.To("/api"), r => r.Form["A"] == "Client.Alive");
 
         _fx.Server.Handler = _ => Reply(new JObject { ["hbTime"] = 2 });
@@ -373,7 +373,7 @@ public sealed class GameCenterTests : IDisposable
         SendAndWait();
         Assert.Equal(2, VGameCenter.hbInterval);
         _fx.Host.StepSeconds(4.1f);
-        _fx.Settle(0.2);
+        _fx.Settle();
 
         var alive = _fx.Server.To("/api").Where(r => r.Form["A"] == "Client.Alive").ToList();
         Assert.Equal(2, alive.Count);
@@ -381,7 +381,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void TheAliveMarkIsWrittenEveryTenSecondsAndOnPause()
+    public void The_alive_mark_is_written_every_ten_seconds_and_on_pause()
     {
         Init();
         _fx.Host.Step();
@@ -395,13 +395,13 @@ public sealed class GameCenterTests : IDisposable
         _fx.Host.Pause();
         Assert.Equal(_fx.Now.ToString(), Prefs.GetString(VGameCenter.PREF_SE_ALIVE, ""));
         _fx.Host.Resume();
-        _fx.Settle(0.2);
+        _fx.Settle();
     }
 
     [Theory]
     [InlineData(20, false)]
     [InlineData(31, true)]
-    public void ResumingAfterAPauseRenewsTheSessionOnlyAfterThirtySeconds(int pauseSeconds, bool renewed)
+    public void Resuming_after_a_pause_renews_the_session_only_after_thirty_seconds(int pauseSeconds, bool renewed)
     {
         Prefs.SetString(VGameCenter.PREF_CONFIG, "{\"c\":1}");
         Init();
@@ -433,7 +433,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void TheSceneObjectIsPersistentAndMadeOnce()
+    public void The_scene_object_is_persistent_and_made_once()
     {
         Init();
         VGameCenter.Init(new TestGameConfig());
@@ -443,7 +443,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void AStoppedGameStoresItsAliveMarkAndTheNextStartContinuesTheSession()
+    public void A_stopped_game_stores_its_alive_mark_and_the_next_start_continues_the_session()
     {
         Init();
         SendAndWait();
@@ -471,7 +471,7 @@ public sealed class GameCenterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RedPoints))]
-    public void TheFeedbackRedPointIsTrueOnlyForATrueResult(string name, ServerReply reply, bool expected)
+    public void The_feedback_red_point_is_true_only_for_a_true_result(string name, ServerReply reply, bool expected)
     {
         _fx.Server.Handler = r => r.Form["A"] == "Feedback.RedPoint" ? reply : Reply(new JObject());
         _fx.Online = false;
@@ -499,7 +499,7 @@ public sealed class GameCenterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ApiOutcomes))]
-    public void RequestAPIReportsEachOutcome(ServerReply reply, string? netErr, string? err, string? ret)
+    public void Request_API_reports_each_outcome(ServerReply reply, string? netErr, string? err, string? ret)
     {
         _fx.Server.Handler = _ => reply;
         (string? N, string? E, JToken? R)? got = null;
@@ -513,7 +513,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void AnAbsentResultIsNoneAndAnErrorInTheCallbackIsLoggedOnly()
+    public void An_absent_result_is_none_and_an_error_in_the_callback_is_logged_only()
     {
         _fx.Server.Handler = _ => ServerReply.Json("{}");
         JToken? got = null;
@@ -528,7 +528,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void AConnectionRefusedIsATransportError()
+    public void A_connection_refused_is_a_transport_error()
     {
         VGameCenter.BaseURL = "http://127.0.0.1:1";
         string? netErr = null;
@@ -538,7 +538,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void TheUpdateCheckAndFeedbackAddressesAreBuiltFromTheBaseURL()
+    public void The_update_check_and_feedback_addresses_are_built_from_the_base_URL()
     {
         VGameCenter.BaseURL = "https://gc.example.com";
         Init(new TestGameConfig { AppID = "ABCDEF", UDID = "dev 1&x" });
@@ -549,7 +549,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void AFailingConfigurationListenerDoesNotStopTheOthers()
+    public void A_failing_configuration_listener_does_not_stop_the_others()
     {
         VGameCenter.OnConfigInited += _ => throw new InvalidOperationException("first listener");
         Init();
@@ -558,7 +558,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void TheNetworkIsAskedOnlyWhileAReportOrTheHeartbeatIsDue()
+    public void The_network_is_asked_only_while_a_report_or_the_heartbeat_is_due()
     {
         int asked = 0;
         NetworkState.ReachabilityOverride = () => { asked++; return _fx.Online; };
@@ -592,7 +592,7 @@ public sealed class GameCenterTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAServiceAddressWaitingEntriesCostNothingPerFrame()
+    public void Without_a_service_address_waiting_entries_cost_nothing_per_frame()
     {
         int asked = 0;
         NetworkState.ReachabilityOverride = () => { asked++; return _fx.Online; };

@@ -45,7 +45,7 @@ public sealed class HouseAdTests : IDisposable
         var client = _fx.CreateClient(new JObject { ["LumoAppID"] = "lumo-app" }, configure: c => c.TVMode = tv);
         // The advertising module fetched the first advertisement while initialising.
         Assert.True(_fx.WaitFor(() => _fx.Server.To(LumoAds.FETCH_PATH).Count == fetches + 1));
-        _fx.Settle(0.1);
+        _fx.Settle();
         return client;
     }
 
@@ -60,7 +60,7 @@ public sealed class HouseAdTests : IDisposable
     private List<ReceivedRequest> Pictures() => _fx.Server.Requests.Where(r => r.Path.StartsWith("/img/", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void TheFirstAdvertisementIsFetchedAtStartAndRead()
+    public void The_first_advertisement_is_fetched_at_start_and_read()
     {
         var client = NewClient();
         var ad = client.Ads.LumoAdInfo;
@@ -81,7 +81,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void ASuccessfulFetchReplacesTheAdvertisement()
+    public void A_successful_fetch_replaces_the_advertisement()
     {
         var client = NewClient();
         _fx.Server.Handler = Serve(AdReply(9, 1, rewarded: true));
@@ -109,7 +109,7 @@ public sealed class HouseAdTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFetches))]
-    public void AFailedFetchReportsWhyAndKeepsThePreviousAdvertisement(string body, string error)
+    public void A_failed_fetch_reports_why_and_keeps_the_previous_advertisement(string body, string error)
     {
         var client = NewClient();
         var previous = client.Ads.LumoAdInfo;
@@ -124,7 +124,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void ATransportFailureReportsTheTransportError()
+    public void A_transport_failure_reports_the_transport_error()
     {
         var client = NewClient();
         _fx.Server.Handler = _ => ServerReply.Status500();
@@ -147,7 +147,7 @@ public sealed class HouseAdTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Rewards))]
-    public void ClaimingTheReward(string reply, bool answer, bool rewarded, bool tip)
+    public void Claiming_the_reward(string reply, bool answer, bool rewarded, bool tip)
     {
         var client = NewClient();
         _fx.Server.Handler = Serve(AdReply(7, 2), reply);
@@ -166,7 +166,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void ThePictureIsDownloadedWithItsQRCodeAndCachedForTheNextStart()
+    public void The_picture_is_downloaded_with_its_QR_code_and_cached_for_the_next_start()
     {
         // The first advertisement's picture is loaded ahead at start: the desktop's
         // advertisement stand-in shows it as soon as an advertisement is asked for.
@@ -202,7 +202,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void ANewPictureAddressForTheSameAdvertisementIsDownloadedAgain()
+    public void A_new_picture_address_for_the_same_advertisement_is_downloaded_again()
     {
         var client = NewClient();
         client.Ads.LumoAdInfo!.LoadADTexture();
@@ -222,7 +222,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void APictureThatChangesFormatReplacesTheCachedOneOfTheSameAdvertisement()
+    public void A_picture_that_changes_format_replaces_the_cached_one_of_the_same_advertisement()
     {
         var client = NewClient();
         client.Ads.LumoAdInfo!.LoadADTexture();
@@ -250,7 +250,7 @@ public sealed class HouseAdTests : IDisposable
     [InlineData("/notapicture")]
     [InlineData("file:///etc/hosts")]
     [InlineData("javascript:alert(1)")]
-    public void APictureThatCannotBeLoadedIsLoggedAndLeavesNoPicture(string img)
+    public void A_picture_that_cannot_be_loaded_is_logged_and_leaves_no_picture(string img)
     {
         string address = img.StartsWith('/') ? _fx.Server.BaseURL + img : img;
         _fx.Server.Handler = r => r.Path == LumoAds.FETCH_PATH ? ServerReply.Json(AdReply(3, 1, img: address))
@@ -270,7 +270,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAPictureAddressTheLoadIsDoneAtOnce()
+    public void Without_a_picture_address_the_load_is_done_at_once()
     {
         _fx.Server.Handler = Serve(AdReply(4, 1, img: ""));
         var client = NewClient();
@@ -281,14 +281,14 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void OnAPhoneBuildShowingAHouseAdvertisementDoesNothingAtAll()
+    public void On_a_phone_build_showing_a_house_advertisement_does_nothing_at_all()
     {
         var client = NewClient(tv: false);
         int requests = _fx.Server.Count;
         bool called = false;
         client.Ads.ShowLumoAd(_ => called = true);
         client.Ads.CloseLumoAd();
-        _fx.Settle(0.1);
+        _fx.Settle();
 
         Assert.False(called);
         Assert.Empty(_fx.Screens.Calls);
@@ -296,7 +296,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void OnATelevisionAnUnclaimedAdvertisementIsShownAtOnce()
+    public void On_a_television_an_unclaimed_advertisement_is_shown_at_once()
     {
         var client = NewClient(tv: true);
         Action<bool> onReward = _ => { };
@@ -308,7 +308,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void OnATelevisionAClaimedAdvertisementIsReplacedBehindTheWaitIndicator()
+    public void On_a_television_a_claimed_advertisement_is_replaced_behind_the_wait_indicator()
     {
         _fx.Server.Handler = Serve(AdReply(7, 2, rewarded: true));
         var client = NewClient(tv: true);
@@ -322,7 +322,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void OnATelevisionAFailedFetchIsShownAndAnswersNoReward()
+    public void On_a_television_a_failed_fetch_is_shown_and_answers_no_reward()
     {
         _fx.Server.Handler = _ => ServerReply.Json("{\"code\":5,\"msg\":\"nothing to show\"}");
         var client = NewClient(tv: true);
@@ -336,7 +336,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void ClosingOnATelevisionFetchesTheNextAdvertisement()
+    public void Closing_on_a_television_fetches_the_next_advertisement()
     {
         var client = NewClient(tv: true);
         _fx.Server.Handler = Serve(AdReply(11, 1));
@@ -360,7 +360,7 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
-    public void OnATelevisionWebPagesAreOfferedAsAQRCodeDialog()
+    public void On_a_television_web_pages_are_offered_as_a_QR_code_dialog()
     {
         var client = NewClient(tv: true);
         client.Native.OpenNativeView("https://feedback.example.com/page?x=1");

@@ -18,7 +18,7 @@ public sealed class HttpRequestsTests : IDisposable
     }
 
     [Fact]
-    public void FieldsArePostedFormEncodedInOrderAndTheBodyComesBack()
+    public void Fields_are_posted_form_encoded_in_order_and_the_body_comes_back()
     {
         _fx.Server.Handler = r => ServerReply.Json("{\"ok\":\"" + r.Form["b"] + "\"}");
 
@@ -34,7 +34,7 @@ public sealed class HttpRequestsTests : IDisposable
     }
 
     [Fact]
-    public void TheCompletionRunsOnTheMainThreadAfterTheCall()
+    public void The_completion_runs_on_the_main_thread_after_the_call()
     {
         _fx.Server.Handler = _ => ServerReply.Json("{}");
         int calledOn = 0;
@@ -55,7 +55,7 @@ public sealed class HttpRequestsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void FailuresArriveAsErrorTexts(string name, ServerReply reply, string expected)
+    public void Failures_arrive_as_error_texts(string name, ServerReply reply, string expected)
     {
         _fx.Server.Handler = _ => reply;
         var (error, text) = Post(_fx.Server.BaseURL + "/f");
@@ -64,7 +64,7 @@ public sealed class HttpRequestsTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenConnectionAndARefusedOneAreErrors()
+    public void A_broken_connection_and_a_refused_one_are_errors()
     {
         _fx.Server.Handler = _ => ServerReply.Dropped;
         Assert.NotNull(Post(_fx.Server.BaseURL + "/d").Error);
@@ -78,7 +78,7 @@ public sealed class HttpRequestsTests : IDisposable
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("javascript:alert(1)")]
     [InlineData("/relative/path")]
-    public void AddressesThatAreNotWebAddressesAreRefusedWithoutARequest(string? url)
+    public void Addresses_that_are_not_web_addresses_are_refused_without_a_request(string? url)
     {
         Assert.False(HttpRequests.IsWebUrl(url));
         var (error, _) = Post(url!);
@@ -91,7 +91,7 @@ public sealed class HttpRequestsTests : IDisposable
     }
 
     [Fact]
-    public void APictureIsDownloadedAndDecoded()
+    public void A_picture_is_downloaded_and_decoded()
     {
         var png = QRCodes.Png(6, 4);
         _fx.Server.Handler = r => r.Path == "/pic.png" ? ServerReply.Bytes(png, "image/png") : ServerReply.Text("not a picture");
@@ -120,7 +120,7 @@ public sealed class HttpRequestsTests : IDisposable
     [InlineData(4100, 2, "the downloaded picture is 4100 x 2 pixels, larger than 4096 x 4096")]
     [InlineData(3, 4097, "the downloaded picture is 3 x 4097 pixels, larger than 4096 x 4096")]
     [InlineData(4096, 1, null)]
-    public void APictureLargerThanTheLimitIsRefusedBeforeItIsDecoded(int width, int height, string? error)
+    public void A_picture_larger_than_the_limit_is_refused_before_it_is_decoded(int width, int height, string? error)
     {
         var png = QRCodes.Png(width, height);
         _fx.Server.Handler = _ => ServerReply.Bytes(png, "image/png");
@@ -134,7 +134,7 @@ public sealed class HttpRequestsTests : IDisposable
     }
 
     [Fact]
-    public void ACompletionThatThrowsIsLoggedNotPassedOn()
+    public void A_completion_that_throws_is_logged_not_passed_on()
     {
         _fx.Server.Handler = _ => ServerReply.Json("{}");
         bool ran = false;
@@ -144,7 +144,7 @@ public sealed class HttpRequestsTests : IDisposable
     }
 
     [Fact]
-    public void ErrorTextsNeverCarryTheQueryOfTheAddress()
+    public void Error_texts_never_carry_the_query_of_the_address()
     {
         var (error, _) = Post("ftp://host/p?data=%7B%22token%22%3A%22secret%22%7D");
         Assert.DoesNotContain("secret", error);

@@ -21,7 +21,7 @@ public sealed class LoginModuleTests : IDisposable
     private static JObject Lumo(bool on) => new() { ["UseLumo"] = on, ["LumoAppID"] = "lumo-7" };
 
     [Fact]
-    public void WithoutLumoPassTheModuleCompletesAtOnceAndKeepsTheStoreLogin()
+    public void Without_lumo_pass_the_module_completes_at_once_and_keeps_the_store_login()
     {
         var client = Client.Create();
         _fx.Plugin.InitReply = new JObject { ["Config"] = Lumo(false), ["LoginData"] = new JObject { ["uid"] = "store-1" } };
@@ -34,14 +34,15 @@ public sealed class LoginModuleTests : IDisposable
     }
 
     [Fact]
-    public void WithLumoPassTheHostWaitsForTheAutomaticLogin()
+    public void With_lumo_pass_the_host_waits_for_the_automatic_login()
     {
         LumoPassLogin.Username = "saved_user";
         LumoPassLogin.Password = "saved_pass";
         var client = _fx.CreateClient(Lumo(true), init: false);
         client.Init(null);
 
-        _fx.Settle(0.05);
+        // the sign-in reached the server, its answer is held back: the host is not ready yet
+        Assert.True(_fx.WaitFor(() => _fx.Server.To(LumoPassLogin.LOGIN_PATH).Any()));
         Assert.False(client.Inited);
         Assert.True(_fx.WaitFor(() => client.Inited));
         Assert.Equal("lumo-7", LumoPassLogin.AppID);
@@ -50,7 +51,7 @@ public sealed class LoginModuleTests : IDisposable
     }
 
     [Fact]
-    public void WithLumoPassButNoStoredAccountNobodyIsSignedIn()
+    public void With_lumo_pass_but_no_stored_account_nobody_is_signed_in()
     {
         var client = _fx.CreateClient(Lumo(true));
         Assert.Null(client.Login.LoginData);
@@ -58,7 +59,7 @@ public sealed class LoginModuleTests : IDisposable
     }
 
     [Fact]
-    public void SigningInGoesToTheStoreOrToTheLumoPassScreen()
+    public void Signing_in_goes_to_the_store_or_to_the_lumo_pass_screen()
     {
         var client = _fx.CreateClient(Lumo(false));
         JObject? answer = null;
@@ -78,7 +79,7 @@ public sealed class LoginModuleTests : IDisposable
     }
 
     [Fact]
-    public void TheUserCentreAndLogoutGoWhereTheConfigurationSays()
+    public void The_user_centre_and_logout_go_where_the_configuration_says()
     {
         var client = _fx.CreateClient(Lumo(false));
         client.Login.OpenUserCenter();
@@ -94,12 +95,12 @@ public sealed class LoginModuleTests : IDisposable
     }
 
     [Fact]
-    public void ALogoutEventIsReceivedAndChangesNothing()
+    public void A_logout_event_is_received_and_changes_nothing()
     {
         var client = _fx.CreateClient(Lumo(false));
         client.Login.LoginData = new JObject { ["uid"] = "x" };
         _fx.Plugin.Raise(Defines.LogoutEvent, "");
-        _fx.Settle(0.05);
+        _fx.Settle();
         Assert.Equal("{\"uid\":\"x\"}", client.Login.LoginData.ToString());
     }
 }

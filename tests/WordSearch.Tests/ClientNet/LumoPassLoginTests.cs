@@ -34,7 +34,7 @@ public sealed class LumoPassLoginTests : IDisposable
         JObject? result = null;
         request(r => { calls++; result = r; });
         Assert.True(_fx.WaitFor(() => calls > 0), "no answer");
-        _fx.Settle(0.05);
+        _fx.Settle();
         Assert.Equal(1, calls);
         return result;
     }
@@ -50,7 +50,7 @@ public sealed class LumoPassLoginTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void EachRequestPostsItsFieldsAndSignsIn(string kind, string path, string[] fields, bool waitShown)
+    public void Each_request_posts_its_fields_and_signs_in(string kind, string path, string[] fields, bool waitShown)
     {
         NewClient();
         LumoPassLogin.SetAppID("lumo-app");
@@ -86,7 +86,7 @@ public sealed class LumoPassLoginTests : IDisposable
     }
 
     [Fact]
-    public void StoredCredentialsAreEncryptedAndTheNextStartSignsInWithThem()
+    public void Stored_credentials_are_encrypted_and_the_next_start_signs_in_with_them()
     {
         NewClient();
         Answer(LumoPassLogin.QuickLogin);
@@ -115,7 +115,7 @@ public sealed class LumoPassLoginTests : IDisposable
     [InlineData("user", "")]
     [InlineData("", "pass")]
     [InlineData("", "")]
-    public void AutomaticLoginWithoutBothCredentialsAnswersNullAtOnce(string user, string pass)
+    public void Automatic_login_without_both_credentials_answers_null_at_once(string user, string pass)
     {
         NewClient();
         LumoPassLogin.Username = user;
@@ -126,12 +126,12 @@ public sealed class LumoPassLoginTests : IDisposable
 
         Assert.True(called);
         Assert.Null(result);
-        _fx.Settle(0.1);
+        _fx.Settle();
         Assert.Empty(AccountRequests());
     }
 
     [Fact]
-    public void ASuccessWithoutDataSignsInEmptyAndKeepsTheStoredCredentials()
+    public void A_success_without_data_signs_in_empty_and_keeps_the_stored_credentials()
     {
         NewClient();
         LumoPassLogin.Username = "kept_user";
@@ -159,7 +159,7 @@ public sealed class LumoPassLoginTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AFailedRequestAnswersNullShowsWhyAndChangesNothing(string name, ServerReply reply, string shown)
+    public void A_failed_request_answers_null_shows_why_and_changes_nothing(string name, ServerReply reply, string shown)
     {
         NewClient();
         Answer(LumoPassLogin.QuickLogin);   // signed in as visitor_81
@@ -183,7 +183,7 @@ public sealed class LumoPassLoginTests : IDisposable
     }
 
     [Fact]
-    public void TwoRequestsInFlightEachGetTheirOwnAnswer()
+    public void Two_requests_in_flight_each_get_their_own_answer()
     {
         NewClient();
         _fx.Server.Handler = r => r.Form["username"] == "slow_user"
@@ -198,7 +198,7 @@ public sealed class LumoPassLoginTests : IDisposable
     }
 
     [Fact]
-    public void WithLoggingOnTheLinesNameTheRequestsButNeverAPasswordOrToken()
+    public void With_logging_on_the_lines_name_the_requests_but_never_a_password_or_token()
     {
         NewClient(log: true);
         LumoPassLogin.SetAppID("lumo-app");
@@ -227,7 +227,7 @@ public sealed class LumoPassLoginTests : IDisposable
     }
 
     [Fact]
-    public void WithLoggingOffNothingIsLogged()
+    public void With_logging_off_nothing_is_logged()
     {
         NewClient(log: false);
         Answer(LumoPassLogin.QuickLogin);
@@ -240,7 +240,7 @@ public sealed class LumoPassLoginTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheUserCentreOpensInTheBrowserOrAsAQRCodeOnATelevision(bool tv)
+    public void The_user_centre_opens_in_the_browser_or_as_a_QR_code_on_a_television(bool tv)
     {
         NewClient(tv: tv);
         LumoPassLogin.SetAppID("lumo-app");
@@ -258,7 +258,7 @@ public sealed class LumoPassLoginTests : IDisposable
     }
 
     [Fact]
-    public void AUserCentrePageThatIsNotAWebAddressIsNotOpened()
+    public void A_user_centre_page_that_is_not_a_web_address_is_not_opened()
     {
         NewClient();
         LumoPassLogin.UserCenterURL = "file:///home/user/page.html";
@@ -268,7 +268,7 @@ public sealed class LumoPassLoginTests : IDisposable
     }
 
     [Fact]
-    public void ThePageAddressesFollowTheBaseAddress()
+    public void The_page_addresses_follow_the_base_address()
     {
         LumoPassLogin.BaseURL = "https://pass.example.com";
         Assert.Equal("https://pass.example.com/ucenter/user/reset_password.html", LumoPassLogin.FindPassword());
@@ -277,7 +277,7 @@ public sealed class LumoPassLoginTests : IDisposable
     }
 
     [Fact]
-    public void TheBaseAddressComesFromTheConfigurationUnlessSet()
+    public void The_base_address_comes_from_the_configuration_unless_set()
     {
         LumoPassLogin.Reset();
         var client = NewClient();

@@ -96,27 +96,25 @@ internal sealed class NetFixture : IDisposable
     public void WaitForRequests(int count, double seconds = 5)
     {
         Assert.True(WaitFor(() => Server.Count >= count, seconds), $"the server got {Server.Count} requests, expected {count}");
-        // The reply is on its way back; give the completion a moment to be posted and run.
+        // The reply is on its way back: wait for its completion to run.
         Settle();
     }
 
-    /// <summary>Lets requests in flight finish and their completions run (a short real-time wait).</summary>
-    public void Settle(double seconds = 0.3)
+    /// <summary>
+    /// Waits until no request is in flight and every completion handed to the main thread has
+    /// run, those of requests that completions started included.
+    /// </summary>
+    public void Settle()
     {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            MainThreadDispatcher.Drain();
-            Thread.Sleep(5);
-        }
-        MainThreadDispatcher.Drain();
+        Assert.True(WaitFor(() => HttpRequests.InFlight == 0 && MainThreadDispatcher.PendingCount == 0),
+            $"{HttpRequests.InFlight} requests still in flight");
     }
 
     /// <summary>Ends the world and opens a new one on the same data folder, as a restart of the game does.</summary>
     public void Restart()
     {
         Host.Dispose();
-        Settle(0.05);
+        Settle();
         ResetStatics();
         NativeModule.UsePlugin(Plugin);
         Host = NewHost();
@@ -134,7 +132,7 @@ internal sealed class NetFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Settle(0.05);
+        Settle();
         ServiceModules.Clear();
         Server.Dispose();
         Data.Dispose();

@@ -11,7 +11,7 @@ public sealed class QRGeneratorTests
     [InlineData("http://127.0.0.1:8080/ucenter/user/reset_password.html")]
     [InlineData("https://web.example.com/user/my.html?data=%7B%22appid%22%3A%22A1%22%2C%22token%22%3A%22t%22%2C%22redirect%22%3Afalse%7D")]
     [InlineData("单词搜索 — übung")]
-    public void TheCodeReadsBackAsTheText(string text)
+    public void The_code_reads_back_as_the_text(string text)
     {
         var picture = QRGenerator.EncodeString(text);
 
@@ -20,7 +20,7 @@ public sealed class QRGeneratorTests
     }
 
     [Fact]
-    public void ModulesAreTwentyPixelSquaresInTheGivenColoursWithALightMargin()
+    public void Modules_are_twenty_pixel_squares_in_the_given_colours_with_a_light_margin()
     {
         var dark = new Color(0.2f, 0.4f, 0.6f);
         var light = new Color(1f, 1f, 0.8f);
@@ -62,7 +62,7 @@ public sealed class QRGeneratorTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData("x", 5000)]
-    public void TextThatCannotBeEncodedGivesNoPicture(string? text, int repeat = 1)
+    public void Text_that_cannot_be_encoded_gives_no_picture(string? text, int repeat = 1)
     {
         using var data = new TempGameData();
         string? input = text is null ? null : string.Concat(Enumerable.Repeat(text, repeat));

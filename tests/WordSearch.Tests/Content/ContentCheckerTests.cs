@@ -42,6 +42,7 @@ public sealed class ContentCheckerTests
         Assert.True(code == 0, output);
         Assert.Contains("content OK", output);
         Assert.Contains("chapter levels  grid  words  length  diagonal  effort", output);
+        Assert.Contains("levels     grid  words  length  diagonal  backward  effort", output);
     }
 
     [Fact]
@@ -59,7 +60,31 @@ public sealed class ContentCheckerTests
         Assert.Contains("Words/Fruit.txt:7: 'lime' is a word of 'key lime' (line 8): a board could list both, and one is " +
                         "found inside the other (nesting)", lines);
         // the true fruits of the fixture raise nothing
-        Assert.DoesNotContain(lines, l => l.Contains("'apple'") || l.Contains("'pear'") || l.Contains("'plum'") || l.Contains("'fig'"));
-        Assert.Contains("4 problem(s):", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Words/Fruit.txt", StringComparison.Ordinal) &&
+                                          (l.Contains("'apple'") || l.Contains("'pear'") || l.Contains("'plum'") || l.Contains("'fig'")));
+    }
+
+    [Fact]
+    public void Each_rule_of_the_written_policy_fails_its_entry()
+    {
+        // Treats breaks one rule of docs/content.md per entry; Snacks lists "apple" a third time.
+        string fixture = Path.Combine(RepoRoot(), "tests", "WordSearch.Tests", "Content", "Fixture");
+
+        var (code, output) = Check("--content", fixture, "--words-only");
+
+        Assert.True(code == 1, output);
+        var lines = output.Split('\n').Select(l => l.Trim()).ToList();
+        string[] expected =
+        [
+            "Words/Treats.txt:5: 'treacle': 'treacle' is British usage; the game uses US English (molasses)",
+            "Words/Treats.txt:6: 'rum' is not fit for the game ('rum' is banned by docs/content.md)",
+            "Words/Treats.txt:7: 'popsicle' belongs only in Cities, Countries, Space, States (docs/content.md)",
+            "Words/Treats.txt:4: 'ketchup' and 'catsup' name one thing: keep one of them",
+            "Words/Treats.txt:2: 'cookies' is the plural of 'cookie' (line 1): keep one",
+            "Words/Treats.txt:8: 'apple' is also in Fruit, Snacks: an entry may be in at most 2 themes",
+        ];
+        Assert.All(expected, line => Assert.Contains(line, lines));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Words/Snacks.txt", StringComparison.Ordinal));
+        Assert.Contains("10 problem(s):", lines);
     }
 }

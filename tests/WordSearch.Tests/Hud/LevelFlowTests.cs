@@ -300,11 +300,11 @@ public sealed class LevelFlowTests : IDisposable
             seen.Add((_f.Controller.CurrentFontSize, Scale()));
         }
 
-        Assert.Equal([(FontSize.Second, 0.7f), (FontSize.Third, 0.8f), (FontSize.Fourth, 0.95f), (FontSize.Default, 0.6f)], seen);
+        Assert.Equal([(FontSize.Second, 0.88f), (FontSize.Third, 1.02f), (FontSize.Fourth, 1.18f), (FontSize.Default, 0.76f)], seen);
 
         _f.Controller.CurrentFontSize = (FontSize)7;
         Board.OnChangeFontSizeButtonClicker();
         Assert.Equal((FontSize)7, _f.Controller.CurrentFontSize);
-        Assert.Equal(0.6f, Scale());
+        Assert.Equal(FontScale.GetScale(FontSize.Default), Scale());
     }
 }

@@ -24,7 +24,7 @@ public class JContainerTests
     [InlineData("")]
     [InlineData("not json")]
     [InlineData("{\"a\":1}")]
-    public void ArrayOptParseFallsBackToANewEmptyArray(string text)
+    public void Array_opt_parse_falls_back_to_a_new_empty_array(string text)
     {
         Assert.Empty(JArray.OptParse(text));
         var def = new JArray();
@@ -32,7 +32,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void ParseOfTheOtherContainerKindGivesNull()
+    public void Parse_of_the_other_container_kind_gives_null()
     {
         Assert.Null(JObject.Parse("[1]"));
         Assert.Null(JArray.Parse("{}"));
@@ -44,7 +44,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void SettingAMemberToNullStoresANullNode()
+    public void Setting_a_member_to_null_stores_a_null_node()
     {
         var obj = new JObject();
         obj["a"] = null;
@@ -54,7 +54,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void MembersKeepInsertionOrderAndReplaceInPlace()
+    public void Members_keep_insertion_order_and_replace_in_place()
     {
         var obj = new JObject { { "z", 1 }, { "a", 2 }, { "m", 3 } };
         obj["a"] = "two";
@@ -73,7 +73,7 @@ public class JContainerTests
     [Theory]
     [InlineData(3)]
     [InlineData(40)]
-    public void MemberMapKeepsOrderThroughReplaceAndRemove(int size)
+    public void Member_map_keeps_order_through_replace_and_remove(int size)
     {
         var obj = new JObject();
         for (int i = 0; i < size; i++)
@@ -103,7 +103,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void AddingWhileEnumeratingIsRefused()
+    public void Adding_while_enumerating_is_refused()
     {
         var obj = new JObject { { "a", 1 }, { "b", 2 } };
         Assert.Throws<InvalidOperationException>(() =>
@@ -122,7 +122,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void IntIndexOfAnObjectIsTheMemberWithThatName()
+    public void Int_index_of_an_object_is_the_member_with_that_name()
     {
         var obj = JObject.Parse("{\"3\":\"three\",\"12\":\"twelve\"}")!;
         Assert.Equal("three", obj[3].AsString());
@@ -135,7 +135,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void StoredNodeTakesTheNameOfItsLatestKey()
+    public void Stored_node_takes_the_name_of_its_latest_key()
     {
         var shared = new JInt(1);
         var first = new JObject();
@@ -152,7 +152,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void MemberWhoseNameWasClearedIsWrittenUnderItsKey()
+    public void Member_whose_name_was_cleared_is_written_under_its_key()
     {
         var obj = new JObject { { "k", 1 } };
         obj["k"].Name = null;
@@ -160,7 +160,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void ObjectIsItsOwnJsonForm()
+    public void Object_is_its_own_json_form()
     {
         var obj = new JObject();
         IToJson record = obj;
@@ -174,7 +174,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void ArrayIndexOutOfRangeRaisesWithTheCount()
+    public void Array_index_out_of_range_raises_with_the_count()
     {
         var array = new JArray { 1, 2, 3 };
         var error = Assert.Throws<JIndexOutOfRangeException>(() => array[5]);
@@ -190,7 +190,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void StringIndexOfAnArrayIsAnIndex()
+    public void String_index_of_an_array_is_an_index()
     {
         var array = new JArray { "a", "b", "c" };
         Assert.Equal("b", array["1"].AsString());
@@ -204,7 +204,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void NullElementsAreStoredAsNullNodes()
+    public void Null_elements_are_stored_as_null_nodes()
     {
         var array = new JArray(new[] { "a", null, "c" });
         Assert.IsType<JNull>(array[1]);
@@ -216,7 +216,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void ArrayListOperationsCompareByNodeEquality()
+    public void Array_list_operations_compare_by_node_equality()
     {
         var array = new JArray { 3L, 1, 3, "x" };
         Assert.Equal(2, array.IndexOf(new JInt(3)));
@@ -239,7 +239,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void ArrayInsertAndRemoveAtCheckTheirIndex()
+    public void Array_insert_and_remove_at_check_their_index()
     {
         var array = new JArray { 1, 3 };
         array.Insert(1, 2);
@@ -254,7 +254,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void FirstAndLast()
+    public void First_and_last()
     {
         var array = new JArray();
         Assert.Null(array.First);
@@ -265,7 +265,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void ArrayMapping()
+    public void Array_mapping()
     {
         JArray array = JArray.From(new[] { 1, 2, 3 }, i => new JString(new string('*', i)));
         Assert.Equal("[\"*\",\"**\",\"***\"]", array.ToString());
@@ -277,7 +277,7 @@ public class JContainerTests
     }
 
     [Fact]
-    public void PathLookupWalksObjectsAndArrays()
+    public void Path_lookup_walks_objects_and_arrays()
     {
         var obj = JObject.Parse("{\"a\":{\"b\":{\"c\":1}},\"n\":5,\"list\":[{\"id\":7}],\"\":{\"\":2}}")!;
         Assert.Equal(1, Assert.IsType<JInt>(obj.Get("a.b.c")).value);

@@ -12,7 +12,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void MissingMemberReadsAsNoneNode()
+    public void Missing_member_reads_as_none_node()
     {
         var obj = new JObject { { "present", 1 } };
         JToken missing = obj["missing"];
@@ -57,7 +57,7 @@ public class JTokenAccessorTests
 
     [Theory]
     [MemberData(nameof(StrictFailures))]
-    public void StrictAccessorOnWrongKindRaises(JToken node, Action<JToken> action, string message)
+    public void Strict_accessor_on_wrong_kind_raises(JToken node, Action<JToken> action, string message)
     {
         var error = Assert.Throws<JInvalidTypeException>(() => action(node));
         Assert.Equal(message, error.Message);
@@ -66,7 +66,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void WrongKindGivesNoValueOrTheDefault()
+    public void Wrong_kind_gives_no_value_or_the_default()
     {
         JToken[] nodes = { new JNone(), new JNull(), new JObject(), new JArray() };
         foreach (JToken node in nodes)
@@ -109,7 +109,7 @@ public class JTokenAccessorTests
 
     [Theory]
     [MemberData(nameof(NumericConversions))]
-    public void NumbersConvertBetweenWidths(JToken node, int asInt, long asLong, float asFloat, double asDouble)
+    public void Numbers_convert_between_widths(JToken node, int asInt, long asLong, float asFloat, double asDouble)
     {
         Assert.Equal(asInt, node.AsInt());
         Assert.Equal(asLong, node.AsLong());
@@ -139,7 +139,7 @@ public class JTokenAccessorTests
     [InlineData(" 12", 5)]
     [InlineData("", 5)]
     [InlineData(null, 5)]
-    public void StringTextConvertsToInt(string? text, int expected)
+    public void String_text_converts_to_int(string? text, int expected)
     {
         Assert.Equal(expected, new JString(text).OptInt(5));
     }
@@ -149,7 +149,7 @@ public class JTokenAccessorTests
     [InlineData("-9223372036854775808", long.MinValue)]
     [InlineData("9223372036854775808", 5L)]
     [InlineData("0x10", 5L)]
-    public void StringTextConvertsToLong(string text, long expected)
+    public void String_text_converts_to_long(string text, long expected)
     {
         Assert.Equal(expected, new JString(text).OptLong(5));
     }
@@ -164,7 +164,7 @@ public class JTokenAccessorTests
     [InlineData("NaN", 9)]
     [InlineData("Infinity", 9)]
     [InlineData("1e400", 9)]
-    public void StringTextConvertsToFloatAndDouble(string text, double expected)
+    public void String_text_converts_to_float_and_double(string text, double expected)
     {
         Assert.Equal((float)expected, new JString(text).OptFloat(9));
         Assert.Equal(expected, new JString(text).OptDouble(9));
@@ -175,7 +175,7 @@ public class JTokenAccessorTests
     [InlineData(" TRUE ", true)]
     [InlineData("False", false)]
     [InlineData("\tfalse\n", false)]
-    public void StringTextConvertsToBool(string text, bool expected)
+    public void String_text_converts_to_bool(string text, bool expected)
     {
         Assert.Equal(expected, new JString(text).OptBool(!expected));
     }
@@ -185,14 +185,14 @@ public class JTokenAccessorTests
     [InlineData("1")]
     [InlineData("")]
     [InlineData(null)]
-    public void StringTextThatIsNotABoolGivesTheDefault(string? text)
+    public void String_text_that_is_not_a_bool_gives_the_default(string? text)
     {
         Assert.True(new JString(text).OptBool(true));
         Assert.False(new JString(text).OptBool(false));
     }
 
     [Fact]
-    public void StringNodeAnswersWithItsText()
+    public void String_node_answers_with_its_text()
     {
         var node = new JString("12");
         Assert.Equal(12, node.OptInt(0));
@@ -212,7 +212,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void BoolNodeAnswers()
+    public void Bool_node_answers()
     {
         var node = new JBool(true);
         Assert.Equal("True", node.ToString());
@@ -228,7 +228,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void ValueNodesExposeTheirValue()
+    public void Value_nodes_expose_their_value()
     {
         Assert.Equal(3, new JInt(3).Value);
         Assert.Equal(3L, new JLong(3).GetValue());
@@ -240,7 +240,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void KindPredicates()
+    public void Kind_predicates()
     {
         JToken[] nodes = { new JNone(), new JNull(), new JBool(true), new JInt(1), new JString("s"), new JObject(), new JArray() };
         JType[] kinds = { JType.None, JType.Null, JType.Bool, JType.Number, JType.String, JType.Object, JType.Array };
@@ -278,7 +278,7 @@ public class JTokenAccessorTests
 
     [Theory]
     [MemberData(nameof(EqualityCases))]
-    public void EqualityFollowsTheClass(JToken left, JToken right, bool equal)
+    public void Equality_follows_the_class(JToken left, JToken right, bool equal)
     {
         Assert.Equal(equal, left.Equals(right));
         Assert.Equal(equal, right.Equals(left));
@@ -290,7 +290,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void EqualityOperatorHandlesNull()
+    public void Equality_operator_handles_null()
     {
         JToken? none = null;
         Assert.True(none == null);
@@ -300,7 +300,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void HashCodesFollowTheValue()
+    public void Hash_codes_follow_the_value()
     {
         Assert.Equal(42, new JInt(42).GetHashCode());
         Assert.Equal(0x12345678 ^ 0x0000000F, new JLong(0x0000000F_12345678L).GetHashCode());
@@ -314,7 +314,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void ImplicitConversionsMakeNodes()
+    public void Implicit_conversions_make_nodes()
     {
         JToken b = true, i = 5, l = 5L, f = 1.5f, d = 2.5, s = "s";
         Assert.IsType<JBool>(b);
@@ -342,7 +342,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void ExplicitConversionsUseTheAccessors()
+    public void Explicit_conversions_use_the_accessors()
     {
         var obj = JObject.Parse("{\"b\":true,\"i\":3,\"l\":3000000000,\"f\":1.5,\"d\":1e300,\"s\":\"x\"}")!;
         Assert.True((bool)obj["b"]);
@@ -359,7 +359,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void CreateConvertsPlainValues()
+    public void Create_converts_plain_values()
     {
         var node = new JObject();
         Assert.IsType<JNull>(JToken.Create(null));
@@ -381,7 +381,7 @@ public class JTokenAccessorTests
     [InlineData(typeof(decimal), "Can not cast from Decimal to JToken!")]
     [InlineData(typeof(Shade), "Can not cast from Shade to JToken!")]
     [InlineData(typeof(char), "Can not cast from Char to JToken!")]
-    public void CreateRejectsOtherTypes(Type type, string message)
+    public void Create_rejects_other_types(Type type, string message)
     {
         object value = Activator.CreateInstance(type)!;
         var error = Assert.Throws<JInvalidTypeException>(() => JToken.Create(value));
@@ -389,7 +389,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void CreateRejectsUnsupportedElementsOfASequence()
+    public void Create_rejects_unsupported_elements_of_a_sequence()
     {
         var error = Assert.Throws<JInvalidTypeException>(() => new JArray("ab"));
         Assert.Equal("Can not cast from Char to JToken!", error.Message);
@@ -400,7 +400,7 @@ public class JTokenAccessorTests
     }
 
     [Fact]
-    public void EnumsAreStoredAsIntegers()
+    public void Enums_are_stored_as_integers()
     {
         Assert.Equal(Shade.Dark, new JInt(2).AsEnum<Shade>());
         Assert.Equal(Shade.Grey, new JDouble(7.9).AsEnum<Shade>());

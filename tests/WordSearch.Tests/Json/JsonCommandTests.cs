@@ -16,7 +16,7 @@ public sealed class JsonCommandTests : IDisposable
     }
 
     [Fact]
-    public void StandardInputIsWrittenBackCompact()
+    public void Standard_input_is_written_back_compact()
     {
         var (code, output, error) = Run("// saved\n{ 'level' : 3, \"ratio\": 0.10, \"name\": \"caf\u00e9\" }");
         Assert.Equal(0, code);
@@ -25,7 +25,7 @@ public sealed class JsonCommandTests : IDisposable
     }
 
     [Fact]
-    public void IndentOptionWritesTheIndentedForm()
+    public void Indent_option_writes_the_indented_form()
     {
         var (code, output, _) = Run("[1,{\"a\":[]}]", "--indent");
         Assert.Equal(0, code);
@@ -33,7 +33,7 @@ public sealed class JsonCommandTests : IDisposable
     }
 
     [Fact]
-    public void FileArgumentIsRead()
+    public void File_argument_is_read()
     {
         string path = Path.Combine(_directory, "doc.json");
         File.WriteAllText(path, "{\"a\" : [1, 2.5]}");
@@ -52,7 +52,7 @@ public sealed class JsonCommandTests : IDisposable
     [InlineData("[1,", "line 1, column 4 (Input doesn't evaluate to proper JSON text)")]
     [InlineData("42", "line 1, column 3 (Invalid token '42' in input string)")]
     [InlineData("{\n  \"a\": 1,\n  \u0001\n}", "line 3, column 3 (Invalid character '\\u0001' in input string)")]
-    public void TextThatDoesNotParseIsOneLineNamingTheInputAndWhere(string input, string message)
+    public void Text_that_does_not_parse_is_one_line_naming_the_input_and_where(string input, string message)
     {
         var (code, output, error) = Run(input);
         Assert.Equal(1, code);
@@ -99,7 +99,7 @@ public sealed class JsonCommandTests : IDisposable
     }
 
     [Fact]
-    public void EmptyInputIsAnError()
+    public void Empty_input_is_an_error()
     {
         var (code, output, error) = Run("  // nothing\n");
         Assert.Equal(1, code);
@@ -108,7 +108,7 @@ public sealed class JsonCommandTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileIsReported()
+    public void Missing_file_is_reported()
     {
         string path = Path.Combine(_directory, "absent.json");
         var (code, output, error) = Run("{}", path);
@@ -134,7 +134,7 @@ public sealed class JsonCommandTests : IDisposable
     [InlineData("Unrecognized command or argument '-x'.", "-x")]
     [InlineData("Unrecognized command or argument 'b.json'.", "a.json", "b.json")]
     [InlineData("the file name is empty", "")]
-    public void BadArgumentsAreRejected(string message, params string[] args)
+    public void Bad_arguments_are_rejected(string message, params string[] args)
     {
         var (code, output, error) = Run("{}", args);
         Assert.Equal(2, code);

@@ -73,20 +73,20 @@ public class JsonNumberFormatTests
 
     [Theory]
     [MemberData(nameof(FloatCases))]
-    public void FloatIsWrittenWithSevenSignificantDigits(float value, string expected)
+    public void Float_is_written_with_seven_significant_digits(float value, string expected)
     {
         Assert.Equal(expected, Written(new JFloat(value)));
     }
 
     [Theory]
     [MemberData(nameof(DoubleCases))]
-    public void DoubleIsWrittenWithFifteenSignificantDigits(double value, string expected)
+    public void Double_is_written_with_fifteen_significant_digits(double value, string expected)
     {
         Assert.Equal(expected, Written(new JDouble(value)));
     }
 
     [Fact]
-    public void ScalarTextHasNoDecimalSuffix()
+    public void Scalar_text_has_no_decimal_suffix()
     {
         Assert.Equal("3", new JFloat(3f).ToString());
         Assert.Equal("1.234568E+08", new JFloat(123456789f).ToString());
@@ -100,7 +100,7 @@ public class JsonNumberFormatTests
     [InlineData(float.NaN, "NaN")]
     [InlineData(float.PositiveInfinity, "Infinity")]
     [InlineData(float.NegativeInfinity, "-Infinity")]
-    public void NonFiniteNumbersAreWrittenAsNull(float value, string text)
+    public void Non_finite_numbers_are_written_as_null(float value, string text)
     {
         Assert.Equal("null", Written(new JFloat(value)));
         Assert.Equal("null", Written(new JDouble(value)));
@@ -109,7 +109,7 @@ public class JsonNumberFormatTests
     }
 
     [Fact]
-    public void NumberTextIgnoresTheCurrentCulture()
+    public void Number_text_ignores_the_current_culture()
     {
         CultureInfo saved = CultureInfo.CurrentCulture;
         var odd = (CultureInfo)CultureInfo.InvariantCulture.Clone();

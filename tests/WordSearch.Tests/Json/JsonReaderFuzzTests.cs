@@ -39,7 +39,7 @@ public class JsonReaderFuzzTests
     }
 
     [Fact]
-    public void WellFormedTextsParseAndTheirWrittenFormIsStable()
+    public void Well_formed_texts_parse_and_their_written_form_is_stable()
     {
         var rng = new Rng(20240601);
         for (int i = 0; i < 3000; i++)
@@ -56,7 +56,7 @@ public class JsonReaderFuzzTests
     }
 
     [Fact]
-    public void MalformedTextsOnlyRaiseJsonException()
+    public void Malformed_texts_only_raise_JsonException()
     {
         var rng = new Rng(77);
         for (int i = 0; i < 20000; i++)
@@ -78,7 +78,7 @@ public class JsonReaderFuzzTests
     }
 
     [Fact]
-    public void DefaultingParsersNeverRaise()
+    public void Defaulting_parsers_never_raise()
     {
         var rng = new Rng(4242);
         var fallback = new JObject();

@@ -25,7 +25,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void NumberValuesAreRead()
+    public void Number_values_are_read()
     {
         var obj = JObject.Parse("{\"x\":1.5,\"y\":2,\"z\":2147483648,\"w\":1e300,\"n\":-0.25,\"m\":-9223372036854775808}")!;
         Assert.Equal(1.5f, Assert.IsType<JFloat>(obj["x"]).value);
@@ -38,7 +38,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void ScalarsAndStringsAreRead()
+    public void Scalars_and_strings_are_read()
     {
         var array = JArray.Parse("[true,false,null,\"a\\\"b\\\\c\\/d\\b\\f\\n\\r\\t\\u00e9\\u00C9\",'it\\'s \"x\"',\"say 'y'\"]")!;
         Assert.True(array[0].AsBool());
@@ -50,13 +50,13 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void SurrogatePairEscapesMakeOneCharacter()
+    public void Surrogate_pair_escapes_make_one_character()
     {
         Assert.Equal("\U0001F600", JToken.Parse("[\"\\uD83D\\uDE00\"]")![0].AsString());
     }
 
     [Fact]
-    public void CommentsAndSingleQuotesAreAccepted()
+    public void Comments_and_single_quotes_are_accepted()
     {
         string text = "// leading line comment\n{'name': 'value', /* block */ \"n\" : /* inside */ 1 // trailing\n}\n/* after */";
         var obj = JObject.Parse(text)!;
@@ -71,7 +71,7 @@ public class JsonReaderTests
     [InlineData("// only a comment")]
     [InlineData("/* only */ // comments")]
     [InlineData("/* unclosed comment")]
-    public void TextWithoutValueGivesNull(string text)
+    public void Text_without_value_gives_null(string text)
     {
         Assert.Null(JToken.Parse(text));
         Assert.Null(JToken.OptParse(text, new JArray()));
@@ -100,7 +100,7 @@ public class JsonReaderTests
     [InlineData(9, false)]
     [InlineData(9, true)]
     [InlineData(40, true)]
-    public void RepeatedMemberKeepsItsFirstPositionAndTakesTheLastValue(int distinct, bool repeated)
+    public void Repeated_member_keeps_its_first_position_and_takes_the_last_value(int distinct, bool repeated)
     {
         var names = Enumerable.Range(0, distinct).Select(i => "m" + i).ToList();
         var members = names.Select((n, i) => $"\"{n}\":{i}").ToList();
@@ -131,7 +131,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void ParsedMembersCarryTheirNames()
+    public void Parsed_members_carry_their_names()
     {
         var obj = JObject.Parse("{\"list\":[{\"id\":1}]}")!;
         Assert.Equal("list", obj["list"].Name);
@@ -189,7 +189,7 @@ public class JsonReaderTests
     private static readonly JToken Fallback = new JNull();
 
     [Fact]
-    public void NullTextIsAnArgumentError()
+    public void Null_text_is_an_argument_error()
     {
         Assert.Throws<ArgumentNullException>(() => JToken.Parse(null!));
         var def = new JObject();
@@ -200,7 +200,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void NestingIsLimited()
+    public void Nesting_is_limited()
     {
         int depth = JsonReader.MaxDepth;
         string deepest = new string('[', depth) + new string(']', depth);
@@ -213,7 +213,7 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void ReaderReportsTheTokenStream()
+    public void Reader_reports_the_token_stream()
     {
         var reader = new JsonReader("{\"a\":[1,2.5,\"s\",true,null,{}],\"b\":9999999999}");
         var tokens = new List<(JsonToken, object?)>();

@@ -7,13 +7,13 @@ public class JsonWriterTests
     private const string Sample = "{\"a\":1,\"b\":[true,null,{\"c\":\"x\"},[]],\"d\":{},\"e\":[[1]]}";
 
     [Fact]
-    public void CompactFormHasNoWhiteSpace()
+    public void Compact_form_has_no_white_space()
     {
         Assert.Equal(Sample, JToken.Parse(" { \"a\" : 1 ,\n \"b\" : [ true , null , { \"c\" : \"x\" } , [ ] ] , \"d\" : { } , \"e\" : [ [ 1 ] ] } ")!.ToString());
     }
 
     [Fact]
-    public void IndentedFormPutsEachItemOnItsOwnLine()
+    public void Indented_form_puts_each_item_on_its_own_line()
     {
         string expected =
             "{\n" +
@@ -42,7 +42,7 @@ public class JsonWriterTests
     }
 
     [Fact]
-    public void ScalarCannotBeWrittenAloneInIndentedForm()
+    public void Scalar_cannot_be_written_alone_in_indented_form()
     {
         foreach (JToken scalar in new JToken[] { new JInt(1), new JString("s"), new JBool(true), new JNone(), new JNull() })
         {
@@ -61,7 +61,7 @@ public class JsonWriterTests
     [InlineData("\u4e2d\u6587", "\"\\u4E2D\\u6587\"")]
     [InlineData("\U0001F600", "\"\\uD83D\\uDE00\"")]
     [InlineData("", "\"\"")]
-    public void StringsAreEscaped(string text, string written)
+    public void Strings_are_escaped(string text, string written)
     {
         Assert.Equal("[" + written + "]", new JArray { text }.ToString());
         Assert.Equal("{" + written + ":0}", new JObject { { text, 0 } }.ToString());
@@ -91,14 +91,14 @@ public class JsonWriterTests
 
     [Theory]
     [MemberData(nameof(WrongSequences))]
-    public void WriterChecksTheSequenceOfCalls(Action<JsonWriter> calls, string message)
+    public void Writer_checks_the_sequence_of_calls(Action<JsonWriter> calls, string message)
     {
         var error = Assert.Throws<JsonException>(() => calls(new JsonWriter()));
         Assert.Equal(message, error.Message);
     }
 
     [Fact]
-    public void WriterWritesEveryValueKind()
+    public void Writer_writes_every_value_kind()
     {
         var writer = new JsonWriter();
         writer.WriteObjectStart();

@@ -316,8 +316,11 @@ public sealed class StrokeStyleAndLetterSizeTests : IDisposable
         Assert.Equal(FontScale.GetScale(FontSize.Fourth), _f.Grid.GetLetter(0, 0)!.textContainer.LocalScale.X);
         Assert.True(FontScale.GetScale(FontSize.Fourth) > FontScale.GetScale(FontSize.Third));
         var sizes = _f.Area.WordList.Items.Select(i => i.wordText.FontSize).ToList();
-        Assert.Equal(WordList.WordSizeFor(FontSize.Fourth), sizes[0]);            // a short word takes the larger size
-        Assert.True(sizes[1] < WordList.WordSizeFor(FontSize.Fourth));            // a long one still shrinks to its row
+        Assert.True(sizes[0] > WordList.WordSizeFor(FontSize.Default), $"{sizes[0]}");  // a short word takes a larger size
+        Assert.True(sizes[0] <= WordList.WordSizeFor(FontSize.Fourth));
+        // every word fits its row, the long one too
+        var cell = _f.Area.WordList.GetComponent<GridLayoutGroup>()!.CellSize;
+        Assert.All(_f.Area.WordList.Items, i => Assert.True(i.wordText.Font.Measure(i.wordText.Value, i.wordText.FontSize).X <= cell.X - 23, i.wordText.Value));
 
         _f.Area.WordList.SetFontSize(FontSize.Default);
         _f.Host.Step();

@@ -132,14 +132,15 @@ public sealed class GridLayoutTests : IDisposable
     {
         _f.Controller.CurrentFontSize = FontSize.Default;
         _f.ShowSettled(PlayFixture.StandardBoard());
-        Assert.Equal(0.6f, _f.Grid.GetLetter(1, 1)!.textContainer.LocalScale.X);
+        Assert.Equal(FontScale.GetScale(FontSize.Default), _f.Grid.GetLetter(1, 1)!.textContainer.LocalScale.X);
 
         _f.Grid.SetFontSize(FontSize.Third);
-        Assert.All(_f.Grid.LetterContainer.GetComponentsInChildren<LetterItem>(), l => Assert.Equal(new Vector3(0.8f, 0.8f, 1), l.textContainer.LocalScale));
+        float third = FontScale.GetScale(FontSize.Third);
+        Assert.All(_f.Grid.LetterContainer.GetComponentsInChildren<LetterItem>(), l => Assert.Equal(new Vector3(third, third, 1), l.textContainer.LocalScale));
 
         _f.Controller.CurrentFontSize = FontSize.Second;
         _f.ShowSettled(PlayFixture.StandardBoard());
-        Assert.Equal(0.7f, _f.Grid.GetLetter(1, 1)!.textContainer.LocalScale.Y);
+        Assert.Equal(FontScale.GetScale(FontSize.Second), _f.Grid.GetLetter(1, 1)!.textContainer.LocalScale.Y);
     }
 
     [Theory]

@@ -45,13 +45,20 @@ public class ModelTests
     }
 
     [Theory]
-    [InlineData(FontSize.Default, 0.6f)]
-    [InlineData(FontSize.Second, 0.7f)]
-    [InlineData(FontSize.Third, 0.8f)]
-    [InlineData(FontSize.Fourth, 0.95f)]
+    [InlineData(FontSize.Default, 0.76f)]
+    [InlineData(FontSize.Second, 0.88f)]
+    [InlineData(FontSize.Third, 1.02f)]
+    [InlineData(FontSize.Fourth, 1.18f)]
     [InlineData((FontSize)4, 0f)]
     [InlineData((FontSize)(-1), 0f)]
     public void Font_scale_by_size(FontSize size, float scale) => Assert.Equal(scale, FontScale.GetScale(size));
+
+    [Fact]
+    public void Each_letter_size_step_is_at_least_fifteen_percent_larger()
+    {
+        for (var size = FontSize.Default; size < FontSize.Fourth; size++)
+            Assert.True(FontScale.GetScale(size + 1) >= 1.15f * FontScale.GetScale(size), $"{size} to {size + 1}");
+    }
 
     [Fact]
     public void Enum_values_and_names()

@@ -58,6 +58,24 @@ public sealed class X11
     /// <summary>Moves the pointer to a point of the window (window coordinates, origin top-left).</summary>
     public void MoveTo(string window, int x, int y) => Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
 
+    /// <summary>
+    /// Presses the left button where the pointer is (<paramref name="from"/>, where the caller
+    /// moved it), moves to <paramref name="to"/> in <paramref name="steps"/> even steps
+    /// <paramref name="stepMs"/> apart, as a hand would, and releases there after
+    /// <paramref name="holdMs"/> unless told not to. Window coordinates, origin top-left.
+    /// </summary>
+    public void Drag(string window, (int X, int Y) from, (int X, int Y) to, int steps = 8, int stepMs = 20, int holdMs = 0, bool release = true)
+    {
+        Xdo("mousedown", "1");
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo(window, from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps);
+            Thread.Sleep(stepMs);
+        }
+        if (holdMs > 0) Thread.Sleep(holdMs);
+        if (release) Xdo("mouseup", "1");
+    }
+
     /// <summary>The root window's id: focusing it takes the focus away from every window.</summary>
     public string RootWindow()
     {

@@ -73,14 +73,22 @@ public static class LumoPassLogin
     public static string Username
     {
         get => PlayerPrefsAES.GetString(LUMOPASS_USERNAME, "");
-        set => PlayerPrefsAES.SetString(LUMOPASS_USERNAME, value ?? "");
+        set => Store(LUMOPASS_USERNAME, value);
     }
 
     /// <summary>The stored password (encrypted store only; empty when none).</summary>
     public static string Password
     {
         get => PlayerPrefsAES.GetString(LUMOPASS_PASSWORD, "");
-        set => PlayerPrefsAES.SetString(LUMOPASS_PASSWORD, value ?? "");
+        set => Store(LUMOPASS_PASSWORD, value);
+    }
+
+    // An empty value is no value: the key is removed (an empty text stored encrypted would read
+    // back as a damaged value).
+    private static void Store(string key, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) Prefs.DeleteKey(PlayerPrefsAES.StoredKey(key));
+        else PlayerPrefsAES.SetString(key, value);
     }
 
     /// <summary>Whether a session is open (the last sign-in gave a token and nothing ended it).</summary>

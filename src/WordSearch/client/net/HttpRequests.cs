@@ -45,6 +45,14 @@ public static class HttpRequests
 
     private static readonly HttpClient _client = CreateClient();
 
+    private static int _inFlight;
+
+    /// <summary>
+    /// Requests started whose completion has not been handed to the main thread yet (a completion
+    /// handed over waits in <see cref="MainThreadDispatcher"/> until it runs).
+    /// </summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
+
     /// <summary>True for an absolute http:// or https:// address with a host.</summary>
     public static bool IsWebUrl(string? url) =>
         !string.IsNullOrWhiteSpace(url)
@@ -148,10 +156,19 @@ public static class HttpRequests
             return;
         }
 
+        Interlocked.Increment(ref _inFlight);
         Task.Run(async () =>
         {
-            var (error, body) = await Fetch(request, timeoutSeconds, maxBytes).ConfigureAwait(false);
-            Post(finish, error, body, generation);
+            try
+            {
+                var (error, body) = await Fetch(request, timeoutSeconds, maxBytes).ConfigureAwait(false);
+                Post(finish, error, body, generation);
+            }
+            finally
+            {
+                // after the completion is queued, so a waiter never sees neither
+                Interlocked.Decrement(ref _inFlight);
+            }
         });
     }
 

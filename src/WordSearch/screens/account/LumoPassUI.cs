@@ -75,6 +75,17 @@ public class LumoPassUI : UIBehaviour
     /// <summary>The signed-in panel and its texts.</summary>
     public Node? goAccount;
     public Text? txtAccountName, txtAccountHint;
+
+    /// <summary>The login panel's user-agreement link: it moves up into the find-password button's place while that is hidden.</summary>
+    public Node? loginAgreement;
+
+    /// <summary>Tops of the user-agreement link with and without the find-password button (design units under the card's top).</summary>
+    public const float AgreementTop = -980, AgreementTopWithoutFind = -840;
+
+    /// <summary>The card's height for every panel, and for the login panel without the find-password button.</summary>
+    public const float CardHeight = 1180, ShortLoginHeight = 1000;
+
+    private bool _findButton;
     public InputField? inpLoginUserName, inpLoginPassword;
     public InputField? inpRegisterUserName, inpRegisterPassword, inpRegisterCheck;
     public RawImage? imgQRCode;
@@ -105,7 +116,10 @@ public class LumoPassUI : UIBehaviour
         goLogin?.SetActive(false);
         goRegister?.SetActive(false);
         goFindPassword?.SetActive(false);
-        goFindPasswordButton?.SetActive(Client.Ins?.Config?.SupportQRCode == true);
+        bool find = _findButton = Client.Ins?.Config?.SupportQRCode == true;
+        goFindPasswordButton?.SetActive(find);
+        if (loginAgreement != null)
+            loginAgreement.AnchoredPosition = new System.Numerics.Vector2(0, find ? AgreementTop : AgreementTopWithoutFind);
         username = Service.Username;
         password = Service.Password;
         inpLoginUserName?.SetTextWithoutNotify(username);
@@ -120,6 +134,7 @@ public class LumoPassUI : UIBehaviour
         goLogin?.SetActive(true);
         goRegister?.SetActive(false);
         goFindPassword?.SetActive(false);
+        FitCard(_findButton ? CardHeight : ShortLoginHeight);
     }
 
     public void ShowRegister()
@@ -128,6 +143,13 @@ public class LumoPassUI : UIBehaviour
         goLogin?.SetActive(false);
         goRegister?.SetActive(true);
         goFindPassword?.SetActive(false);
+        FitCard(CardHeight);
+    }
+
+    // The card (the panels' parent) takes the panel's height; the panels are laid out from its top.
+    private void FitCard(float height)
+    {
+        if (goLogin?.Parent is { } card) card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, height);
     }
 
     /// <summary>The signed-in panel: the account's name (a guest's with a word on what a guest account is).</summary>
@@ -137,6 +159,7 @@ public class LumoPassUI : UIBehaviour
         goRegister?.SetActive(false);
         goFindPassword?.SetActive(false);
         goAccount?.SetActive(true);
+        FitCard(CardHeight);
         string name = Service.Username;
         if (txtAccountName != null) txtAccountName.Value = name;
         if (txtAccountHint != null)
@@ -164,6 +187,7 @@ public class LumoPassUI : UIBehaviour
     {
         goFindPassword?.SetActive(true);
         goRegister?.SetActive(false);
+        FitCard(CardHeight);
         if (imgQRCode != null)
         {
             imgQRCode.Texture = QRGenerator.EncodeString(Service.FindPassword(), Color.Black, Color.White);

@@ -15,7 +15,12 @@ public sealed class DailyButton : Component
 
     private DateOnly _shownDay;
 
-    protected override void OnEnable() => ShowState();
+    protected override void OnEnable()
+    {
+        ShowState();
+        // times that waited for the service (offline, not signed in) go now
+        DailyScores.Flush(DailyRecord.Today);
+    }
 
     protected override void Update()
     {

@@ -7,11 +7,12 @@ namespace UI;
 
 /// <summary>
 /// The daily puzzle's and the statistics' layouts: the main menu's "Daily Puzzle" button, the
-/// calendar dialog and the statistics dialog, on the cards and buttons of the other dialogs.
+/// calendar dialog, the day's best times and the statistics dialog, on the cards and buttons of
+/// the other dialogs.
 /// </summary>
 public static class DailyLayout
 {
-    public const string PlayBtn = "PlayBtn", PreviousBtn = "PreviousBtn", NextBtn = "NextBtn";
+    public const string PlayBtn = "PlayBtn", PreviousBtn = "PreviousBtn", NextBtn = "NextBtn", TopBtn = "TopBtn";
 
     private const float CellWidth = 104, CellHeight = 112, CellGap = 4;
 
@@ -20,12 +21,14 @@ public static class DailyLayout
     {
         Resources.Register(DailyCalendarDialog.ScreenName, CalendarTemplate());
         Resources.Register(StatsDialog.ScreenName, StatsTemplate());
+        Resources.Register(DailyTopDialog.ScreenName, TopTemplate());
     }
 
     public static void Unregister()
     {
         Resources.Unregister(DailyCalendarDialog.ScreenName);
         Resources.Unregister(StatsDialog.ScreenName);
+        Resources.Unregister(DailyTopDialog.ScreenName);
     }
 
     /// <summary>
@@ -104,6 +107,35 @@ public static class DailyLayout
 
         var hint = DialogKit.Label(card, "Hint", 32, DialogKit.Muted, "DailyCalendar_Hint_Text");
         DialogKit.Place(hint.Node, 0, -1290, DialogKit.ContentWidth, 100);
+        // the day's best times on the service
+        DialogKit.CornerButton(card, TopBtn, "hall_rank", left: true).OnClick.AddListener(DailyTopDialog.Show);
+        return root;
+    });
+
+    /// <summary>The day's best times: the title and close button, the date, ten lines, the player's own rank and a status line.</summary>
+    public static Template TopTemplate() => Template.FromFunc(DailyTopDialog.ScreenName, world =>
+    {
+        var root = DialogKit.Root(world, "DailyTopDialog", 1180, out var card);
+        var dialog = root.AddComponent<DailyTopDialog>();
+        DialogKit.CloseButton(card);
+        DialogKit.Title(card, "DailyTop_Title");
+        dialog.dateText = DialogKit.Label(card, "Date", 38, DialogKit.Muted);
+        DialogKit.Place(dialog.dateText.Node, 0, -140, DialogKit.ContentWidth, 56);
+        var rows = new Text[DailyTopDialog.Rows];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var panel = DialogKit.Panel(card, "Row" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), -220 - i * 74, 66);
+            rows[i] = DialogKit.Label(panel, "Text", 34, DialogKit.Navy, null, TextAnchor.MiddleLeft);
+            rows[i].Node.Stretch();
+            rows[i].Node.OffsetMin = new Vector2(28, 0);
+        }
+        dialog.rowTexts = rows;
+        dialog.statusText = DialogKit.Label(card, "Status", 38, DialogKit.Muted);
+        DialogKit.Place(dialog.statusText.Node, 0, -420, DialogKit.ContentWidth, 120);
+        var own = DialogKit.Panel(card, "Own", -980, 100);
+        own.GetComponent<Image>()!.Color = DialogKit.Light;
+        dialog.ownText = DialogKit.Label(own, "Text", 38, DialogKit.Accent);
+        dialog.ownText.Node.Stretch();
         return root;
     });
 

@@ -186,6 +186,12 @@ public class HallBoard : UIBehaviour, IBackKeyHandler
     /// pays the share reward at once, without waiting for the share to complete; the reward and
     /// the day it was taken are stored together, in one transaction.
     /// </summary>
+    /// <summary>Opens the puzzle maker.</summary>
+    public void OnMakerBtnClick()
+    {
+        if (HasScreen(MakerDialog.TemplateName) && HasScreen(AlphaBGBlock.ScreenName)) MakerDialog.Show();
+    }
+
     public void OnShareBtnClick()
     {
         if (diamond != null && diamond.ActiveSelf)

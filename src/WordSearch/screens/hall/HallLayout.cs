@@ -18,7 +18,7 @@ public static class HallLayout
     /// <summary>Names of the main menu's buttons in the tree (for tests and tools).</summary>
     public const string LevelBtn = "LevelBtn", ClassicBtn = "ClassicBtn", SettingBtn = "SettingBtn",
         DailyBonusBtn = "DailyBonusBtn", RankBtn = "RankBtn", ShareBtn = "ShareBtn",
-        DailyBtn = "DailyBtn", DailyCalendarBtn = "DailyCalendarBtn", StatsBtn = "StatsBtn";
+        DailyBtn = "DailyBtn", DailyCalendarBtn = "DailyCalendarBtn", StatsBtn = "StatsBtn", MakerBtn = "MakerBtn";
 
     private static readonly Color Ink = ScreenArt.Ink;
     private static readonly Color Muted = ScreenArt.Muted;
@@ -108,6 +108,9 @@ public static class HallLayout
         hall.shareBtn = share.Node.Parent;
         hall.diamond = ShareMarker(share.Node, out var gem);
         hall.shareDiamondPos = gem;
+
+        var maker = RoundWithCaption(row, MakerBtn, "hall_maker", ScreenArt.Accent, "HallBoard_MakerBtn_Text", 0.5f);
+        maker.OnClick.AddListener(hall.OnMakerBtnClick);
 
         // ---- free diamonds for a video ----
         Spacer(menu, 64);
@@ -265,7 +268,21 @@ public sealed class SpreadRow : Component
 {
     public float MaxSpacing = 70;
 
-    protected override void Awake()
+    private readonly Dictionary<Node, float> _widths = new();
+    private int _spreadFor = -1;
+
+    protected override void Awake() => Spread();
+
+    // A column shown or hidden later (the share button, once the configuration arrives) spreads the row again.
+    protected override void LateUpdate()
+    {
+        // by index: a foreach over the children would allocate its enumerator every frame
+        int active = 0;
+        for (int i = 0; i < Node.ChildCount; i++) if (Node.GetChild(i).ActiveSelf) active++;
+        if (active != _spreadFor) Spread();
+    }
+
+    private void Spread()
     {
         var layout = Node.GetComponent<HorizontalLayoutGroup>();
         if (layout == null) return;
@@ -273,20 +290,29 @@ public sealed class SpreadRow : Component
         int count = 0;
         foreach (var child in Node.Children)
         {
+            // the width each column was built with, before any shrinking
+            if (!_widths.TryGetValue(child, out float w)) _widths[child] = w = child.SizeDelta.X;
+            child.LocalScale = System.Numerics.Vector3.One;
+            child.SizeDelta = new Vector2(w, child.SizeDelta.Y);
             if (!child.ActiveSelf) continue;
-            widths += child.SizeDelta.X;
+            widths += w;
             count++;
         }
+        _spreadFor = count;
         if (count < 2) return;
         float width = Node.SizeDelta.X;
         float spacing = Math.Clamp((width - widths) / (count - 1), MaxSpacing / 10, MaxSpacing);
         layout.Spacing = spacing;
         float needed = widths + spacing * (count - 1);
         if (needed <= width) return;
-        float scale = (width - spacing * (count - 1)) / widths;
+        // the columns narrow to share the width (their captions fit themselves to it), and then shrink
+        float each = (width - spacing * (count - 1)) / count;
+        float scale = Math.Min(1, each / 180);
         foreach (var child in Node.Children)
+        {
+            child.SizeDelta = new Vector2(Math.Min(_widths[child], each), child.SizeDelta.Y);
             child.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
-        layout.ChildAlignment = TextAnchor.UpperLeft;
+        }
     }
 }
 

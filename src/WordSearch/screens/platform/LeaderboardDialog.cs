@@ -58,6 +58,13 @@ public class LeaderboardDialog : UIBehaviour
     /// <summary>Shows the boards (as the platform side keeps them) over the screens.</summary>
     public static void Show(JObject boards) => OverlayDialogs.Show(TemplateName, boards);
 
+    /// <summary>The statistics in place of this dialog.</summary>
+    public void OnStatsBtnClick()
+    {
+        OverlayDialogs.Close();
+        StatsDialog.Show();
+    }
+
     public override void OnUIShowArgs(object[] args)
     {
         _boards = args.Length > 0 ? args[0] as JObject : null;

@@ -130,12 +130,20 @@ internal static class DialogKit
     /// <summary>The round close button in the card's top right corner; it goes back one step on the screen stack.</summary>
     public static Button CloseButton(Node card)
     {
-        var node = new Node("CloseBtn", card)
+        var button = CornerButton(card, "CloseBtn", "settings_icon_close", left: false);
+        button.Node.AddComponent<MenuBackBtn>();
+        return button;
+    }
+
+    /// <summary>A round light button with a navy icon in a top corner of the card (the close button's look).</summary>
+    public static Button CornerButton(Node card, string name, string icon, bool left)
+    {
+        var node = new Node(name, card)
         {
-            AnchorMin = new Vector2(1, 1),
-            AnchorMax = new Vector2(1, 1),
+            AnchorMin = new Vector2(left ? 0 : 1, 1),
+            AnchorMax = new Vector2(left ? 0 : 1, 1),
             Pivot = new Vector2(0.5f, 0.5f),
-            AnchoredPosition = new Vector2(-84, -84),
+            AnchoredPosition = new Vector2(left ? 84 : -84, -84),
             SizeDelta = new Vector2(96, 96),
         };
         var face = node.AddComponent<Image>();
@@ -145,8 +153,7 @@ internal static class DialogKit
         button.TargetGraphic = face;
         node.AddComponent<UIButtonScale>();
         node.AddComponent<AutoAudioBtn>();
-        node.AddComponent<MenuBackBtn>();
-        Icon(node, "Icon", "settings_icon_close", 44, Navy);
+        Icon(node, "Icon", icon, 44, Navy);
         return button;
     }
 

@@ -19,6 +19,20 @@ public class PauseDialog : SoundSwitchesDialog
 
     public void OnFeedBackBtnClick() => SettingActions.OpenFeedback();
 
+    /// <summary>Saves the board being played as a PDF (the puzzle as it was dealt, and its answer key) and opens it.</summary>
+    public void OnPrintBtnClick()
+    {
+        var controller = GameController.Ins;
+        if (controller?.CurrentBoard is not { } board) return;
+        string title = controller.CurrentGameMode switch
+        {
+            GameMode.Level => VPlugin.Localization.LocalizedUtil.T("GameBoard_Level_Text", controller.CurrentLevel.LevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            GameMode.Made => controller.CurrentMade?.Title ?? "",
+            _ => controller.CurrentTheme?.Name ?? "",
+        };
+        PuzzlePrinting.SaveAndOpen([new PrintedPuzzle(title, board)], title);
+    }
+
     /// <summary>
     /// Leaves the game: closes this dialog and the play screen (level mode and daily puzzle, back on the main menu)
     /// or also the difficulty chooser under it (theme mode, back on the theme list); with no mode
@@ -34,7 +48,7 @@ public class PauseDialog : SoundSwitchesDialog
         }
         int steps = controller.CurrentGameMode switch
         {
-            GameMode.Level or GameMode.Daily => 2,
+            GameMode.Level or GameMode.Daily or GameMode.Made => 2,
             GameMode.Theme => 3,
             _ => 0,
         };

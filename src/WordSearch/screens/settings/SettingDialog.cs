@@ -33,6 +33,9 @@ public class SettingDialog : SoundSwitchesDialog
     /// <summary>Opens the online-services setting.</summary>
     public Button? servicesBtn;
 
+    /// <summary>Asks whether to reset the player's progress.</summary>
+    public Button? resetProgressBtn;
+
     private Routine? _counter;
 
     /// <summary>Opens the dialog over the screens.</summary>
@@ -80,6 +83,8 @@ public class SettingDialog : SoundSwitchesDialog
     }
 
     public void OnServicesClick() => ServicesDialog.Show();
+
+    public void OnResetProgressClick() => ResetProgressDialog.Show();
 
     public void OnHowToPlay() => SettingActions.OpenTutorial();
 

@@ -33,6 +33,7 @@ public sealed class CommonTip : Singleton<CommonTip>
     /// <summary>Shows <paramref name="text"/> in the toast, replacing any message on screen.</summary>
     public static void Show(string text)
     {
+        Log.Info("[Toast] " + text);
         var tip = Ins;
         if (tip == null)
         {

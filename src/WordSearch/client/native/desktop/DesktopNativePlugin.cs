@@ -10,15 +10,21 @@ namespace GameClient;
 /// names, arguments and answers of the phone's plug-in. Requests arrive on the main thread;
 /// callbacks and events are made later from the plug-in's own thread, as on a phone.
 /// Its files (in &lt;data&gt;/native): "device-id" (generated once), "login.json" (the local
-/// account after a login), "leaderboard.json" (every score reported, best and last per board)
-/// and "notifications.json" (the scheduled notifications). Web pages open in the system
+/// account after a login) and "notifications.json" (the scheduled notifications). The local
+/// leaderboard records (every score reported, best and last per board) live in the preference
+/// store under <see cref="LeaderboardKey"/>, with the rest of the player's progress; a
+/// "leaderboard.json" left there by an earlier version is moved into it once. Web pages open in the system
 /// browser only when allowed, and only http and https addresses; otherwise they are logged.
 /// </summary>
 public sealed class DesktopNativePlugin : INativePlugin, IDisposable
 {
     public const string DeviceIdFile = "device-id";
     public const string LoginFile = "login.json";
+    /// <summary>The file the local leaderboard records were kept in before they moved into the store.</summary>
     public const string LeaderboardFile = "leaderboard.json";
+
+    /// <summary>Logical key (encrypted store) of the local leaderboard records: {"&lt;board&gt;": {"last", "count", "best", "bestTime"}}.</summary>
+    public const string LeaderboardKey = "leaderboard_records";
     public const string NotificationsFile = "notifications.json";
 
     private const string Prefix = "[DesktopPlugin] ";
@@ -225,7 +231,7 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
             Log.Info(Prefix + "reportLeaderboard before initLeaderboard; recorded all the same");
         lock (_gate)
         {
-            var boards = _files.ReadObject(LeaderboardFile) ?? new JObject();
+            var boards = ReadBoards();
             var board = boards[id].OptObject(null) ?? new JObject();
             board["last"] = score;
             board["count"] = board["count"].OptInt(0) + 1;
@@ -236,7 +242,7 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
                 board["bestTime"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             }
             boards[id] = board;
-            _files.Write(LeaderboardFile, boards.ToString());
+            Game.PlayerPrefsAES.SetString(LeaderboardKey, boards.ToString());
         }
         Log.Info(Prefix + $"leaderboard {id}: {score}");
     }
@@ -245,7 +251,7 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
     {
         JObject boards;
         lock (_gate)
-            boards = _files.ReadObject(LeaderboardFile) ?? new JObject();
+            boards = ReadBoards();
         var shown = id.Length == 0 ? boards : new JObject { [id] = boards[id].OptObject() };
         Log.Info(Prefix + $"leaderboard {(id.Length == 0 ? "(all)" : id)}: {shown}");
         if (_options.Screens is { } screens)
@@ -307,7 +313,22 @@ public sealed class DesktopNativePlugin : INativePlugin, IDisposable
     public JObject Leaderboards()
     {
         lock (_gate)
-            return _files.ReadObject(LeaderboardFile) ?? new JObject();
+            return ReadBoards();
+    }
+
+    // The records from the store; the first time, those of an earlier version's file are moved in.
+    private JObject ReadBoards()
+    {
+        if (_files.ReadObject(LeaderboardFile) is { } old)
+        {
+            var stored = JObject.OptParse(Game.PlayerPrefsAES.GetString(LeaderboardKey, null), null);
+            // records already in the store win: the file can only be older
+            if (stored is null && Game.PlayerPrefsAES.SetString(LeaderboardKey, old.ToString()))
+                Log.Info(Prefix + "the leaderboard records moved from native/" + LeaderboardFile + " into the preference store");
+            if (stored is not null || Game.PlayerPrefsAES.GetString(LeaderboardKey, null) is not null)
+                _files.Delete(LeaderboardFile);
+        }
+        return JObject.OptParse(Game.PlayerPrefsAES.GetString(LeaderboardKey, null), null) ?? new JObject();
     }
 
     private void Quit()

@@ -54,26 +54,41 @@ public static class SystemBrowser
         if (!IsWebAddress(url))
             return false;
         Log.Info(Prefix + "opening " + Redacted(url));
+        return LaunchOpener(url, "the browser");
+    }
+
+    /// <summary>
+    /// Hands a file of the player's (a printed puzzle) to the system's opener and waits (up to a
+    /// few seconds) for it to answer: true when it took the file, false when there is none or it
+    /// failed. Blocks: not for the main thread.
+    /// </summary>
+    public static bool LaunchFile(string path) =>
+        File.Exists(path) && LaunchOpener(Path.GetFullPath(path), Path.GetFileName(path));
+
+    // Starts the opener on the target and waits up to five seconds for its answer; what it opens
+    // is named in the log lines (never the target itself: an address may hold a token).
+    private static bool LaunchOpener(string target, string what)
+    {
         try
         {
             if (!OperatingSystem.IsWindows() && !OnPath(Opener))
             {
-                Log.Info(Prefix + "no browser opener (" + Opener + ") on this machine");
+                Log.Info(Prefix + "no opener (" + Opener + ") for " + what + " on this machine");
                 return false;
             }
-            using var process = Process.Start(StartInfo(url, captureOutput: true));
+            using var process = Process.Start(StartInfo(target, captureOutput: true));
             if (process is null)
                 return false;
             if (OperatingSystem.IsWindows() || !process.WaitForExit(5000))
-                return true; // still busy handing the page to the browser
+                return true; // still busy handing it on
             if (process.ExitCode == 0)
                 return true;
-            Log.Info(Prefix + "the browser opener failed (exit code " + process.ExitCode + ")");
+            Log.Info(Prefix + "the opener failed for " + what + " (exit code " + process.ExitCode + ")");
             return false;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Info(Prefix + "cannot start the browser: " + ex.Message);
+            Log.Info(Prefix + "cannot start the opener for " + what + ": " + ex.Message);
             return false;
         }
     }
