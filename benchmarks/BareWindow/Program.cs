@@ -11,7 +11,7 @@ namespace BareWindow;
 /// (not spinning), with the display's vertical sync asked for. Reports on standard output, like the game: "first frame after N ms" (from
 /// the process's start), then after the last frame "alloc B bytes/frame" (main thread, over the
 /// frames after the first second) and "peak K kB" (VmHWM). Arguments: --frames N or --seconds S,
-/// --font FILE (a TrueType font), --fps N (frames at that fixed rate; as fast as it can without).
+/// --font FILE (a TrueType font).
 /// </summary>
 public sealed class BareGame : Game
 {
@@ -108,7 +108,6 @@ public sealed class BareGame : Game
         int frames = 0;
         double seconds = 0;
         string? font = null;
-        int fps = 0;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -116,18 +115,11 @@ public sealed class BareGame : Game
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--seconds": seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--font": font = args[i + 1]; break;
-                case "--fps": fps = int.Parse(args[i + 1]); break;
             }
         }
         if (frames == 0 && seconds == 0) frames = 3;
         font ??= "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
         using var game = new BareGame(font, frames, seconds);
-        if (fps > 0)
-        {
-            // frames at a fixed rate, as a game window at the display's rate draws them
-            game.IsFixedTimeStep = true;
-            game.TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
-        }
         game.Run();
         return 0;
     }

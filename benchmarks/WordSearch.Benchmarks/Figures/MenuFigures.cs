@@ -7,7 +7,7 @@ namespace WordSearch.Benchmarks.Figures;
 /// <summary>
 /// "menu [--game DIR]": process CPU of the main menu, whose only motion is the Free Bonus button's
 /// pulse (the developer scene dev-hall with the menu alone, a new data folder, so the bonus is
-/// ready), beside the bare MonoGame + FontStashSharp window at 60 frames a second, on one private
+/// ready), beside the bare MonoGame + FontStashSharp window (paced to 60 frames a second), on one private
 /// Xvfb display, one after the other three times; CPU seconds a second from /proc over 20 s after
 /// 5 s of settling. Writes the medians and their ratio to <c>docs/figures.md</c>. --game DIR takes
 /// the developer build from another folder (an older build to compare with).
@@ -34,7 +34,7 @@ internal static class MenuFigures
         var gameCpu = new List<double>();
         for (int run = 0; run < 3; run++)
         {
-            bareCpu.Add(Cpu(x.Display, [bare, "--fps", "60", "--seconds", (Settle + Measure + 5).ToString(Inv)], null));
+            bareCpu.Add(Cpu(x.Display, [bare, "--seconds", (Settle + Measure + 5).ToString(Inv)], null));
             var data = Path.Combine(Path.GetTempPath(), "ws-menu-" + Guid.NewGuid().ToString("N"));
             try
             {
