@@ -134,25 +134,29 @@ public sealed class PlayAreaLayout : Component
         if (innerW <= 0 || innerH <= 0) return;
         int count = Math.Max(items.Count, _words);
         if (count == 0) return;
-        int cap = WordList.WordSizeFor(_font);
+        // beside the board the card is tall and the words may be larger
+        int cap = (int)(WordList.WordSizeFor(_font) * (IsWide ? 1.35f : 1f));
 
         // the widest word at size 100, measured with the list's font
         float widest = 1;
         foreach (var item in items)
             widest = MathF.Max(widest, item.wordText.Font.Measure(item.wordText.Value, 100).X);
 
+        // the largest word size wins; between equal sizes, rows shaped most like a word (about 4:1)
         int bestColumns = 1;
-        float bestSize = -1, bestRow = innerH;
+        float bestSize = -1, bestRow = innerH, bestShape = float.MaxValue;
         for (int columns = 1; columns <= 4; columns++)
         {
             int rows = (count + columns - 1) / columns;
             float cellW = innerW / columns, cellH = MathF.Min(innerH / rows, cap * 2f);
             float size = MathF.Min(MathF.Min(cap, cellH / 1.3f), (cellW - 28) * 100 / widest);
-            if (size > bestSize + 0.5f)
+            float shape = MathF.Abs(MathF.Log(cellW / cellH / 4));
+            if (size > bestSize + 0.5f || (size > bestSize - 0.5f && shape < bestShape))
             {
-                bestSize = size;
+                bestSize = MathF.Max(size, bestSize);
                 bestColumns = columns;
                 bestRow = cellH;
+                bestShape = shape;
             }
         }
         Columns = bestColumns;

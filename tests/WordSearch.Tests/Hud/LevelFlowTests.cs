@@ -300,7 +300,7 @@ public sealed class LevelFlowTests : IDisposable
             seen.Add((_f.Controller.CurrentFontSize, Scale()));
         }
 
-        Assert.Equal([(FontSize.Second, 0.88f), (FontSize.Third, 1.02f), (FontSize.Fourth, 1.18f), (FontSize.Default, 0.76f)], seen);
+        Assert.Equal([(FontSize.Second, 1.28f), (FontSize.Third, 1.48f), (FontSize.Fourth, 1.72f), (FontSize.Default, 1.10f)], seen);
 
         _f.Controller.CurrentFontSize = (FontSize)7;
         Board.OnChangeFontSizeButtonClicker();

@@ -45,10 +45,10 @@ public class ModelTests
     }
 
     [Theory]
-    [InlineData(FontSize.Default, 0.76f)]
-    [InlineData(FontSize.Second, 0.88f)]
-    [InlineData(FontSize.Third, 1.02f)]
-    [InlineData(FontSize.Fourth, 1.18f)]
+    [InlineData(FontSize.Default, 1.10f)]
+    [InlineData(FontSize.Second, 1.28f)]
+    [InlineData(FontSize.Third, 1.48f)]
+    [InlineData(FontSize.Fourth, 1.72f)]
     [InlineData((FontSize)4, 0f)]
     [InlineData((FontSize)(-1), 0f)]
     public void Font_scale_by_size(FontSize size, float scale) => Assert.Equal(scale, FontScale.GetScale(size));

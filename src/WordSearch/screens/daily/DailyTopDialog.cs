@@ -31,8 +31,7 @@ public class DailyTopDialog : UIBehaviour
     {
         var today = DailyRecord.Today;
         if (dateText != null) dateText.Value = today.ToString("D", CultureInfo.CurrentCulture);
-        foreach (var row in rowTexts) row.Value = "";
-        if (ownText != null) ownText.Value = "";
+        ShowRows(0, own: false);
         if (statusText != null) statusText.Value = LocalizedUtil.T("DailyTop_Loading_Text");
         int request = ++_request;
         // the player's own time first, so the list has it
@@ -44,11 +43,25 @@ public class DailyTopDialog : UIBehaviour
 
     public override void OnUIClose() => _request++;
 
+    // Only the lines that have a time show (and the own line when there is one).
+    private void ShowRows(int count, bool own)
+    {
+        for (int i = 0; i < rowTexts.Length; i++)
+        {
+            if (i >= count) rowTexts[i].Value = "";
+            rowTexts[i].Node.Parent?.SetActive(i < count);
+        }
+        if (ownText == null) return;
+        if (!own) ownText.Value = "";
+        ownText.Node.Parent?.SetActive(own);
+    }
+
     /// <summary>Shows a top list ("entries", "own") or why there is none.</summary>
     public void Fill(JObject? data, string reason)
     {
         if (data == null)
         {
+            ShowRows(0, own: false);
             if (statusText != null) statusText.Value = LocalizedUtil.T("DailyTop_Offline_Text");
             Log.Info("DailyTopDialog: no top list (" + reason + ")");
             return;
@@ -62,6 +75,7 @@ public class DailyTopDialog : UIBehaviour
                 entry["rank"].OptLong(0), entry["name"].OptString(""), DailyRecord.FormatTime(entry["score"].OptLong(0)));
         }
         var own = data["own"].OptObject(null);
+        ShowRows(Math.Min(entries.Count, rowTexts.Length), own != null);
         if (ownText != null)
             ownText.Value = own == null ? "" : LocalizedUtil.T("DailyTop_Own_Text",
                 own["rank"].OptLong(0).ToString(CultureInfo.InvariantCulture),
