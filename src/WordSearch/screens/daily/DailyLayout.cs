@@ -63,12 +63,9 @@ public static class DailyLayout
     /// <summary>The calendar: the title and close button, the streak, the month with its arrows, the days of the week, six weeks of dates, today's button and a hint.</summary>
     public static Template CalendarTemplate() => Template.FromFunc(DailyCalendarDialog.ScreenName, world =>
     {
-        var root = DialogKit.Root(world, "DailyCalendar", 1440, out var card);
-        var dialog = root.AddComponent<DailyCalendarDialog>();
-        DialogKit.CloseButton(card);
-        DialogKit.Title(card, "DailyCalendar_Title");
-        dialog.streakText = DialogKit.Label(card, "Streak", 40, DialogKit.Accent);
-        DialogKit.Place(dialog.streakText.Node, 0, -140, DialogKit.ContentWidth, 56);
+        var dialog = Header<DailyCalendarDialog>(world, "DailyCalendar", 1440, "DailyCalendar_Title", out var card);
+        var root = dialog.Node;
+        dialog.streakText = SubTitle(card, "Streak", 40, DialogKit.Accent);
 
         var previous = DialogKit.PillButton(card, PreviousBtn, null, false, null, -DialogKit.ContentWidth / 2 + 55, -214, 110, 96);
         previous.Node.FindDeep("Text")!.GetComponent<Text>()!.Value = "‹";
@@ -115,12 +112,9 @@ public static class DailyLayout
     /// <summary>The day's best times: the title and close button, the date, ten lines, the player's own rank and a status line.</summary>
     public static Template TopTemplate() => Template.FromFunc(DailyTopDialog.ScreenName, world =>
     {
-        var root = DialogKit.Root(world, "DailyTopDialog", 1180, out var card);
-        var dialog = root.AddComponent<DailyTopDialog>();
-        DialogKit.CloseButton(card);
-        DialogKit.Title(card, "DailyTop_Title");
-        dialog.dateText = DialogKit.Label(card, "Date", 38, DialogKit.Muted);
-        DialogKit.Place(dialog.dateText.Node, 0, -140, DialogKit.ContentWidth, 56);
+        var dialog = Header<DailyTopDialog>(world, "DailyTopDialog", 1180, "DailyTop_Title", out var card);
+        var root = dialog.Node;
+        dialog.dateText = SubTitle(card, "Date", 38, DialogKit.Muted);
         var rows = new Text[DailyTopDialog.Rows];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -138,6 +132,24 @@ public static class DailyLayout
         dialog.ownText.Node.Stretch();
         return root;
     });
+
+    // A dialog's root with its behaviour, close button and title.
+    private static T Header<T>(World world, string name, float height, string titleKey, out Node card) where T : Component, new()
+    {
+        var root = DialogKit.Root(world, name, height, out card);
+        var dialog = root.AddComponent<T>();
+        DialogKit.CloseButton(card);
+        DialogKit.Title(card, titleKey);
+        return dialog;
+    }
+
+    // The line under a dialog's title.
+    private static Text SubTitle(Node card, string name, int size, Color color)
+    {
+        var line = DialogKit.Label(card, name, size, color);
+        DialogKit.Place(line.Node, 0, -140, DialogKit.ContentWidth, 56);
+        return line;
+    }
 
     private static DailyCalendarDialog.Cell DayCell(Node card, DailyCalendarDialog dialog, int index, float x, float top)
     {
