@@ -21,10 +21,8 @@ public sealed class OnlineWindowTests : IDisposable
 {
     private const float Scale = 900f / 1920f;
 
-    private static readonly Dictionary<string, string> MenuOnly = new() { ["WORDSEARCH_DEV_HALL"] = "menu" };
-
     // the main menu's settings button; the settings dialog's account row
-    private static readonly (int X, int Y) GearButton = (47, 47), AccountRow = (300, 575);
+    private static readonly (int X, int Y) GearButton = (47, 47), AccountRow = (300, 575), PauseHome = (213, 578);
 
     // the account screen's card (1000 high on the login panel, which has no find-password button
     // here, 1180 on the others): its fields and buttons by their top edges and heights
@@ -66,11 +64,7 @@ public sealed class OnlineWindowTests : IDisposable
     private static (int X, int Y) Design(Vector2 offset, float card, float top) =>
         ((int)MathF.Round(300 + offset.X), (int)MathF.Round(450 - card / 2 * Scale - top * Scale));
 
-    private Dictionary<string, string> Env(Dictionary<string, string>? more = null)
-    {
-        var env = new Dictionary<string, string>(more ?? new()) { ["PATH"] = _browser + ":" + Environment.GetEnvironmentVariable("PATH") };
-        return env;
-    }
+    private Dictionary<string, string> Env() => new() { ["PATH"] = _browser + ":" + Environment.GetEnvironmentVariable("PATH") };
 
     private string[] Args(params string[] more) => ["--services", _server.BaseUrl, "--trace-input", .. more];
 
@@ -107,10 +101,20 @@ public sealed class OnlineWindowTests : IDisposable
     public void A_new_player_registers_signs_out_and_signs_in_from_Settings_and_sees_errors_in_the_toast()
     {
         using var s = new WindowSession();
-        var game = s.Start(Env(MenuOnly), Args("--scene", "dev-hall"));
+        var game = s.Start(Env(), Args());
         game.WaitReady();
         var win = Focus(s, game);
 
+        // The game as a new player gets it: the first board, whose pause dialog's Home leads to the menu.
+        Key(s, "Escape");
+        game.WaitForLine(l => l.EndsWith("back key: GameBoard", StringComparison.Ordinal), "the pause dialog");
+        Thread.Sleep(300);
+        Click(s, win, PauseHome.X, PauseHome.Y);
+        // the menu greets a new player with the daily bonus; the back key closes it
+        Thread.Sleep(800);
+        Key(s, "Escape");
+        game.WaitForLine(l => l.Contains("back key: ", StringComparison.Ordinal) && l.Contains("DailyBonusDialog", StringComparison.Ordinal), "the daily bonus closing");
+        Thread.Sleep(400);
         Click(s, win, GearButton.X, GearButton.Y);
         var settings = Screenshot(s, game);
         Click(s, win, AccountRow.X, AccountRow.Y);
