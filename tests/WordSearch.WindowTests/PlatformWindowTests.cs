@@ -173,7 +173,7 @@ public class PlatformWindowTests
         Click(s, win, ShareButton.X, ShareButton.Y);
         game.WaitForLine(l => l.Contains("copied to the clipboard", StringComparison.Ordinal), "the share going to the clipboard");
         // Read back while the game still owns the selection.
-        Assert.Equal("This game is awesome, let's play together.", Run(xclip, s.Display.Display, "-o", "-selection", "clipboard"));
+        Assert.Equal("Word Search is awesome, let's play together.", Run(xclip, s.Display.Display, "-o", "-selection", "clipboard"));
 
         // Ctrl+Q quits at once, and the game is saved on the way out.
         int saves = game.Lines.Count(l => l.Contains("\"current_level\"", StringComparison.Ordinal));

@@ -7,6 +7,9 @@ public interface IPlayServices
 {
     /// <summary>The diamond shortage dialog: <c>DiamondNotEnoughDialog.Show()</c>.</summary>
     void ShowDiamondNotEnoughDialog();
+
+    /// <summary>The shortage dialog saying how many diamonds are missing.</summary>
+    void ShowDiamondNotEnoughDialog(int missing) => ShowDiamondNotEnoughDialog();
 }
 
 /// <summary>Where the play area finds the screens it opens; a logging stand-in until the game sets the real ones.</summary>
@@ -43,7 +46,7 @@ public static class TipPurchase
         var controller = GameController.Ins ?? throw new InvalidOperationException("没有游戏控制器");
         if (StaticData.DiamondNum < controller.tipCoast)
         {
-            PlayServices.Current.ShowDiamondNotEnoughDialog();
+            PlayServices.Current.ShowDiamondNotEnoughDialog(controller.tipCoast - StaticData.DiamondNum);
             return false;
         }
         if (!grid.ShowTip()) return false;

@@ -30,19 +30,32 @@ public class DiamondNotEnoughDialog : UIBehaviour, IBackKeyHandler
     /// The shortage: the dialog, or only the toast when the dialog was already closed earlier on
     /// this local day; the click sound plays in both cases.
     /// </summary>
-    public static void Show()
+    public static void Show() => Show(0);
+
+    /// <summary>
+    /// The shortage of <paramref name="missing"/> diamonds (0 when not known): the dialog and the
+    /// toast say how many are missing, and the toast points to Free Bonus.
+    /// </summary>
+    public static void Show(int missing)
     {
+        _missing = Math.Max(0, missing);
         double now = ScreenClock.PreciseTimestamp;
         double remnant = PlayerPrefsAES.GetDouble(RemnantKey, 0);
         double closedAt = PlayerPrefsAES.GetDouble(CloseTimeKey, 0);
-        if (remnant > now - closedAt) Toast.Show(LocalizedUtil.T("DiamondNotEnoughDialog_Toast_Text"));
+        if (remnant > now - closedAt)
+            Toast.Show(_missing > 0 ? LocalizedUtil.T("DiamondNotEnoughDialog_MissingToast_Text", _missing) : LocalizedUtil.T("DiamondNotEnoughDialog_Toast_Text"));
         else MainStack.OverlayDialog(ScreenName);
         AudioManager.Ins?.SfxPlayer?.Play(OpenSound);
     }
 
+    private static int _missing;
+
     public override void OnUIShow(object[] args)
     {
-        if (contentText != null) contentText.Value = LocalizedUtil.T("DiamondNotEnoughDialog_Content", rewardNum);
+        if (contentText != null)
+            contentText.Value = _missing > 0
+                ? LocalizedUtil.T("DiamondNotEnoughDialog_MissingContent", _missing, rewardNum)
+                : LocalizedUtil.T("DiamondNotEnoughDialog_Content", rewardNum);
     }
 
     /// <summary>However the dialog closes, it remembers the time and how much of the day was left.</summary>

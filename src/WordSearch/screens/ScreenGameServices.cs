@@ -63,6 +63,8 @@ public sealed class ScreenGameServices : IGameServices, IPlayServices
 
     public void ShowDiamondNotEnoughDialog() => DiamondNotEnoughDialog.Show();
 
+    public void ShowDiamondNotEnoughDialog(int missing) => DiamondNotEnoughDialog.Show(missing);
+
     // ---- everything else ----
 
     public void ShowHallBoard() => _others.ShowHallBoard();

@@ -92,9 +92,9 @@ public sealed class DesktopPlatformTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://example.com/ws", "This game is awesome, let's play together. https://example.com/ws")]
-    [InlineData("", "This game is awesome, let's play together.")]
-    [InlineData("javascript:alert(1)", "This game is awesome, let's play together.")]
+    [InlineData("https://example.com/ws", "Word Search is awesome, let's play together. https://example.com/ws")]
+    [InlineData("", "Word Search is awesome, let's play together.")]
+    [InlineData("javascript:alert(1)", "Word Search is awesome, let's play together.")]
     public void Share_puts_the_text_and_a_web_address_on_the_clipboard_and_tells_the_player(string url, string expected)
     {
         var (_, client) = Start();

@@ -50,8 +50,25 @@ public sealed class ShortageDialogTests
         DiamondNotEnoughDialog.Show();
 
         Assert.Equal(opens, DialogShown(f));
-        Assert.Equal(opens ? [] : ["Your diamonds are not enough."], f.Tips);
+        Assert.Equal(opens ? [] : ["Your diamonds are not enough. Get more with Free Bonus!"], f.Tips);
         Assert.Equal(["Audio/back_click"], f.Sounds.Skip(sounds));
+    }
+
+    [Fact]
+    public void A_shortage_of_known_size_says_how_many_diamonds_are_missing()
+    {
+        using var f = Start(DesktopAdResult.Watched, videoReady: false);
+        // a hint wanted with 40 of its 160 diamonds: the dialog says how many are missing (as on a new day),
+        // and the toast of a later shortage that day says it too and points to Free Bonus
+        PlayerPrefsAES.SetDouble(DiamondNotEnoughDialog.RemnantKey, 0);
+        DiamondNotEnoughDialog.Show(120);
+        var again = f.Menu.TopPage!.Last!.GetComponent<DiamondNotEnoughDialog>()!;
+        Assert.Equal("You need 120 more diamonds.\r\nWatch a short video to get 100 diamonds for free!", again.contentText!.Value);
+        f.Menu.Back(true);
+        f.Host.Step();
+        f.Tips.Clear();
+        DiamondNotEnoughDialog.Show(120);
+        Assert.Equal(["120 more diamonds needed. Get more with Free Bonus!"], f.Tips);
     }
 
     [Fact]
@@ -61,6 +78,7 @@ public sealed class ShortageDialogTests
         DiamondNotEnoughDialog.Show();
         var dialog = f.Menu.TopPage!.Last!.GetComponent<DiamondNotEnoughDialog>()!;
         Assert.Equal("You need more diamonds.\r\nWatch a short video to get 100 diamonds for free!", dialog.contentText!.Value);
+
 
         f.Tap(f.Host.FindDeep("GetButton")!);
 

@@ -24,7 +24,7 @@ public class HallBoard : UIBehaviour, IBackKeyHandler
     /// <summary>The day the daily bonus was last opened by itself for a player who has never claimed it.</summary>
     public const string FirstSignDateKey = "last_save_date_firstSign";
 
-    public const string ShareText = "This game is awesome, let's play together.";
+    public const string ShareText = "Word Search is awesome, let's play together.";
 
     // ---- set on the layout ----
 

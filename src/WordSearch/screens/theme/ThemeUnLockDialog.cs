@@ -135,7 +135,7 @@ public class ThemeUnLockDialog : SingleUiBehaviour<ThemeUnLockDialog>
                 Close();
                 break;
             case UnlockState.NeedMoney:
-                PlayServices.Current.ShowDiamondNotEnoughDialog();
+                PlayServices.Current.ShowDiamondNotEnoughDialog(theme.UnlockCost - StaticData.DiamondNum);
                 break;
             case UnlockState.AlreadyUnlock:
                 CommonTip.Show(AlreadyUnlockText);
