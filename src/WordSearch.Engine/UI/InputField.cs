@@ -152,7 +152,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             foreach (var ch in typed)
                 if (!char.IsControl(ch)) Insert(ch);
         }
-        if (!ReadOnly && input.GetKeyDown(Key.V) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)))
+        // a quick Ctrl+V can go down and up within one frame: Ctrl counts when held or pressed this frame
+        bool control = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) || input.GetKeyDown(Key.LeftControl) || input.GetKeyDown(Key.RightControl);
+        if (!ReadOnly && input.GetKeyDown(Key.V) && control)
             Paste(Clipboard.GetText());
         // Enter that moved on to the next field (KeyboardFocus) submits nothing
         if (input.GetKeyDown(Key.Enter) && !input.IsKeyUsed(Key.Enter))
@@ -171,7 +173,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
         foreach (var k in EditKeys)
         {
-            if (input.GetKeyDown(k)) { _repeatKey = k; _repeatAt = Now + RepeatDelay; Edit(k); }
+            if (input.GetKeyDown(k))
+            {
+                _repeatKey = k;
+                _repeatAt = Now + RepeatDelay;
+                // taps quicker than a frame each count
+                for (int n = Math.Max(1, input.GetKeyDownCount(k)); n > 0; n--) Edit(k);
+            }
             else if (k == _repeatKey && input.GetKey(k) && Now >= _repeatAt) { _repeatAt = Now + RepeatInterval; Edit(k); }
         }
         if (_repeatKey != Key.None && !input.GetKey(_repeatKey)) _repeatKey = Key.None;

@@ -15,6 +15,7 @@ namespace Game;
 /// </summary>
 public static class DailyScores
 {
+    /// <summary>The queue's key: {"times": [{"date": "yyyy-M-d", "score": seconds}]}, oldest first.</summary>
     public const string QueueKey = "daily_score_queue";
 
     /// <summary>Days an unsent time waits before it is dropped.</summary>
@@ -36,7 +37,7 @@ public static class DailyScores
         if (text.Length == 0) return list;
         try
         {
-            if (JToken.Parse(text) is JArray items)
+            if (JToken.Parse(text) is JObject root && root["times"] is JArray items)
             {
                 foreach (var item in items)
                     if (DailyPuzzle.TryParseKey(item["date"].OptString(null), out var date) && item["score"].OptLong(0) > 0)
@@ -70,7 +71,7 @@ public static class DailyScores
         var items = new JArray();
         foreach (var (date, score) in list)
             items.Add(new JObject { ["date"] = DailyPuzzle.Key(date), ["score"] = score });
-        PlayerPrefsAES.SetString(QueueKey, items.ToString());
+        PlayerPrefsAES.SetString(QueueKey, new JObject { ["times"] = items }.ToString());
     }
 
     /// <summary>

@@ -6,8 +6,8 @@ namespace Game;
 
 /// <summary>
 /// The puzzles a player made or opened from a code, newest first, kept in the encrypted store
-/// under <see cref="Key"/> as a JSON array of {"code", "made"} (the puzzle's code and the Unix
-/// time it was kept). An entry whose code no longer reads is dropped with a log line.
+/// under <see cref="Key"/> as a JSON object {"puzzles": [{"code", "made"}, …]} (each puzzle's
+/// code and the Unix time it was kept). An entry whose code no longer reads is dropped with a log line.
 /// </summary>
 public static class MyPuzzles
 {
@@ -34,8 +34,13 @@ public static class MyPuzzles
             Log.Warning("[MyPuzzles] the kept puzzles cannot be read (" + e.Message + ")");
             return list;
         }
-        if (parsed is not JArray array) return list;
-        foreach (var entry in array)
+        var entries = parsed switch
+        {
+            JObject kept => kept["puzzles"].OptArray() ?? new JArray(),
+            JArray early => early, // the first form, a bare array
+            _ => new JArray(),
+        };
+        foreach (var entry in entries)
         {
             var code = entry["code"].OptString("");
             if (MadePuzzle.TryParse(code, out var puzzle, out string error)) list.Add(puzzle!);
@@ -64,7 +69,7 @@ public static class MyPuzzles
         var array = new JArray();
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         foreach (var c in codes) array.Add(new JObject { ["code"] = c, ["made"] = now });
-        return PlayerPrefsAES.SetString(Key, array.ToString());
+        return PlayerPrefsAES.SetString(Key, new JObject { ["puzzles"] = array }.ToString());
     }
 
     /// <summary>The folder printed puzzles are saved in: "Word Search puzzles" in the Documents folder (the home folder without one).</summary>

@@ -83,9 +83,21 @@ public static class MakerTemplates
         var rows = new DialogColumn(card, 170, 60);
         dialog.emptyText = WrappedLabel(rows, "EmptyText", 38, DialogKit.Muted, 120);
         dialog.emptyText.Value = LocalizedUtil.T("MyPuzzles_Empty_Text");
-        var listTop = rows.Take(4 * (PuzzleRowHeight + 20));
-        var list = new Node("List", rows.Content);
-        DialogKit.Place(list, 0, listTop, DialogKit.ContentWidth, 4 * (PuzzleRowHeight + 20));
+        // four puzzles in view; more scroll (wheel or drag) inside the list
+        const float viewHeight = 4 * (PuzzleRowHeight + 20);
+        var viewport = DialogKit.Place(new Node("Puzzles", rows.Content), 0, rows.Take(viewHeight), DialogKit.ContentWidth, viewHeight);
+        viewport.AddComponent<RectMask>();
+        var list = new Node("List", viewport)
+        {
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(1, 1),
+            Pivot = new Vector2(0.5f, 1),
+            SizeDelta = Vector2.Zero,
+        };
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Content = list;
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
         dialog.list = list;
         var buttons = rows.Pair(("PrintAllBtn", "MyPuzzles_PrintAll_Btn", true, "settings_icon_download"), ("OpenCodeBtn", "MakerDialog_OpenCode_Btn", false, null), gap: DialogColumn.GroupGap);
         buttons.Left.OnClick.AddListener(dialog.OnPrintAll);
@@ -117,7 +129,9 @@ public static class MakerTemplates
         };
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = DialogKit.PillButton(panel, buttons[i].Name, buttons[i].Key, i == 0, null, x0 + i * (width + 16), -116, width, 80);
+            var b = DialogKit.PillButton(panel, buttons[i].Name, null, i == 0, null, x0 + i * (width + 16), -116, width, 80);
+            // a row built while the dialog is up: its labels are set here, not by the template's build
+            if (b.Node.Find("Face/Content/Text")?.GetComponent<Text>() is { } label) label.Value = LocalizedUtil.T(buttons[i].Key);
             var click = buttons[i].Click;
             b.OnClick.AddListener(() => click());
         }

@@ -202,4 +202,29 @@ public class InputFieldTests
         Assert.True(field.TextComponent!.Font.Measure(shown, 40).X <= 600);
         Assert.Equal(80, field.Value.Length);
     }
+    [Fact]
+    public void Keys_tapped_within_one_frame_each_count_and_ctrl_v_pastes_lines_joined()
+    {
+        using var kit = new UiTestKit();
+        var field = FieldAt(kit, "words", 0);
+        field.PastedLineBreak = ", ";
+        kit.Host.Step();
+        field.ActivateInputField();
+        kit.Host.TypeText("x-yz");
+
+        // three Backspace taps, each down and up before the frame runs
+        var input = kit.Host.World.Input;
+        for (int i = 0; i < 3; i++) { input.KeyDown(Key.Backspace); input.KeyUp(Key.Backspace); }
+        kit.Host.Step();
+        Assert.Equal("x", field.Value);
+
+        // a quick Ctrl+V: Ctrl and V both down and up within the frame
+        Clipboard.SetText("cat\r\ndog\n\nbird\u0007");
+        input.KeyDown(Key.LeftControl);
+        input.KeyDown(Key.V);
+        input.KeyUp(Key.V);
+        input.KeyUp(Key.LeftControl);
+        kit.Host.Step();
+        Assert.Equal("xcat, dog, bird", field.Value);
+    }
 }

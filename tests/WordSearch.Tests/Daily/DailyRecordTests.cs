@@ -86,6 +86,27 @@ public sealed class DailyRecordTests : IDisposable
     }
 
     [Fact]
+    public void The_player_s_data_file_carries_the_daily_record_its_unsent_times_and_the_statistics()
+    {
+        var day = D("2027-05-01");
+        DailyRecord.Finish(day, 61, late: false, today: day);
+        PlayStats.RecordBoard(PlayStats.Daily, 61);
+        var skipped = new List<string>();
+        var values = PlayerDataFile.Export(WordSearch.Engine.Prefs.Store, DateTimeOffset.UnixEpoch, skipped)["values"].OptObject();
+        Assert.Empty(skipped);
+        Assert.Equal(61, values[DailyRecord.RecordKey]["days"]["2027-5-1"]["seconds"].OptDouble(0));
+        Assert.Equal(61, values[DailyScores.QueueKey]["times"][0]["score"].OptInt(0));
+        Assert.Equal(1, values[PlayStats.StatsKey][PlayStats.Daily]["boards"].OptInt(0));
+
+        // read back into a store without them, as an import does
+        PlayerDataFile.Forget(WordSearch.Engine.Prefs.Store);
+        Assert.Empty(DailyRecord.Days());
+        Assert.True(PlayerDataFile.Write(WordSearch.Engine.Prefs.Store, values));
+        Assert.Equal(new DailyDay(61, false), DailyRecord.DayOf(day));
+        Assert.Equal(1, PlayStats.Of(PlayStats.Daily).Boards);
+    }
+
+    [Fact]
     public void Today_follows_the_local_clock_and_only_the_last_30_days_can_be_played()
     {
         // a quarter to midnight in New York is the next day in UTC: the local date counts

@@ -27,7 +27,8 @@ public sealed class ProgressFileTests : IDisposable
         var gc = _f.Start(_f.Create(TestContent.Standard()));
         string shown = string.Join(",", _f.Services.Calls.Where(c => c.StartsWith("Cover", StringComparison.Ordinal)));
         return $"{shown} | level {gc.CurrentLevel.LevelIndex} | {StaticData.DiamondNum} diamonds | {string.Join(" ", gc.UnlockThemesSet.Select(t => t.Name).Order())}"
-            + $" | colour-blind {Prefs.GetInt("ColorBlindStrokes")} | {PlayerPrefsAES.GetString(DesktopNativePlugin.LeaderboardKey, "")}";
+            + $" | colour-blind {Prefs.GetInt("ColorBlindStrokes")} | {PlayerPrefsAES.GetString(DesktopNativePlugin.LeaderboardKey, "")}"
+            + $" | made {string.Join(",", MyPuzzles.All().Select(p => p.Title))}";
     }
 
     private void OpenAt(string dir)
@@ -43,6 +44,7 @@ public sealed class ProgressFileTests : IDisposable
         Prefs.SetInt("ColorBlindStrokes", 1);
         PlayerPrefsAES.SetString(DesktopNativePlugin.LeaderboardKey, "{\"MaxLevel\":{\"last\":\"6\",\"count\":6,\"best\":6}}");
         PlayerPrefsAES.SetString(Defines.SettingUDID, "the first computer");
+        MyPuzzles.Add(new MadePuzzle("Spelling week 3", ["because", "friend", "school"], 8, MakerDirections.Simple, 4));
     }
 
     [Fact]
@@ -71,6 +73,7 @@ public sealed class ProgressFileTests : IDisposable
         OpenAt(fresh);
         Assert.Equal(before, Started());
         Assert.Contains("level 7 | 420 diamonds", before);
+        Assert.EndsWith("made Spelling week 3", before);
     }
 
     [Fact]

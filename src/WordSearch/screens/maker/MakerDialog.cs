@@ -69,7 +69,6 @@ public sealed class MakerDialog : UIBehaviour
     public void AddWords(string text)
     {
         _typed.AddRange(PuzzleMaker.Split(text));
-        if (!_sizeChosen) _size = PuzzleMaker.SuggestSize(Check().Words);
         Refresh();
     }
 
@@ -83,6 +82,13 @@ public sealed class MakerDialog : UIBehaviour
     public void OnClear()
     {
         _typed.Clear();
+        _sizeChosen = false;
+        Refresh();
+    }
+
+    /// <summary>Lets the size follow the words again.</summary>
+    public void OnSizeFollows()
+    {
         _sizeChosen = false;
         Refresh();
     }
@@ -110,7 +116,27 @@ public sealed class MakerDialog : UIBehaviour
         Refresh();
     }
 
-    private MakerWords Check() => PuzzleMaker.Check(string.Join('\n', _typed), _size, _directions, Blocked);
+    // Until the player picks a size with − or +, the size follows the words (the suggestion, at
+    // least the longest word): a word is refused as too long only for a size the player chose.
+    private MakerWords Check()
+    {
+        string text = string.Join('\n', _typed);
+        if (_sizeChosen) return PuzzleMaker.Check(text, _size, _directions, Blocked);
+        var check = PuzzleMaker.Check(text, PuzzleMaker.MaxSize, _directions, Blocked);
+        _size = PuzzleMaker.SuggestSize(check.Words);
+        return check;
+    }
+
+    /// <summary>Most refusals listed; the rest are counted on a last line.</summary>
+    private const int ShownRefusals = 3;
+
+    private static string Refusals(IReadOnlyList<MakerRefusal> refused)
+    {
+        var lines = refused.Take(ShownRefusals).Select(r => "“" + r.Word + "” " + r.Reason).ToList();
+        if (refused.Count > ShownRefusals)
+            lines.Add(string.Format(CultureInfo.InvariantCulture, LocalizedUtil.T("MakerDialog_MoreRefused_Text"), refused.Count - ShownRefusals));
+        return string.Join("\n", lines);
+    }
 
     private void Refresh()
     {
@@ -120,7 +146,7 @@ public sealed class MakerDialog : UIBehaviour
                 ? LocalizedUtil.T("MakerDialog_NoWords_Text")
                 : string.Format(CultureInfo.InvariantCulture, LocalizedUtil.T("MakerDialog_Words_Text"), check.Words.Count, string.Join(", ", check.Words.Select(w => w.ToUpperInvariant())));
         if (refusedText != null)
-            refusedText.Value = string.Join("\n", check.Refused.Select(r => "“" + r.Word + "” " + r.Reason));
+            refusedText.Value = Refusals(check.Refused);
         if (sizeText != null)
         {
             int suggested = PuzzleMaker.SuggestSize(check.Words);
@@ -146,7 +172,7 @@ public sealed class MakerDialog : UIBehaviour
         var made = PuzzleMaker.Make(check.Words, _size, _directions, Environment.TickCount, Blocked);
         if (!made.IsComplete)
         {
-            if (refusedText != null) refusedText.Value = string.Join("\n", made.NotPlaced.Select(r => "“" + r.Word + "” " + r.Reason));
+            if (refusedText != null) refusedText.Value = Refusals(made.NotPlaced);
             CommonTip.Show(LocalizedUtil.T("MakerDialog_NotPlaced_Tip"));
             return;
         }
@@ -209,7 +235,7 @@ public sealed class MyPuzzlesDialog : UIBehaviour
             MakerTemplates.PuzzleRow(list, _puzzles[i], top, () => Play(index), () => Print(index), () => Copy(index));
             top -= MakerTemplates.PuzzleRowHeight + 20;
         }
-        list.SizeDelta = new System.Numerics.Vector2(list.SizeDelta.X, -top + 30);
+        list.SizeDelta = new System.Numerics.Vector2(0, -top);
     }
 
     public void Play(int index)
@@ -249,7 +275,11 @@ public sealed class OpenCodeDialog : UIBehaviour
     public InputField? codeField;
     public Text? errorText;
 
-    protected override void Start() => codeField?.OnSubmit.AddListener(_ => OnOpen());
+    protected override void Start()
+    {
+        codeField?.OnSubmit.AddListener(_ => OnOpen());
+        codeField?.OnValueChanged.AddListener(_ => { if (errorText != null) errorText.Value = ""; });
+    }
 
     public override void OnUIShow(object[] args)
     {
