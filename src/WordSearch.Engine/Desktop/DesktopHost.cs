@@ -158,7 +158,7 @@ public sealed class DesktopHost : Game
             // Not in Initialize: the window library replaces the icon as it shows the window.
             _iconSet = true;
             if (Options.IconPath != null) WindowIcon.Set(Window.Handle, Options.IconPath);
-            WindowLimits.SetMinimumSize(Window.Handle, DesktopHostOptions.MinWidth, DesktopHostOptions.MinHeight);
+            if (Options.MinimumSize is { } min) WindowLimits.SetMinimumSize(Window.Handle, min.Width, min.Height);
         }
         ProcessEvents();
         SaveSizeWhenSettled();

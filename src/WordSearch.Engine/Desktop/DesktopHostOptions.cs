@@ -7,8 +7,11 @@ public sealed class DesktopHostOptions
 {
     public const int DefaultWidth = 600, DefaultHeight = 900;
 
-    /// <summary>The smallest client size the window can be resized to (a smaller --size is raised to it).</summary>
+    /// <summary>The smallest client size the game's window can be resized to (a smaller --size is raised to it).</summary>
     public const int MinWidth = 400, MinHeight = 480;
+
+    /// <summary>The window's smallest client size; null for none (a small message window).</summary>
+    public (int Width, int Height)? MinimumSize { get; set; } = (MinWidth, MinHeight);
 
     public string Title { get; set; } = "Word Search";
 

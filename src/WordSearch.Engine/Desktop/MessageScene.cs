@@ -25,6 +25,7 @@ public static class MessageScene
         Title = windowTitle,
         Scene = Name,
         Size = (Width, Height),
+        MinimumSize = null,
         DataDir = null,
         EnableAudio = false,
     };
