@@ -239,7 +239,7 @@ public sealed class AnalyticsTests : IDisposable
     {
         var fields = typeof(StatEvent).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType == typeof(StatEvent)).ToList();
 
-        Assert.Equal(12, fields.Count);
+        Assert.Equal(15, fields.Count); // twelve of the game's first events, and the daily and made puzzles' three
         Assert.All(fields, f => Assert.Equal(f.Name, ((StatEvent)f.GetValue(null)!)._id));
         Assert.Equal(fields.Select(f => f.Name), StatEvent.All.Select(e => e._id));
         Assert.Same(StatEvent.进入关卡, StatEvent.Find("进入关卡"));

@@ -53,6 +53,15 @@ public sealed class StatEvent
     /// <summary>Free diamonds after a video: "领取次数" (0-4), "超过四次".</summary>
     public static readonly StatEvent 领取免费钻石 = new("领取免费钻石");
 
+    /// <summary>A daily puzzle is started: "日期" its date, "补玩" whether it is played after its day.</summary>
+    public static readonly StatEvent 进入每日谜题 = new("进入每日谜题");
+
+    /// <summary>A daily puzzle is finished: "日期" its date, "连续" the streak, with its time.</summary>
+    public static readonly StatEvent 完成每日谜题 = new("完成每日谜题");
+
+    /// <summary>A puzzle the player made is finished: "单词" its number of words.</summary>
+    public static readonly StatEvent 完成自制谜题 = new("完成自制谜题");
+
     /// <summary>Every event, in declaration order.</summary>
     public static IReadOnlyCollection<StatEvent> All => _byId.Values;
 
