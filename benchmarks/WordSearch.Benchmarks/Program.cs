@@ -14,6 +14,9 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "figures") return Figures.Figures.Run(args[1..]);
         if (args.Length > 0 && args[0] == "scene-figures") return Figures.SceneFigures.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "lists") return Figures.ListFigures.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "menu") return Figures.MenuFigures.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "soak") return Figures.Soak.Run(args[1..]);
         if (args.Length > 0 && args[0] == "json") return Figures.JsonFigures.Run(args[1..]);
         if (args.Length > 0 && args[0] == "peers") return Figures.PeerFigures.Run(args[1..]);
         if (args.Length > 0 && args[0] == "services-load") return await Services.LoginLoadTest.Run(args[1..]);

@@ -34,17 +34,7 @@ internal static class SceneFigures
         string? content = args.Length > 0 && args[0] != "-" ? args[0] : null;
         string[] screens = args.Length > 1 ? args[1].Split(',') : AllScreens;
 
-        string data = Path.Combine(Path.GetTempPath(), "ws-figures-" + Guid.NewGuid().ToString("N"));
-        Log.ConsoleEnabled = false;
-        AppPaths.Configure(data);
-        if (content != null) AppPaths.ContentRoot = content;
-        NativeModule.PluginFactory = () => new DesktopNativePlugin(DesktopPluginOptions.ForGame());
-        PlayerPrefsAES.SetString(GameController.SaveKey,
-            "{\"is_new_user\": false, \"current_level\": 3, \"play_times\": 4, \"is_rate\": true}");
-
-        using var host = new HeadlessHost(width: 600, height: 900);
-        GameScene.Register(host.World);
-        host.World.LoadScene(GameScene.SceneName);
+        using var host = StartScene("ws-figures-", content, out string data);
         var until = Stopwatch.StartNew();
         while (!Client.IsInited && until.Elapsed.TotalSeconds < 20)
         {
@@ -87,6 +77,26 @@ internal static class SceneFigures
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>
+    /// The game scene "Menu" loading in a new headless host, in a new data folder (named from
+    /// <paramref name="prefix"/>) of a returning player on level 3, with the game's content or
+    /// <paramref name="content"/>.
+    /// </summary>
+    public static HeadlessHost StartScene(string prefix, string? content, out string data)
+    {
+        data = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        Log.ConsoleEnabled = false;
+        AppPaths.Configure(data);
+        if (content != null) AppPaths.ContentRoot = content;
+        NativeModule.PluginFactory = () => new DesktopNativePlugin(DesktopPluginOptions.ForGame());
+        PlayerPrefsAES.SetString(GameController.SaveKey,
+            "{\"is_new_user\": false, \"current_level\": 3, \"play_times\": 4, \"is_rate\": true}");
+        var host = new HeadlessHost(width: 600, height: 900);
+        GameScene.Register(host.World);
+        host.World.LoadScene(GameScene.SceneName);
+        return host;
     }
 
     /// <summary>Main-thread time of an opening and the part of it spent compiling code (the JIT's own count).</summary>

@@ -22,6 +22,15 @@ public abstract class TweenComponent : Component
     public TweenStyle Style { get; set; } = TweenStyle.Once;
     public bool IgnoreTimeScale { get; set; }
 
+    /// <summary>
+    /// How many times a second the property is set while playing; 0 (the default) every frame.
+    /// A slow, small motion set less often costs fewer drawn frames and looks the same; the end of
+    /// a one-shot play is always applied.
+    /// </summary>
+    public float SamplesPerSecond { get; set; }
+
+    private float _sinceSample;
+
     /// <summary>The node whose property is animated; its own node when unset.</summary>
     public Node? TweenTarget { get; set; }
     protected Node TargetNode => TweenTarget ?? Node;
@@ -58,6 +67,12 @@ public abstract class TweenComponent : Component
                 if (_factor > 1) { _factor = 2 - _factor; _direction = -1; }
                 else if (_factor < 0) { _factor = -_factor; _direction = 1; }
                 break;
+        }
+        if (SamplesPerSecond > 0 && !finished)
+        {
+            _sinceSample += dt;
+            if (_sinceSample < 0.999f / SamplesPerSecond) return;
+            _sinceSample = 0;
         }
         Sample(_factor);
         if (finished)

@@ -305,8 +305,9 @@ public abstract class JToken
                 System.Array.Resize(ref _nodes, _top * 2);
                 System.Array.Resize(ref _names, _top * 2);
             }
-            _names[_top] = name;
-            _nodes[_top++] = node;
+            // _nodes is exactly a JToken[], so the store needs no check of the element's type
+            System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_nodes), _top) = node;
+            _names[_top++] = name;
         }
 
         private void Pop(int start)

@@ -207,6 +207,12 @@ public sealed class JsonWriter
     private void AppendString(string value)
     {
         StringBuilder builder = _builder;
+        if (value.Length <= ShortText && IsPlain(value))
+        {
+            // most member names and many values: short, and printable ASCII throughout
+            builder.Append('"').Append(value).Append('"');
+            return;
+        }
         builder.Append('"');
         ReadOnlySpan<char> rest = value;
         while (true)
@@ -243,6 +249,20 @@ public sealed class JsonWriter
             rest = rest[(special + 1)..];
         }
         builder.Append('"');
+    }
+
+    // Up to this length a text is checked character by character, which is quicker than the
+    // vectorised search for such short ones.
+    private const int ShortText = 16;
+
+    private static bool IsPlain(string value)
+    {
+        foreach (char c in value)
+        {
+            if (c < ' ' || c > '~' || c == '"' || c == '\\')
+                return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -261,12 +261,17 @@ internal sealed class Lexer
     [ThreadStatic]
     private static string?[]? t_stringCache;
 
+    // The texts of one ASCII character (letters of grids, flags), made once.
+    private static readonly string[] OneChar = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
     private static string MakeString(string text, int start, int length)
     {
         if (length == 0)
             return string.Empty;
         if (length > MaxCachedLength)
             return text.Substring(start, length);
+        if (length == 1 && text[start] < 128)
+            return OneChar[text[start]];
         ReadOnlySpan<char> chars = text.AsSpan(start, length);
         uint hash = 2166136261;
         foreach (char c in chars)

@@ -357,11 +357,13 @@ internal ref struct GridSearch
         var fit = store.Fit;
         var fitCount = 0;
         var candidates = store.Candidates;
+        ref var data0 = ref MemoryMarshal.GetArrayDataReference(data);
+        var fitting0 = store.Fitting(0);
         for (var i = 0; i < w; i++)
         {
             var union = 0UL;
-            for (var d = 0; d < 8; d++) union |= data[store.Fitting(d) + i];
-            data[fit + i] = union;
+            for (var d = 0; d < 8; d++) union |= Unsafe.Add(ref data0, fitting0 + d * w + i);
+            Unsafe.Add(ref data0, fit + i) = union;
             fitCount += BitOperations.PopCount(union);
         }
 
@@ -425,10 +427,13 @@ internal ref struct GridSearch
         // vector and the bit offset within it.
         Span<int> openAt = stackalloc int[length];
         Span<int> offsets = stackalloc int[length];
+        Span<int> openBase = stackalloc int[length];
+        for (var j = 1; j < length; j++) openBase[j] = store.Open(slots[j]);
         var needCrossing = mode == PlaceMode.OverLap;
         var anyFit = false;
         var top = store.TopRows;
         var left = store.LeftColumns;
+        var inside = store.Inside(reach, DirRow, DirCol);
         // The directions in pairs of opposites: down-right and up-left, down-left and up-right,
         // down and up, right and left. The first of each pair has a step of 0 or more.
         for (var pair = 0; pair < 4; pair++)
@@ -457,11 +462,10 @@ internal ref struct GridSearch
                 var colHi = dc > 0 ? Cols - 1 - reach : Cols - 1;
                 var fitting = store.Fitting(d);
                 var step = dr * Cols + dc;
-                for (var j = 1; j < length; j++)
+                for (int j = 1, bit = 64 * w + step; j < length; j++, bit += step)
                 {
-                    var bit = 64 * w + j * step;
                     offsets[j] = bit & 63;
-                    openAt[j] = store.Open(slots[j]) + (bit >> 6);
+                    openAt[j] = openBase[j] + (bit >> 6);
                 }
                 // The line from s backwards is the forward line ending at s: its run of blanks
                 // starts reach steps before.
@@ -479,11 +483,22 @@ internal ref struct GridSearch
                 var colsOut = left + colLo * w;
                 for (var i = from; i < to; i += v)
                 {
-                    var f = TV.AndNot(TV.And(TV.Load(ref data0, candidates + i), TV.Load(ref data0, rowsIn + i)), TV.Load(ref data0, rowsOut + i));
-                    f = TV.AndNot(TV.And(f, TV.Load(ref data0, colsIn + i)), TV.Load(ref data0, colsOut + i));
+                    var f = TV.Load(ref data0, candidates + i);
+                    if (inside >= 0)
+                    {
+                        f = TV.And(f, TV.Load(ref data0, inside + d * w + i));
+                    }
+                    else
+                    {
+                        f = TV.AndNot(TV.And(f, TV.Load(ref data0, rowsIn + i)), TV.Load(ref data0, rowsOut + i));
+                        f = TV.AndNot(TV.And(f, TV.Load(ref data0, colsIn + i)), TV.Load(ref data0, colsOut + i));
+                    }
                     // A line that fits crosses a letter exactly when not all of its cells are blank.
                     if (needCrossing) f = TV.AndNot(f, TV.Shifted(ref data0, runAt + i, runOffset));
-                    for (var j = 1; j < length && !f.IsZero; j++) f = TV.And(f, TV.Shifted(ref data0, openAt[j] + i, offsets[j]));
+                    ref var at0 = ref MemoryMarshal.GetReference(openAt);
+                    ref var offset0 = ref MemoryMarshal.GetReference(offsets);
+                    for (var j = 1; j < length && !f.IsZero; j++)
+                        f = TV.And(f, TV.Shifted(ref data0, Unsafe.Add(ref at0, j) + i, Unsafe.Add(ref offset0, j)));
                     f.Store(ref data0, fitting + i);
                     if (!f.IsZero) anyFit = true;
                 }

@@ -16,6 +16,9 @@ namespace Game;
 /// line stays inside the grid;</item>
 /// <item>two work boards (3 x w words each, laid out as the slots below) for the runs of blank
 /// cells;</item>
+/// <item>for each line length up to 64 cells (and the grid's longer side), the eight boards of
+/// the start cells whose line stays inside the grid, made when first needed and kept while the
+/// shape stays the same;</item>
 /// <item>the slots: one per character met on the grid or in a word (slot 0 is the blank), each a
 /// letter board (the cells holding the character) and an open board (the cells blank or holding
 /// it), 3 x w words each with the cells in the middle w words and zeros on both sides, so that a
@@ -43,6 +46,11 @@ public sealed class WideBoards
     private int _cols;
     private int _slots;
     private int _fixed;
+    private int _reaches;
+
+    // Lines of up to this many steps have their start cells cached, per shape.
+    private const int MaxCachedReach = 64;
+    private readonly bool[] _insideReady = new bool[MaxCachedReach];
     private int _stamp;
 
     /// <summary>Whether the search runs on vectors of 512 bits (else 256).</summary>
@@ -61,7 +69,8 @@ public sealed class WideBoards
         _rows = rows;
         _cols = cols;
         _w = w;
-        _fixed = (10 + rows + 1 + cols + 1 + 6) * w;
+        _reaches = Math.Min(MaxCachedReach, Math.Max(rows, cols));
+        _fixed = (10 + rows + 1 + cols + 1 + 6 + 8 * _reaches) * w;
         var need = _fixed + SlotsAhead * 6 * w;
         if (Data.Length < need)
         {
@@ -76,6 +85,7 @@ public sealed class WideBoards
         _slots = 0;
         if (!sameShape)
         {
+            Array.Clear(_insideReady);
             // The masks depend on the shape alone.
             var left = LeftColumns;
             var top = TopRows;
@@ -146,6 +156,38 @@ public sealed class WideBoards
 
     /// <summary>The start of work board 0 or 1 (3 x w words; the middle is written, the rest stays zero).</summary>
     public int Work(int k) => (10 + _cols + 1 + _rows + 1 + 3 * k) * _w;
+
+    /// <summary>
+    /// The start of eight boards (w words each, one per direction in the fixed order) of the start
+    /// cells from which a line of <paramref name="reach"/> further steps stays inside the grid,
+    /// made from the column and row masks when first asked for; -1 for lines too long to cache.
+    /// </summary>
+    public int Inside(int reach, ReadOnlySpan<sbyte> dirRow, ReadOnlySpan<sbyte> dirCol)
+    {
+        if (reach >= _reaches) return -1;
+        var at = (10 + _cols + 1 + _rows + 1 + 6 + 8 * reach) * _w;
+        if (_insideReady[reach]) return at;
+        var top = TopRows;
+        var left = LeftColumns;
+        for (var d = 0; d < 8; d++)
+        {
+            var mask = Data.AsSpan(at + d * _w, _w);
+            int dr = dirRow[d], dc = dirCol[d];
+            var rowLo = dr < 0 ? reach : 0;
+            var rowHi = dr > 0 ? _rows - 1 - reach : _rows - 1;
+            var colLo = dc < 0 ? reach : 0;
+            var colHi = dc > 0 ? _cols - 1 - reach : _cols - 1;
+            if (rowLo > rowHi || colLo > colHi)
+            {
+                mask.Clear();
+                continue;
+            }
+            for (var i = 0; i < _w; i++)
+                mask[i] = Data[top + (rowHi + 1) * _w + i] & ~Data[top + rowLo * _w + i] & Data[left + (colHi + 1) * _w + i] & ~Data[left + colLo * _w + i];
+        }
+        _insideReady[reach] = true;
+        return at;
+    }
 
     /// <summary>The start of the slot's letter board (3 x w words).</summary>
     public int Board(int slot) => _fixed + slot * 6 * _w;

@@ -175,6 +175,9 @@ public class FreeDiamond : Component
         pulse.Duration = 0.55f;
         pulse.Ease = Ease.InOutSine;
         pulse.Style = TweenStyle.PingPong;
+        // 7 % over half a second, set 30 times a second: a step moves the button's edges by about
+        // half a pixel in a 600-pixel-wide window, and every other frame of the menu draws nothing new
+        pulse.SamplesPerSecond = 30;
         pulse.Enabled = false;
 
         var free = button.Node.AddComponent<FreeDiamond>();

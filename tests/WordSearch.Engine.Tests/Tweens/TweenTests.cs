@@ -170,6 +170,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_component_with_fewer_samples_a_second_sets_its_property_only_on_them_and_still_ends_exactly()
+    {
+        // frames of 0.1 s, five samples a second: the property changes every second frame
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var n = new Node("n");
+        var tw = TweenScale.Begin(n, 0.5f, new Vector3(2, 2, 2));
+        tw.SamplesPerSecond = 5;
+        var seen = new List<float>();
+        for (var i = 0; i < 5; i++)
+        {
+            host.Step();
+            seen.Add(n.LocalScale.X);
+        }
+        Assert.Equal([1f, 1.4f, 1.4f, 1.8f, 2f], seen.Select(v => MathF.Round(v, 3)));
+        Assert.False(tw.Enabled);
+    }
+
+    [Fact]
     public void Animation_player_plays_named_clips_and_reports_playing()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
