@@ -166,3 +166,52 @@ public class DesktopPlayWindowTests
         Assert.Equal(0, game.WaitForExit());
     }
 }
+
+/// <summary>The theme list in the real window: Tab reaches its last tile, and the wheel moves it a line a notch.</summary>
+public class ThemeListWindowTests
+{
+    private static readonly string[] ThemeNames = Directory.GetFiles(Path.Combine(GameProcess.GameDir, "content", "Theme"), "*.png")
+        .Select(Path.GetFileNameWithoutExtension).Select(n => n!).ToArray();
+
+    private static List<string> FocusedTiles(GameProcess game) => game.Lines
+        .Where(l => l.Contains("[Focus] ThemeItem: ", StringComparison.Ordinal))
+        .Select(l => l[(l.IndexOf("[Focus] ThemeItem: ", StringComparison.Ordinal) + "[Focus] ThemeItem: ".Length)..].Trim())
+        .ToList();
+
+    // Presses Tab until a tile is focused for the (count + 1)th time; returns its name.
+    private static string TabToTile(WindowSession s, GameProcess game, int count)
+    {
+        for (int i = 0; i < 20 && FocusedTiles(game).Count <= count; i++) PlatformWindowTests.Key(s, "Tab");
+        Assert.True(FocusedTiles(game).Count > count, "no tile took the focus");
+        return FocusedTiles(game)[count];
+    }
+
+    [Fact]
+    public void Tab_reaches_every_theme_tile_and_one_wheel_notch_scrolls_one_line()
+    {
+        using var s = new WindowSession();
+        var game = s.Start("--scene", "dev-themes", "--size", "600x900", "--trace-input");
+        game.WaitReady();
+        var win = Focus(s, game);
+        Thread.Sleep(1500);
+
+        // Tab from the top: every tile is reached in the list's order, the last one included
+        TabToTile(s, game, 0);
+        for (int i = 0; i < 2 * ThemeNames.Length && FocusedTiles(game).Distinct().Count() < ThemeNames.Length; i++)
+            PlatformWindowTests.Key(s, "Tab");
+        var order = FocusedTiles(game).Distinct().ToList();
+        Assert.True(ThemeNames.All(order.Contains), "not reached: " + string.Join(", ", ThemeNames.Where(n => !order.Contains(n))));
+
+        // back to the top, one wheel notch over the list: the first line has left the view, so the
+        // first tile Tab reaches is the first of the second line (three tiles a line)
+        PlatformWindowTests.Key(s, "Home");
+        s.X.MoveTo(win, 300, 500);
+        Thread.Sleep(300);
+        s.X.Xdo("click", "5");
+        Thread.Sleep(800);
+        int seen = FocusedTiles(game).Count;
+        Assert.Equal(order[3], TabToTile(s, game, seen));
+        s.X.RequestClose(win);
+        Assert.Equal(0, game.WaitForExit());
+    }
+}

@@ -175,6 +175,15 @@ public sealed class KeyboardFocus : IFrameSystem
         }
         Focused = list[next];
         if (Focused.Node.GetComponentInParent<RecyclingGrid>() is { } shown) ScrollIntoView(shown, Focused);
+        LogFocus();
+    }
+
+    // One line per move of the ring (a key press, never an idle frame): the control's first label.
+    private void LogFocus()
+    {
+        if (Focused == null) return;
+        var label = Focused.Node.GetComponentInChildren<Text>()?.Value;
+        Log.Info("[Focus] " + Focused.Node.Name + (string.IsNullOrEmpty(label) ? "" : ": " + label));
     }
 
     private void MoveInGrid(RecyclingGrid grid, int dx, int dy)
@@ -187,6 +196,7 @@ public sealed class KeyboardFocus : IFrameSystem
         if (best == null) return;
         Focused = best;
         ScrollIntoView(grid, best);
+        LogFocus();
     }
 
     // The nearest tile of the grid from a point in a direction (dy > 0 is up on screen).

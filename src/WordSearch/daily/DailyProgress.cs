@@ -18,6 +18,13 @@ public static class DailyProgress
 
     public static Saved? Read()
     {
+        // an emptied slot holds no puzzle in progress: nothing to resume, and nothing damaged to report
+        string stored = WordSearch.Engine.Prefs.GetString(PlayerPrefsAES.StoredKey(ProgressKey), "");
+        if (stored.Length == 0)
+        {
+            if (WordSearch.Engine.Prefs.HasKey(PlayerPrefsAES.StoredKey(ProgressKey))) Clear();
+            return null;
+        }
         var text = PlayerPrefsAES.GetString(ProgressKey, "") ?? "";
         if (text.Length == 0) return null;
         try

@@ -135,6 +135,14 @@ public sealed class DailyScreenTests : IDisposable
         Assert.Equal(2, _f.CurrentBoard.HighLights.Count);
         Assert.Equal(2, _f.Board.wordList.Items.Count(i => i.IsElided));
         Assert.Equal(Math.Round(seconds, 1), _f.Controller.BoardSeconds, 1);
+
+        // finishing the resumed puzzle, then opening a past day, finds nothing damaged in the store,
+        // an emptied progress slot included (seen after a finished daily in play)
+        int damage = PlayerPrefsAES.DamageReports;
+        _f.Solve();
+        WordSearch.Engine.Prefs.SetString(PlayerPrefsAES.StoredKey(DailyProgress.ProgressKey), "");
+        PlayDaily(Today.AddDays(-3));
+        Assert.Equal(damage, PlayerPrefsAES.DamageReports);
     }
 
     [Fact]
@@ -233,8 +241,11 @@ public sealed class DailyMenuTests : IDisposable
         // a future date cannot be played
         Assert.False(calendar.cells.Single(c => c.Date == new DateOnly(2027, 3, 10)).button.Interactable);
 
+        int damage = PlayerPrefsAES.DamageReports;
         _f.Tap(eighth.node);
         _f.Host.Step();
+        // opening another day after finishing today's finds nothing damaged in the store
+        Assert.Equal(damage, PlayerPrefsAES.DamageReports);
         Assert.Null(_f.Host.FindComponent<DailyCalendarDialog>());
         Assert.Equal(new DailySession(new DateOnly(2027, 3, 8), Late: true), controller.CurrentDaily);
         controller.BoardSeconds = 50;
