@@ -34,6 +34,7 @@ internal static class Soak
         pace.Frames(100);
 
         int cycles = 0, found = 0, words = 0;
+        double rssAt2 = double.NaN, rssLast = double.NaN, committedAt2 = double.NaN, committedLast = double.NaN;
         double nextSample = 0;
         var end = TimeSpan.FromMinutes(minutes);
         pace.OnFrame = () =>
@@ -42,6 +43,13 @@ internal static class Soak
             if (at < nextSample) return;
             nextSample = at + 10;
             var info = GC.GetGCMemoryInfo();
+            rssLast = Rss() / 1048576.0;
+            committedLast = info.TotalCommittedBytes / 1048576.0;
+            if (double.IsNaN(rssAt2) && at >= 120)
+            {
+                rssAt2 = rssLast;
+                committedAt2 = committedLast;
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"at {at:0} rss {Rss() / 1048576.0:0.0} heap {info.HeapSizeBytes / 1048576.0:0.0} committed {info.TotalCommittedBytes / 1048576.0:0.0} gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)} cycles {cycles} found {found} of {words}"));
         };
@@ -88,8 +96,25 @@ internal static class Soak
             cycles++;
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
+        if (minutes >= 10)
+        {
+            var budget = AppContext.GetData("System.GC.Gen0MaxBudget")?.ToString() ?? "the runtime's default";
+            FiguresFile.WriteSection(Title, string.Create(CultureInfo.InvariantCulture, $"""
+                {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores. Rerun: `dotnet run -c Release --project benchmarks/WordSearch.Benchmarks -- soak {minutes:0}`.
+
+                The real game scene in the headless host at 60 frames a second of real time, played by script for {minutes:0} minutes ({cycles} cycles: a level played to its end, every word dragged out, back to the menu, the theme list and a difficulty opened); young-generation budget cap: {budget}.
+
+                | | resident set | collector's committed memory |
+                |---|---:|---:|
+                | after 2 minutes | {rssAt2:0.0} MB | {committedAt2:0.0} MB |
+                | after {minutes:0} minutes | {rssLast:0.0} MB | {committedLast:0.0} MB |
+                | growth (target ≤ 5 %) | {rssLast / rssAt2 - 1:P1} | {committedLast / committedAt2 - 1:P1} |
+                """));
+        }
         return 0;
     }
+
+    public const string Title = "Memory over a session (headless soak)";
 
     // Back to the main menu, the way the pause dialog's home button leaves a board.
     private static void ToMainMenu(Pacer pace)

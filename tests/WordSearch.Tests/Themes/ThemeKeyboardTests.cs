@@ -93,4 +93,16 @@ public sealed class ThemeKeyboardTests : IDisposable
         _f.Host.StepSeconds(1.5f);
         Assert.Equal(0, bar.Alpha);
     }
+
+    [Fact]
+    public void A_locked_tile_shows_its_price_and_an_unlocked_one_none()
+    {
+        _f.ShowList();
+        var tiles = _f.Tiles;
+        var locked = tiles.First(t => !_f.Controller.IsUnlock(t.CutTheme!));
+        var open = tiles.First(t => _f.Controller.IsUnlock(t.CutTheme!));
+        Assert.True(locked.priceBadge!.ActiveSelf);
+        Assert.Equal(locked.CutTheme!.UnlockCost.ToString(System.Globalization.CultureInfo.InvariantCulture), locked.priceText!.Value);
+        Assert.False(open.priceBadge!.ActiveSelf);
+    }
 }

@@ -44,12 +44,17 @@ public class ThemeItem : SimpleCellView
 
     public string? ThemeName => _themeName;
 
+    /// <summary>The price shown on a locked tile (its pill and its amount).</summary>
+    public Node? priceBadge;
+    public Text? priceText;
+
     public override void UpdateCell(SimpleViewHolder holder, object? data)
     {
         if (themeIconBg != null) Tweens.Kill(themeIconBg);
         if (themeImage != null) Tweens.Kill(themeImage);
         if (unlockImg != null) Tweens.Kill(unlockImg);
         newIcon?.SetActive(false);
+        priceBadge?.SetActive(false);
 
         base.UpdateCell(holder, data);
         var item = holder.Root.GetComponent<ThemeItem>() ?? this;
@@ -81,6 +86,11 @@ public class ThemeItem : SimpleCellView
         {
             if (themeIconBg != null) themeIconBg.Color = lockedColor;
             lockImg?.Node.SetActive(true);
+            if (item.priceBadge != null && theme.UnlockCost > 0)
+            {
+                item.priceBadge.SetActive(true);
+                if (item.priceText != null) item.priceText.Value = theme.UnlockCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             unlockImg?.Node.SetActive(false);
             if (themeImage != null)
             {
@@ -105,6 +115,7 @@ public class ThemeItem : SimpleCellView
             themeImage.Color = Color.White.WithAlpha(0);
             UIMaterial.Default.ApplyTo(themeImage);
         }
+        priceBadge?.SetActive(false);
         lockImg?.Node.SetActive(false);
         if (unlockImg != null)
         {

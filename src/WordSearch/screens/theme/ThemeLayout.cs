@@ -100,6 +100,18 @@ public static class ThemeLayout
         badge.SetActive(false);
         item.newIcon = badge;
 
+        // a locked tile's price: a gold pill with the gem and the number of diamonds
+        var price = At(root, "Price", 0, 1, -14, 14, 136, 58);
+        price.LocalEulerAngles = new Vector3(0, 0, 8);
+        Sliced(price, "pill", ScreenArt.Gold);
+        Picture(At(price, "Gem", 0, 0.5f, 12, 0, 40, 40), Sprite("diamond"));
+        var amount = Fill(price, "Amount");
+        amount.OffsetMin = new Vector2(52, 0);
+        amount.OffsetMax = new Vector2(-12, 0);
+        item.priceText = FitLabel(amount, "", 30, 18, Color.White);
+        price.SetActive(false);
+        item.priceBadge = price;
+
         var button = root.AddComponent<Button>();
         button.TargetGraphic = card;
         button.OnClick.AddListener(item.OnClick);
