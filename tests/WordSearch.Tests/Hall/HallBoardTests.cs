@@ -37,6 +37,19 @@ public sealed class HallBoardTests : IDisposable
         Assert.Equal("Level 11", hall.levelText.Value);
     }
 
+    [Theory]
+    [InlineData(false, "gift_icon")]
+    [InlineData(true, "hall_calendar")]
+    public void The_daily_bonus_button_shows_its_tick_only_once_the_bonus_is_claimed(bool claimedToday, string picture)
+    {
+        if (claimedToday) ClaimedOn(_f.Today);
+        _f.Launch(level: 2);
+        _f.Host.Step();
+        var icon = _f.Hall.Node.FindDeep(HallLayout.DailyBonusBtn)!.GetComponentsInChildren<Image>().Single(i => i.Node.Name == "Icon");
+        Assert.Equal(!claimedToday, _f.RedDot);
+        Assert.Equal(picture, icon.Sprite?.Name);
+    }
+
     [Fact]
     public void A_first_launch_shows_the_marker_and_the_dot_and_opens_the_daily_bonus_once_that_day()
     {

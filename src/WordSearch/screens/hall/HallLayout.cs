@@ -96,6 +96,15 @@ public static class HallLayout
         var dot = ScreenArt.Picture(daily.Node, "RedPoint", "hall_red_dot", new Vector2(52, 52));
         ScreenArt.Place(dot.Node, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-22, -22), new Vector2(52, 52));
         hall.littleRedPoint = dot.Node;
+        // the calendar's tick only once the day's bonus is claimed; a gift while it waits
+        if (daily.Node.GetComponentsInChildren<Image>().Find(i => i.Node.Name == "Icon") is { } dailyIcon)
+        {
+            var follow = dailyIcon.Node.AddComponent<ClaimedIcon>();
+            follow.Dot = dot.Node;
+            follow.Icon = dailyIcon;
+            follow.Claimed = dailyIcon.Sprite;
+            follow.Waiting = ScreenArt.Sprite("gift_icon");
+        }
 
         var rank = RoundWithCaption(row, RankBtn, "hall_rank", ScreenArt.Gold, "HallBoard_RankBtn_Text", 0.5f);
         rank.OnClick.AddListener(hall.OnRankBtnClick);
@@ -335,3 +344,28 @@ public sealed class FitUnder : Component
         if (MathF.Abs(Node.LocalScale.X - scale) > 0.001f) Node.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
     }
 }
+
+/// <summary>
+/// The daily bonus button's picture follows its red dot: the calendar with its tick once the
+/// day's bonus is claimed (no dot), a gift while it waits (the dot shows). Nothing is allocated
+/// on a frame.
+/// </summary>
+public sealed class ClaimedIcon : Component
+{
+    public Node? Dot;
+    public Image? Icon;
+    public Sprite? Claimed, Waiting;
+    private int _shown = -1;
+
+    protected override void LateUpdate()
+    {
+        if (Dot == null || Icon == null) return;
+        int waiting = Dot.ActiveSelf ? 1 : 0;
+        if (waiting == _shown) return;
+        _shown = waiting;
+        Icon.Sprite = waiting == 1 && Waiting != null ? Waiting : Claimed;
+        // the gift is drawn in its own colours, the calendar keeps its tint
+        Icon.Color = waiting == 1 ? Color.White : Icon.Color;
+    }
+}
+
