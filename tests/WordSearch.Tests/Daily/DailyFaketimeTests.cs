@@ -41,7 +41,7 @@ public sealed partial class DailyFaketimeTests : IDisposable
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
         Assert.True(child.WaitForExit(60_000), "the game did not finish");
-        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stderr.Result}");
+        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode} at {at} ({zone}): {stdout.Result}{stderr.Result}");
         var line = stdout.Result.Split('\n').Select(l => l.TrimEnd('\r')).LastOrDefault(l => l.StartsWith("state ", StringComparison.Ordinal));
         return Parse(line ?? "") ?? throw new InvalidOperationException("no state line in: " + stdout.Result + stderr.Result);
     }
@@ -181,8 +181,8 @@ public sealed partial class DailyFaketimeTests : IDisposable
 
     private static string FindLibFaketime()
     {
-        foreach (var lib in Directory.EnumerateDirectories("/usr/lib").Select(d => Path.Combine(d, "faketime", "libfaketime.so.1"))
-                     .Prepend("/usr/lib/faketime/libfaketime.so.1"))
+        foreach (var lib in Directory.EnumerateDirectories("/usr/lib").Select(d => Path.Combine(d, "faketime", "libfaketimeMT.so.1"))
+                     .Prepend("/usr/lib/faketime/libfaketimeMT.so.1"))
             if (File.Exists(lib)) return lib;
         throw new InvalidOperationException("libfaketime is not installed (bash scripts/setup.sh test installs faketime)");
     }
