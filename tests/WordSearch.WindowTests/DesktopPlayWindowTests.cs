@@ -40,20 +40,21 @@ public class DesktopPlayWindowTests
         return new Board(cells, words);
     }
 
-    private static void DragWord(WindowSession s, string win, Board board, (string Word, int R1, int C1, int R2, int C2) w)
+    // Keyboard play: the arrows take the cursor to the word's first letter, Space presses, the
+    // arrows stretch the line to its last letter, Space lets go.
+    private static void KeyWord(WindowSession s, Board board, (string Word, int R1, int C1, int R2, int C2) w)
     {
-        var (x1, y1) = board.Cells[(w.R1, w.C1)];
-        var (x2, y2) = board.Cells[(w.R2, w.C2)];
-        s.X.MoveTo(win, x1, H - 1 - y1);
-        Thread.Sleep(60);
-        s.X.Xdo("mousedown", "1");
-        for (int i = 1; i <= 6; i++)
-        {
-            s.X.MoveTo(win, x1 + (x2 - x1) * i / 6, H - 1 - (y1 + (y2 - y1) * i / 6));
-            Thread.Sleep(30);
-        }
-        Thread.Sleep(60);
-        s.X.Xdo("mouseup", "1");
+        int rows = board.Cells.Keys.Max(k => k.R) + 1, cols = board.Cells.Keys.Max(k => k.C) + 1;
+        void Press(string key, int times) { for (int i = 0; i < times; i++) PlatformWindowTests.Key(s, key); }
+        Press("Up", 1); // the first key shows the cursor
+        Press("Up", rows);
+        Press("Left", cols);
+        Press("Down", w.R1);
+        Press("Right", w.C1);
+        Press("space", 1);
+        Press(w.R2 > w.R1 ? "Down" : "Up", Math.Abs(w.R2 - w.R1));
+        Press(w.C2 > w.C1 ? "Right" : "Left", Math.Abs(w.C2 - w.C1));
+        Press("space", 1);
         Thread.Sleep(700);
     }
 
@@ -69,7 +70,7 @@ public class DesktopPlayWindowTests
     private static string Key(string word) => word.Replace("_", "", StringComparison.Ordinal).Replace("-", "", StringComparison.Ordinal).Replace("'", "", StringComparison.Ordinal).ToLowerInvariant();
 
     [Fact]
-    public void A_board_left_by_kill_or_ctrl_q_comes_back_with_its_words_and_a_moving_mouse_brings_no_idle_advert()
+    public void A_board_left_by_kill_or_ctrl_q_comes_back_with_its_keyboard_found_words_and_a_moving_mouse_brings_no_idle_advert()
     {
         using var s = new WindowSession();
         // a new player lands in level 1's board
@@ -78,7 +79,7 @@ public class DesktopPlayWindowTests
         var win = Focus(s, game);
         var board = ReadBoard(game, 1);
         Assert.Equal(3, board.Words.Count);
-        DragWord(s, win, board, board.Words[0]);
+        KeyWord(s, board, board.Words[0]);
         game.WaitForLine(l => l.Contains("found word: ", StringComparison.Ordinal), "the first word found");
         Thread.Sleep(300);
         game.Kill();
@@ -91,7 +92,7 @@ public class DesktopPlayWindowTests
         board = ReadBoard(game, 1);
         Assert.Equal([Key(board.Words[0].Word)], LoggedFoundWords(game));
 
-        DragWord(s, win, board, board.Words[1]);
+        KeyWord(s, board, board.Words[1]);
         WaitForCount(game, "found word: ", 1);
 
         // 75 seconds of the mouse moving over the board: no idle interstitial
