@@ -86,19 +86,7 @@ public static class MakerTemplates
         // four puzzles in view; more scroll (wheel or drag) inside the list
         const float viewHeight = 4 * (PuzzleRowHeight + 20);
         var viewport = DialogKit.Place(new Node("Puzzles", rows.Content), 0, rows.Take(viewHeight), DialogKit.ContentWidth, viewHeight);
-        viewport.AddComponent<RectMask>();
-        var list = new Node("List", viewport)
-        {
-            AnchorMin = new Vector2(0, 1),
-            AnchorMax = new Vector2(1, 1),
-            Pivot = new Vector2(0.5f, 1),
-            SizeDelta = Vector2.Zero,
-        };
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = list;
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        dialog.list = list;
+        dialog.list = DialogColumn.Scroller(viewport, "List");
         var buttons = rows.Pair(("PrintAllBtn", "MyPuzzles_PrintAll_Btn", true, "settings_icon_download"), ("OpenCodeBtn", "MakerDialog_OpenCode_Btn", false, null), gap: DialogColumn.GroupGap);
         buttons.Left.OnClick.AddListener(dialog.OnPrintAll);
         buttons.Right.OnClick.AddListener(dialog.OnOpenCode);

@@ -367,18 +367,7 @@ internal sealed class DialogColumn
         viewport.Stretch();
         viewport.OffsetMin = new Vector2(0, foot);
         viewport.OffsetMax = new Vector2(0, -top);
-        viewport.AddComponent<RectMask>();
-        _content = new Node("Content", viewport)
-        {
-            AnchorMin = new Vector2(0, 1),
-            AnchorMax = new Vector2(1, 1),
-            Pivot = new Vector2(0.5f, 1),
-            SizeDelta = Vector2.Zero,
-        };
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = _content;
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
+        _content = Scroller(viewport, "Content");
         _fit = card.AddComponent<DialogCardFit>();
         _fit.Chrome = top + foot;
         _fit.Content = _content;
@@ -386,6 +375,28 @@ internal sealed class DialogColumn
 
     /// <summary>The node the rows are children of.</summary>
     public Node Content => _content;
+
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped, vertically scrolling view (wheel, drag) and
+    /// returns its content node: as wide as the view, its top at the view's top; the caller sets
+    /// its height as it fills it.
+    /// </summary>
+    public static Node Scroller(Node viewport, string contentName)
+    {
+        viewport.AddComponent<RectMask>();
+        var content = new Node(contentName, viewport)
+        {
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(1, 1),
+            Pivot = new Vector2(0.5f, 1),
+            SizeDelta = Vector2.Zero,
+        };
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        return content;
+    }
 
     /// <summary>The top of the next part of <paramref name="height"/> units, <paramref name="gap"/> under the last one (none before the first).</summary>
     public float Take(float height, float gap = Gap)
