@@ -20,6 +20,9 @@ public class PlatformWindowTests
     private const float Scale = 900f / 1920f;
 
     // The main menu's round buttons (leaderboard, share) and the play screen's free-bonus button, in window pixels.
+    // A point of the play screen's background: beside the pause button, above the board's card.
+    private static readonly (int X, int Y) Background = (160, 50);
+
     internal static readonly (int X, int Y) RankButton = (208, 692), ShareButton = (391, 692), FreeBonusButton = (515, 798);
 
     // The advertisement card (1320 design units high): its big button 70 below 1120 from the top, its
@@ -57,9 +60,9 @@ public class PlatformWindowTests
         var playing = Screenshot(s, game);
 
         // The dialog dims the screen around its white card; once closed the play screen is back undimmed.
-        Assert.True(Luma(At(paused, 300, 120)) < Luma(At(playing, 300, 120)) - 0.2f, $"dimmed {At(paused, 300, 120)} vs {At(playing, 300, 120)}");
+        Assert.True(Luma(At(paused, Background.X, Background.Y)) < Luma(At(playing, Background.X, Background.Y)) - 0.2f, $"dimmed {At(paused, Background.X, Background.Y)} vs {At(playing, Background.X, Background.Y)}");
         Assert.Equal(Color.White.ToBytes(), At(paused, 116, 450).ToBytes()); // the card beside its rows
-        Assert.True(Luma(At(playing, 300, 120)) > 0.8f, $"the play screen's background after closing: {At(playing, 300, 120)}");
+        Assert.True(Luma(At(playing, Background.X, Background.Y)) > 0.8f, $"the play screen's background after closing: {At(playing, Background.X, Background.Y)}");
         // The game runs on: frames are still drawn and the window still answers.
         Screenshot(s, game);
         Assert.False(game.HasExited, "the back key must not quit while playing");
@@ -135,7 +138,7 @@ public class PlatformWindowTests
         game.WaitForLine(l => l.Contains("[RewardedVideo] hallBoard_freeDiamond: reward granted", StringComparison.Ordinal), "the reward of a watched video");
         Assert.Contains(game.Lines, l => l.Contains("video \"hallBoard_freeDiamond\" watched", StringComparison.Ordinal));
         var after = Screenshot(s, game);
-        Assert.True(Luma(At(after, 300, 120)) > 0.8f, "the advertisement is gone");
+        Assert.True(Luma(At(after, Background.X, Background.Y)) > 0.8f, "the advertisement is gone");
         ClosesCleanly(s, win, game);
     }
 
