@@ -260,6 +260,13 @@ public static class Log
             _early = [];
     }
 
+    /// <summary>Forgets the lines kept for a file not opened yet: the next file starts empty.</summary>
+    internal static void DropEarlyLines()
+    {
+        lock (_gate)
+            _early = null;
+    }
+
     /// <summary>Stops writing to the log file (console logging goes on).</summary>
     public static void CloseFile()
     {

@@ -16,6 +16,8 @@ public class EngineSandbox : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "ws-engine-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Log.ConsoleEnabled = false;
+        // lines an earlier test logged with no file open are not this test's
+        Log.DropEarlyLines();
         Log.Logged += OnLogged;
         Prefs.Close();
         AppPaths.Reset();
