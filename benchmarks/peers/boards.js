@@ -1,13 +1,13 @@
-// Times the peer's board generator, the npm package "wordsearch", on the cases of a spec file
-// written by the peers benchmark: node boards.js <peer's wordsearch.js> <spec.json>.
+// Times the peer's board generator, the npm package "wordsearch", on the board cases of a plan
+// written by the peers benchmark: node boards.js <peer's wordsearch.js> <plan.json>.
 // For each case (rows, cols, words) it builds boards with the peer's own function in batches of
 // about 20 ms after a warm-up, and prints one JSON object: per case the median µs per board over
 // the batches, the batch medians themselves and the share of words the peer left unplaced.
 'use strict';
 const fs = require('fs');
 const wordsearch = require(process.argv[2]);
-const spec = JSON.parse(fs.readFileSync(process.argv[3], 'utf8'));
-const batches = spec.batches || 15;
+const plan = JSON.parse(fs.readFileSync(process.argv[3], 'utf8'));
+const batches = plan.batches || 15;
 
 function median(xs) {
   const s = xs.slice().sort((a, b) => a - b);
@@ -23,7 +23,7 @@ function run(c, n) {
 }
 
 const out = { node: process.version, cases: [] };
-for (const c of spec.cases) {
+for (const c of plan.cases) {
   // warm-up: half a second, and a batch size that takes about 20 ms
   let n = 1;
   const start = Date.now();

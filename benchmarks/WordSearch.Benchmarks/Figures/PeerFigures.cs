@@ -29,8 +29,8 @@ internal static class PeerFigures
         Exec("bash", [Path.Combine(peers, "fetch-peer.sh")], root);
         var peer = Path.Combine(peers, "wordsearch", "package", "wordsearch.js");
         var cases = PeerCases.All().ToList();
-        var spec = Path.Combine(Path.GetTempPath(), $"wordsearch-peers-{Environment.ProcessId}.json");
-        File.WriteAllText(spec, JsonSerializer.Serialize(new
+        var planFile = Path.Combine(Path.GetTempPath(), $"wordsearch-peers-{Environment.ProcessId}.json");
+        File.WriteAllText(planFile, JsonSerializer.Serialize(new
         {
             batches = 15,
             cases = cases.Select(c => new { name = c.Name, rows = c.Rows, cols = c.Cols, words = c.Words }),
@@ -38,11 +38,11 @@ internal static class PeerFigures
         try
         {
             var nodeVersion = Exec("node", ["--version"], root).Trim();
-            var before = PeerRun(peers, peer, spec);
+            var before = PeerRun(peers, peer, planFile);
             var job = Job.Default.WithWarmupCount(5).WithIterationCount(25);
             var config = ManualConfig.Create(DefaultConfig.Instance).AddJob(job).WithOptions(ConfigOptions.DisableLogFile);
             var summary = BenchmarkRunner.Run<PeerBoardBenchmarks>(config, args);
-            var after = PeerRun(peers, peer, spec);
+            var after = PeerRun(peers, peer, planFile);
 
             var game = new Dictionary<string, double>();
             foreach (var report in summary.Reports)
@@ -83,7 +83,7 @@ internal static class PeerFigures
         }
         finally
         {
-            File.Delete(spec);
+            File.Delete(planFile);
         }
     }
 
@@ -98,9 +98,9 @@ internal static class PeerFigures
 
     private sealed record PeerResult(double Median, double Unplaced, double[] Batches);
 
-    private static Dictionary<string, PeerResult> PeerRun(string peers, string peer, string spec)
+    private static Dictionary<string, PeerResult> PeerRun(string peers, string peer, string planFile)
     {
-        var json = Exec("node", [Path.Combine(peers, "boards.js"), peer, spec], peers);
+        var json = Exec("node", [Path.Combine(peers, "boards.js"), peer, planFile], peers);
         using var doc = JsonDocument.Parse(json);
         var result = new Dictionary<string, PeerResult>();
         foreach (var c in doc.RootElement.GetProperty("cases").EnumerateArray())
