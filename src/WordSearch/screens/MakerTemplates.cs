@@ -96,12 +96,7 @@ public static class MakerTemplates
     /// <summary>One kept puzzle in My puzzles: its title and what it is, and its three buttons.</summary>
     internal static void PuzzleRow(Node list, MadePuzzle puzzle, float top, Action play, Action print, Action copy)
     {
-        var panel = DialogKit.Place(new Node("Puzzle", list), 0, top, DialogKit.ContentWidth, PuzzleRowHeight);
-        var back = panel.AddComponent<Image>();
-        back.Sprite = DialogKit.Sprite("panel");
-        back.Type = ImageType.Sliced;
-        back.Color = DialogKit.RowColor;
-        back.RaycastTarget = false;
+        var panel = DialogKit.Panel(list, "Puzzle", top, PuzzleRowHeight);
         var title = DialogKit.Label(panel, "Title", 40, DialogKit.Navy, null, TextAnchor.MiddleLeft);
         DialogKit.Place(title.Node, 0, -14, DialogKit.ContentWidth - 60, 56);
         title.Value = puzzle.Title;

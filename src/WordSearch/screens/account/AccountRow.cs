@@ -51,27 +51,9 @@ public sealed class AccountRow : Component
     /// <summary>The row: a light panel with the person badge, "Account", and the account's name at the right with a chevron.</summary>
     public static AccountRow Build(Node card, float top)
     {
-        var node = DialogKit.Place(new Node("AccountRow", card), 0, top, DialogKit.ContentWidth, Height);
-        var back = node.AddComponent<Image>();
-        back.Sprite = DialogKit.Sprite("panel");
-        back.Type = ImageType.Sliced;
-        back.Color = DialogKit.RowColor;
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = back;
-        node.AddComponent<AutoAudioBtn>();
-
-        var badge = new Node("Badge", node)
-        {
-            AnchorMin = new Vector2(0, 0.5f),
-            AnchorMax = new Vector2(0, 0.5f),
-            AnchoredPosition = new Vector2(74, 0),
-            SizeDelta = new Vector2(84, 84),
-        };
-        var badgeImage = badge.AddComponent<Image>();
-        badgeImage.Sprite = DialogKit.Sprite("pill");
-        badgeImage.Color = DialogKit.Accent;
-        badgeImage.RaycastTarget = false;
-        DialogKit.Icon(badge, "Icon", "settings_icon_user", 50, Color.White);
+        var button = DialogKit.TappableRow<Button>(card, "AccountRow", top, Height);
+        var node = button.Node;
+        DialogKit.RowBadge(node, "settings_icon_user");
 
         var label = DialogKit.Label(node, "Label", 48, DialogKit.Navy, "SettingDialog_Account_Text", TextAnchor.MiddleLeft);
         label.Node.Stretch();

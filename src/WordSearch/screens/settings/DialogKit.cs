@@ -107,6 +107,39 @@ internal static class DialogKit
         return panel;
     }
 
+    /// <summary>
+    /// A row that takes taps: the light panel across the content (<see cref="Panel"/>) as the
+    /// target of its <typeparamref name="T"/> (a button or a switch), with the click sound.
+    /// </summary>
+    public static T TappableRow<T>(Node parent, string name, float top, float height) where T : Selectable, new()
+    {
+        var node = Panel(parent, name, top, height);
+        var back = node.GetComponent<Image>()!;
+        back.RaycastTarget = true;
+        var selectable = node.AddComponent<T>();
+        selectable.TargetGraphic = back;
+        node.AddComponent<AutoAudioBtn>();
+        return selectable;
+    }
+
+    /// <summary>A row's round accent badge at its left with a white icon.</summary>
+    public static Node RowBadge(Node row, string icon)
+    {
+        var badge = new Node("Badge", row)
+        {
+            AnchorMin = new Vector2(0, 0.5f),
+            AnchorMax = new Vector2(0, 0.5f),
+            AnchoredPosition = new Vector2(74, 0),
+            SizeDelta = new Vector2(84, 84),
+        };
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.Sprite = Sprite("pill");
+        badgeImage.Color = Accent;
+        badgeImage.RaycastTarget = false;
+        Icon(badge, "Icon", icon, 50, Color.White);
+        return badge;
+    }
+
     /// <summary>The dialog's title across the top of the card.</summary>
     public static Text Title(Node card, string key, float top = -44)
     {
@@ -229,27 +262,9 @@ internal static class DialogKit
     /// </summary>
     public static Toggle SwitchRow(Node parent, string name, string key, string icon, float top)
     {
-        var node = Place(new Node(name, parent), 0, top, ContentWidth, 132);
-        var back = node.AddComponent<Image>();
-        back.Sprite = Sprite("panel");
-        back.Type = ImageType.Sliced;
-        back.Color = RowColor;
-        var toggle = node.AddComponent<Toggle>();
-        toggle.TargetGraphic = back;
-        node.AddComponent<AutoAudioBtn>();
-
-        var badge = new Node("Badge", node)
-        {
-            AnchorMin = new Vector2(0, 0.5f),
-            AnchorMax = new Vector2(0, 0.5f),
-            AnchoredPosition = new Vector2(74, 0),
-            SizeDelta = new Vector2(84, 84),
-        };
-        var badgeImage = badge.AddComponent<Image>();
-        badgeImage.Sprite = Sprite("pill");
-        badgeImage.Color = Accent;
-        badgeImage.RaycastTarget = false;
-        Icon(badge, "Icon", icon, 50, Color.White);
+        var toggle = TappableRow<Toggle>(parent, name, top, 132);
+        var node = toggle.Node;
+        RowBadge(node, icon);
 
         var label = Label(node, "Label", 48, Navy, key, TextAnchor.MiddleLeft);
         // a long label takes two lines and a smaller size rather than leaving its row
