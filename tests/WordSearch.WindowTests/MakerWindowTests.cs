@@ -7,7 +7,8 @@ namespace WordSearch.WindowTests;
 /// <summary>
 /// The puzzle maker in the real window: a player types a title and words (one refused with its
 /// reason), makes the puzzle, finds a word with the mouse, and prints it from the pause dialog;
-/// the PDF holds the title, every word and every letter of the board.
+/// the PDF holds the title, every word and every letter of the board; killed, the puzzle comes back
+/// from My puzzles with the word found.
 /// </summary>
 public partial class MakerWindowTests
 {
@@ -15,7 +16,7 @@ public partial class MakerWindowTests
 
     // The main menu's maker button, the maker dialog's fields and buttons and the pause dialog's Print (window pixels at 600 x 900, no banner).
     private static readonly (int X, int Y) MakerButton = (483, 692), TitleField = (300, 136), WordField = (300, 202),
-        MakeButton = (208, 620), PrintInPause = (300, 517);
+        MakeButton = (208, 620), PrintInPause = (300, 517), MyPuzzlesButton = (208, 688), FirstPuzzlePlay = (188, 319);
 
     [Fact]
     public void A_player_makes_a_puzzle_plays_a_word_and_prints_it()
@@ -74,8 +75,24 @@ public partial class MakerWindowTests
                 Assert.Contains(game.Lines.First(l => l.StartsWith(string.Create(CultureInfo.InvariantCulture, $"grid cell {cell.R} {cell.C} "), StringComparison.Ordinal)).Split(' ')[^1], letters);
         }
 
+        // killed with the word found: the next start gives the puzzle back from My puzzles with it
+        game.Kill();
+        var again = s.Start(environment, "--trace-input", "--size", "600x900", "--no-ads");
+        again.WaitReady();
+        win = s.X.FindWindow(Title);
+        s.X.Xdo("windowfocus", win);
+        Thread.Sleep(300);
+        Click(s, win, MakerButton);
+        Thread.Sleep(400);
+        Click(s, win, MyPuzzlesButton);
+        Thread.Sleep(400);
+        Click(s, win, FirstPuzzlePlay);
+        SignalWindowTests.WaitForLog(s, "恢复自制谜题 Class 2B 的棋盘，已找到 1 个单词");
+        ProgressWindowTests.ReadBoard(again, 0);
+        Assert.Contains("\"found_words\":[\"" + board.Words[0].Word + "\"]", SignalWindowTests.ReadLog(s));
+
         s.X.RequestClose(win);
-        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(0, again.WaitForExit());
     }
 
     private static void Click(WindowSession s, string win, (int X, int Y) at)

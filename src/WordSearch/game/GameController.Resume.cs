@@ -147,6 +147,7 @@ public partial class GameController
     {
         GameMode.Level => new JObject { ["level"] = CurrentLevel.LevelIndex },
         GameMode.Theme when CurrentTheme is { } theme => ThemeSlot(theme, CurrentDifficulty),
+        GameMode.Made when CurrentMade is { } made => MadeSlot(made),
         _ => null,
     };
 
@@ -159,5 +160,6 @@ public partial class GameController
     private static bool SameSlot(JToken entry, JObject slot) =>
         entry is JObject stored
         && stored["theme"].GetString() == slot["theme"].GetString()
-        && stored["difficulty"].GetString() == slot["difficulty"].GetString();
+        && stored["difficulty"].GetString() == slot["difficulty"].GetString()
+        && stored["made"].GetString() == slot["made"].GetString();
 }
